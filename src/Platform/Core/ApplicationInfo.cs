@@ -1,0 +1,27 @@
+namespace Lanefall.Platform;
+
+/// <summary>Application facts: frame rate wish, where data persists, quit requests.</summary>
+public sealed class ApplicationInfo
+{
+    public const string DataDirEnvironmentVariable = "LANEFALL_DATA_DIR";
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>
+    /// Per-user data directory + "/Lanefall" unless the environment variable or the host says otherwise.
+    /// </summary>
+    public string PersistentDataPath { get; set; } = DefaultDataPath();
+
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public static string DefaultDataPath()
+    {
+        var fromEnv = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "lanefall-user");
+        return Path.Combine(baseDir, "Lanefall");
+    }
+}

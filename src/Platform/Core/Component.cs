@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace Lanefall.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene object. The world calls the lifecycle steps; derived classes override the
+/// ones they need.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _gameObject;
+    private bool _enabled = true;
+
+    public SceneObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform Transform => GameObject.Transform;
+    public World World => GameObject.World;
+    public string Name => GameObject.Name;
+
+    public bool IsDestroyed { get; internal set; }
+    internal bool Attached => _gameObject is not null;
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool EnabledCalled { get; set; }
+    internal int Order { get; set; }
+
+    /// <summary>Disabled components get no frame ticks; renderers and colliders treat it as hidden / off.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Attached && !IsDestroyed) World.ComponentEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => Attached && !IsDestroyed && _enabled && GameObject.ActiveInHierarchy;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a timed routine; it runs to its first wait now.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine, null);
+
+    /// <summary>Starts a timed routine under a name, so that it can be stopped by that name.</summary>
+    public Coroutine StartCoroutine(string name, IEnumerator routine) => World.Routines.Start(this, routine, name);
+
+    public void StopCoroutine(string name) => World.Routines.Stop(this, name);
+    public void StopCoroutine(Coroutine? routine) => World.Routines.Stop(routine);
+    public void StopAllCoroutines() => World.Routines.StopAll(this);
+
+    // Lifecycle, in the order the world calls them.
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    // Contacts, delivered by the physics step to the components of each collider's own object.
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(BoxCollider other) { }
+    protected internal virtual void OnTriggerStay(BoxCollider other) { }
+    protected internal virtual void OnTriggerExit(BoxCollider other) { }
+
+    /// <summary>Asks to destroy just this component at the end of the frame.</summary>
+    public void DestroySelf() => World.Destroy(this);
+
+    internal void Attach(SceneObject owner) => _gameObject = owner;
+
+    public override string ToString() => Attached ? $"{GameObject.Name} ({GetType().Name})" : GetType().Name;
+}

@@ -1,0 +1,10 @@
+namespace Lanefall.Platform;
+
+/// <summary>Static entry to the debug log of the world that runs on this thread.</summary>
+public static class Debug
+{
+    /// <summary>The log that <see cref="Log"/> writes to from the calling thread.</summary>
+    public static DebugLog CurrentLog => World.CurrentOrNull?.Log ?? DebugLog.Shared;
+
+    public static void Log(string line) => CurrentLog.Write(line);
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+
+namespace Lanefall.Platform;
+
+/// <summary>
+/// Runs timed routines: C# iterators yielding null (one frame), <see cref="WaitForSeconds"/> or a nested
+/// iterator. They resume after the frame ticks, and stop with their object.
+/// </summary>
+public sealed class RoutineRunner
+{
+    // Floating sums of frame deltas land a hair short of round waits; this keeps a 0.5 s wait at 30 frames of 1/60.
+    private const double Epsilon = 1e-5;
+
+    private readonly World _world;
+    private readonly List<Coroutine> _running = [];
+    private Coroutine[] _snapshot = [];
+
+    internal RoutineRunner(World world) => _world = world;
+
+    public int Count => _running.Count;
+
+    internal Coroutine Start(Component owner, IEnumerator routine, string? name)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var co = new Coroutine(owner, routine, name);
+        if (!owner.IsAlive() || !owner.GameObject.ActiveInHierarchy)
+        {
+            // Like common engines: a routine cannot start on an inactive object.
+            co.IsRunning = false;
+            return co;
+        }
+        _running.Add(co);
+        Step(co);
+        return co;
+    }
+
+    internal void Stop(Component owner, string name)
+    {
+        foreach (var co in _running)
+            if (co.Owner == owner && co.Name == name) co.IsRunning = false;
+        _running.RemoveAll(c => !c.IsRunning);
+    }
+
+    internal void Stop(Coroutine? co)
+    {
+        if (co is null) return;
+        co.IsRunning = false;
+        _running.Remove(co);
+    }
+
+    internal void StopAll(Component owner)
+    {
+        var any = false;
+        foreach (var co in _running)
+            if (co.Owner == owner) { co.IsRunning = false; any = true; }
+        if (any) _running.RemoveAll(c => !c.IsRunning);
+    }
+
+    internal void Advance()
+    {
+        var n = _running.Count;
+        if (n == 0) return;
+        if (_snapshot.Length < n) _snapshot = new Coroutine[Math.Max(n, _snapshot.Length * 2)];
+        _running.CopyTo(_snapshot);
+        var now = _world.PreciseTime;
+        var frame = _world.Time.FrameCount;
+        for (var i = 0; i < n; i++)
+        {
+            var co = _snapshot[i];
+            if (!co.IsRunning) continue;
+            if (!co.Owner.IsAlive() || !co.Owner.GameObject.ActiveInHierarchy)
+            {
+                co.IsRunning = false;
+                continue;
+            }
+            if (frame < co.ResumeFrame || now + Epsilon < co.ResumeAt) continue;
+            Step(co);
+        }
+        Array.Clear(_snapshot, 0, n);
+        _running.RemoveAll(c => !c.IsRunning);
+    }
+
+    private void Step(Coroutine co)
+    {
+        while (co.IsRunning)
+        {
+            var top = co.Stack.Peek();
+            bool moved;
+            if (_world.ThrowOnException)
+            {
+                moved = top.MoveNext();
+            }
+            else
+            {
+                try { moved = top.MoveNext(); }
+                catch (Exception e)
+                {
+                    _world.Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                    co.IsRunning = false;
+                    return;
+                }
+            }
+            if (!moved)
+            {
+                co.Stack.Pop();
+                if (co.Stack.Count == 0) { co.IsRunning = false; return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                case WaitForSeconds w:
+                    co.ResumeAt = _world.PreciseTime + w.Seconds;
+                    co.ResumeFrame = _world.Time.FrameCount + 1;
+                    return;
+                default:
+                    co.ResumeAt = 0;
+                    co.ResumeFrame = _world.Time.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+}

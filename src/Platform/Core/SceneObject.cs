@@ -1,0 +1,176 @@
+namespace Lanefall.Platform;
+
+/// <summary>An entity of the scene graph: a name, tag, layer, active flag, transform and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an object at the root of the current thread's world.</summary>
+    public SceneObject(string name = "GameObject") : this(World.Current, name) { }
+
+    public SceneObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+        world.AddRoot(this);
+        world.NoteCreated(this);
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics and ray-cast layer, 0 to 31.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The builder that made this object, so that a clone can re-run it.</summary>
+    public Func<SceneObject>? Recipe { get; internal set; }
+
+    /// <summary>True once the object has actually been destroyed (at the end of the frame it was asked in).</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>True from the moment destruction is asked until it happens.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        var was = ActiveInHierarchy;
+        _activeSelf = value;
+        OnHierarchyActiveMaybeChanged(was);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attaches an already constructed component (for components whose constructor takes arguments).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        if (component.Attached) throw new InvalidOperationException("Component is already attached.");
+        component.Attach(this);
+        _components.Add(component);
+        World.RegisterComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>First matching component on this object or its descendants, depth first in child order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            if (!child.GameObject.IsAlive()) continue;
+            if (!includeInactive && !child.GameObject.ActiveSelf) continue;
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!IsAlive()) return;
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in Transform.Children)
+            if (includeInactive || child.GameObject.ActiveSelf)
+                child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>First matching component on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Asks for destruction at the end of this frame, or after <paramref name="delay"/> seconds.</summary>
+    public void Destroy(float delay = 0f) => World.Destroy(this, delay);
+
+    public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
+
+    private bool IsAlive() => !IsDestroyed;
+
+    internal void OnHierarchyActiveMaybeChanged(bool wasActive)
+    {
+        var now = ActiveInHierarchy;
+        if (now == wasActive) return;
+        PropagateActive(now);
+    }
+
+    private void PropagateActive(bool nowActive)
+    {
+        if (!_activeSelf) return;
+        foreach (var c in _components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (nowActive) World.ComponentBecameActive(c);
+            else World.ComponentBecameInactive(c);
+        }
+        foreach (var child in Transform.Children.ToArray())
+            child.GameObject.PropagateActive(nowActive);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        IsDestroyPending = false;
+    }
+}

@@ -1,0 +1,385 @@
+namespace Lanefall.Platform;
+
+/// <summary>
+/// One running scene: its objects, components, clock, input, physics, tweens, routines, resources and
+/// singletons. <see cref="Tick"/> runs one frame in the fixed order the layers above rely on.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? s_current;
+
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _pendingAwake = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<(SceneObject? Obj, Component? Comp)> _destroyNow = [];
+    private readonly List<(SceneObject Obj, double Due)> _destroyLater = [];
+    private readonly Dictionary<Type, object> _singletons = [];
+    internal readonly List<Camera> Cameras = [];
+    private Component[] _snapshot = [];
+    private int _batchDepth;
+    private int _nextOrder;
+    private int _deadComponents;
+    private double _time;
+
+    public World()
+    {
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Resources = new Resources(this);
+        Physics = new PhysicsWorld(this);
+        UI = new UIEventSystem(this);
+        s_current = this;
+    }
+
+    /// <summary>The world of the calling thread; one is made on first use if none was.</summary>
+    public static World Current
+    {
+        get => s_current ??= new World();
+        set => s_current = value;
+    }
+
+    public static World? CurrentOrNull => s_current;
+
+    public WorldTime Time { get; } = new();
+    public DebugLog Log { get; } = new();
+    public InputState Input { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public ApplicationInfo Application { get; } = new();
+    public RandomSource Random { get; set; } = new();
+    public CryptoSource Crypto { get; set; } = new();
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public Resources Resources { get; }
+    public PhysicsWorld Physics { get; }
+    public UIEventSystem UI { get; }
+
+    /// <summary>When false (the hosts), an exception in a component step is logged and the frame goes on.</summary>
+    public bool ThrowOnException { get; set; } = true;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Scene objects created and not yet destroyed.</summary>
+    public int LiveObjectCount { get; private set; }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? any = null;
+            foreach (var c in Cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.GameObject.CompareTag("MainCamera")) return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
+    /// <summary>The one instance of <typeparamref name="T"/> in this world, made on first request.</summary>
+    public T Singleton<T>(Func<T> create) where T : class
+    {
+        if (_singletons.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = create();
+        _singletons[typeof(T)] = made;
+        return made;
+    }
+
+    public void SetSingleton<T>(T? value) where T : class
+    {
+        if (value is null) _singletons.Remove(typeof(T));
+        else _singletons[typeof(T)] = value;
+    }
+
+    /// <summary>
+    /// Defers creation steps until the outermost batch ends, so that a whole tree (a scene or a template)
+    /// exists before any of its components wakes.
+    /// </summary>
+    public IDisposable BeginBatch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        // Awake may add components (and so more pending ones); walk by index.
+        for (var i = 0; i < _pendingAwake.Count; i++)
+        {
+            var c = _pendingAwake[i];
+            if (!c.IsDestroyed && !c.Awoken && c.GameObject.ActiveInHierarchy) Wake(c);
+        }
+        _pendingAwake.Clear();
+    }
+
+    /// <summary>First active object with this name, depth first from the roots.</summary>
+    public SceneObject? Find(string name, bool includeInactive = false)
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            var f = FindIn(r, name, includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)
+    {
+        if (!o.IsAlive() || (!includeInactive && !o.ActiveSelf)) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindIn(c.GameObject, name, includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.CompareTag(tag)) return c.GameObject;
+        foreach (var r in _roots)
+            if (r.IsAlive() && r.ActiveInHierarchy && r.CompareTag(tag)) return r;
+        return null;
+    }
+
+    /// <summary>All live components of a type on active objects, in creation order.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    public void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (!obj.IsAlive()) return;
+        if (delay > 0f)
+        {
+            _destroyLater.Add((obj, _time + delay));
+            return;
+        }
+        if (obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        _destroyNow.Add((obj, null));
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (!component.IsAlive()) return;
+        _destroyNow.Add((null, component));
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Tick(float deltaTime)
+    {
+        s_current = this;
+        Time.DeltaTime = deltaTime;
+        _time += deltaTime;
+        Time.TimeSinceStart = (float)_time;
+        Time.FrameCount++;
+
+        Guard(UI.Process);
+        RunStarts();
+
+        var count = TakeSnapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var c = _snapshot[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c.Update);
+        }
+
+        Guard(() => Tweens.Advance(deltaTime));
+        Guard(Routines.Advance);
+
+        for (var i = 0; i < count; i++)
+        {
+            var c = _snapshot[i];
+            if (c.Started && c.IsActiveAndEnabled) Guard(c.LateUpdate);
+        }
+        Array.Clear(_snapshot, 0, count);
+
+        Guard(() => Physics.Step(deltaTime));
+        ProcessDestructions();
+        Input.EndFrame();
+    }
+
+    /// <summary>Seconds since start with double precision, for waits that must not drift.</summary>
+    internal double PreciseTime => _time;
+
+    /// <summary>Runs <paramref name="action"/>, logging instead of throwing when the host asks for it.</summary>
+    public void Guard(Action action)
+    {
+        if (ThrowOnException)
+        {
+            action();
+            return;
+        }
+        try { action(); }
+        catch (Exception e) { Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+    }
+
+    private int TakeSnapshot()
+    {
+        if (_deadComponents > 256 && _deadComponents > _components.Count / 4)
+        {
+            _components.RemoveAll(c => c.IsDestroyed);
+            _deadComponents = 0;
+        }
+        var n = _components.Count;
+        if (_snapshot.Length < n) _snapshot = new Component[Math.Max(n, _snapshot.Length * 2)];
+        _components.CopyTo(_snapshot);
+        return n;
+    }
+
+    private void RunStarts()
+    {
+        // A Start may add components that need a Start of their own before the first Update.
+        var progressed = true;
+        for (var round = 0; round < 8 && progressed && _pendingStart.Count > 0; round++)
+        {
+            progressed = false;
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.IsDestroyed || c.Started) continue;
+                if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
+                c.Started = true;
+                progressed = true;
+                Guard(c.Start);
+            }
+        }
+    }
+
+    private void ProcessDestructions()
+    {
+        for (var i = _destroyLater.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = _destroyLater[i];
+            if (due <= _time + 1e-6)
+            {
+                _destroyLater.RemoveAt(i);
+                Destroy(obj);
+            }
+        }
+        // Destruction steps may ask for more; take them in the same frame.
+        for (var i = 0; i < _destroyNow.Count; i++)
+        {
+            var (obj, comp) = _destroyNow[i];
+            if (obj is not null) DestroyObjectNow(obj);
+            else if (comp is not null) DestroyComponentNow(comp);
+        }
+        _destroyNow.Clear();
+    }
+
+    private void DestroyObjectNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray())
+            DestroyObjectNow(child.GameObject);
+        foreach (var c in obj.Components.ToArray())
+            DestroyComponentNow(c, detach: false);
+        Tweens.Kill(obj);
+        obj.Transform.DetachForDestroy();
+        obj.MarkDestroyed();
+        LiveObjectCount--;
+    }
+
+    private void DestroyComponentNow(Component c, bool detach = true)
+    {
+        if (c.IsDestroyed) return;
+        Routines.StopAll(c);
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c.OnDisable);
+        }
+        if (c.Awoken) Guard(c.OnDestroy);
+        c.IsDestroyed = true;
+        _deadComponents++;
+        if (detach) c.GameObject.RemoveComponent(c);
+    }
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+    internal void NoteCreated(SceneObject o) => LiveObjectCount++;
+
+    internal void RegisterComponent(Component c)
+    {
+        c.Order = _nextOrder++;
+        _components.Add(c);
+        if (_batchDepth > 0) _pendingAwake.Add(c);
+        else if (c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        c.Awoken = true;
+        Guard(c.Awake);
+        if (c.IsDestroyed) return;
+        _pendingStart.Add(c);
+        if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Guard(c.OnEnable);
+        }
+    }
+
+    internal void ComponentBecameActive(Component c)
+    {
+        if (!c.Awoken)
+        {
+            if (_batchDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); }
+            else Wake(c);
+            return;
+        }
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Guard(c.OnEnable);
+        }
+    }
+
+    internal void ComponentBecameInactive(Component c)
+    {
+        Routines.StopAll(c);
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c.OnDisable);
+        }
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (!c.Awoken || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Guard(c.OnEnable);
+        }
+        else if (!c.Enabled && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Guard(c.OnDisable);
+        }
+    }
+
+    private sealed class BatchScope(World world) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            world.EndBatch();
+        }
+    }
+}

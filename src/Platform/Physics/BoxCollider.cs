@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Lanefall.Platform;
+
+/// <summary>A box collider in its object's local space. Takes part in physics while enabled on an active object.</summary>
+public sealed class BoxCollider : Component
+{
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>Trigger volumes report OnTrigger* instead of contacts.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The box in world space (axis aligned around the rotated box).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var t = Transform;
+            var center = t.TransformPoint(Center);
+            var half = Size * 0.5f * Vector3.Abs(t.LossyScale);
+            var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+            // Extents of a rotated box: sum of absolute rotated axes.
+            var ex = MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z;
+            var ey = MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z;
+            var ez = MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z;
+            return new Bounds(center, new Vector3(ex, ey, ez));
+        }
+    }
+
+    /// <summary>The rigid body on this object or an ancestor, if any.</summary>
+    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    protected internal override void Awake() => World.Physics.Add(this);
+
+    protected internal override void OnDestroy() => World.Physics.Remove(this);
+}

@@ -1,0 +1,31 @@
+namespace Lanefall.Platform;
+
+/// <summary>
+/// A skinned character (a soldier) whose pose comes from the animator on its object or an ancestor.
+/// The recipe that builds it decides how animator parameters map to a pose.
+/// </summary>
+public sealed class CharacterBody : Component
+{
+    public Material Material { get; set; } = new();
+
+    public Color Color
+    {
+        get => Material.Color;
+        set => Material.Color = value;
+    }
+
+    /// <summary>Height of the figure in local units (before the transform's scale).</summary>
+    public float Height { get; set; } = 1f;
+
+    /// <summary>Maps the animator's parameters to a pose; without one the body stands.</summary>
+    public Func<Animator, CharacterPose>? PoseSelector { get; set; }
+
+    public CharacterPose CurrentPose
+    {
+        get
+        {
+            var animator = GetComponentInParent<Animator>();
+            return animator is null || PoseSelector is null ? CharacterPose.Stand : PoseSelector(animator);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Lanefall.Platform;
+
+/// <summary>
+/// A burst of small glowing particles thrown from the object's position. Simulated here so that every host
+/// (and a test) sees the same particles; the desktop draws them.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    public struct Particle
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
+    }
+
+    private readonly List<Particle> _particles = [];
+    private Random _random = new(1234);
+
+    public Color StartColor { get; set; } = Color.White;
+    public float StartSpeed { get; set; } = 4f;
+    public float StartLifetime { get; set; } = 0.8f;
+    public float StartSize { get; set; } = 0.25f;
+    public int BurstCount { get; set; } = 24;
+
+    /// <summary>Downward pull on the particles, in units per second squared.</summary>
+    public float GravityModifier { get; set; } = 2f;
+
+    /// <summary>Bias of the throw direction (for example up for a fountain, forward for a muzzle flash).</summary>
+    public Vector3 DirectionBias { get; set; } = Vector3.Zero;
+
+    public bool PlayOnAwake { get; set; } = true;
+    public bool IsPlaying => _particles.Count > 0;
+    public IReadOnlyList<Particle> Particles => _particles;
+
+    public void Play()
+    {
+        var origin = Transform.Position;
+        for (var i = 0; i < BurstCount; i++)
+        {
+            var dir = new Vector3(Next(), Next(), Next());
+            if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
+            dir = Vector3.Normalize(Vector3.Normalize(dir) + DirectionBias);
+            var speed = StartSpeed * (0.5f + 0.5f * (float)_random.NextDouble());
+            _particles.Add(new Particle
+            {
+                Position = origin,
+                Velocity = dir * speed,
+                Lifetime = StartLifetime * (0.6f + 0.4f * (float)_random.NextDouble()),
+                Size = StartSize * (0.6f + 0.8f * (float)_random.NextDouble()),
+            });
+        }
+    }
+
+    public void Stop() => _particles.Clear();
+
+    public void Seed(int seed) => _random = new Random(seed);
+
+    protected internal override void Start()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    protected internal override void Update()
+    {
+        var dt = World.Time.DeltaTime;
+        for (var i = _particles.Count - 1; i >= 0; i--)
+        {
+            var p = _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) { _particles.RemoveAt(i); continue; }
+            p.Velocity += new Vector3(0f, -GravityModifier * dt, 0f);
+            p.Velocity *= MathF.Max(0f, 1f - 1.5f * dt);
+            p.Position += p.Velocity * dt;
+            _particles[i] = p;
+        }
+    }
+
+    private float Next() => (float)(_random.NextDouble() * 2.0 - 1.0);
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Lanefall.Platform;
+
+/// <summary>Advances the world's tweens once per frame, after the frame ticks.</summary>
+public sealed class TweenRunner
+{
+    private readonly World _world;
+    private readonly List<Tween> _tweens = [];
+    private Tween[] _snapshot = [];
+
+    internal TweenRunner(World world) => _world = world;
+
+    public int Count => _tweens.Count;
+
+    /// <summary>
+    /// A tween of any value: <paramref name="begin"/> runs when the tween starts (after its delay) and returns
+    /// the setter that receives eased progress in [0, 1].
+    /// </summary>
+    public Tween Start(SceneObject owner, float duration, Func<Action<float>> begin)
+    {
+        var t = new Tween(owner, duration, begin);
+        _tweens.Add(t);
+        return t;
+    }
+
+    /// <summary>Stops every tween of the object without completing it; returns how many were running.</summary>
+    public int Kill(SceneObject owner, bool complete = false)
+    {
+        var n = 0;
+        foreach (var t in _tweens.ToArray())
+        {
+            if (t.Owner != owner || !t.IsActive) continue;
+            t.Kill(complete);
+            n++;
+        }
+        _tweens.RemoveAll(t => !t.IsActive);
+        return n;
+    }
+
+    public bool IsTweening(SceneObject owner) => _tweens.Exists(t => t.Owner == owner && t.IsActive);
+
+    internal void Advance(float dt)
+    {
+        var n = _tweens.Count;
+        if (n == 0) return;
+        if (_snapshot.Length < n) _snapshot = new Tween[Math.Max(n, _snapshot.Length * 2)];
+        _tweens.CopyTo(_snapshot);
+        for (var i = 0; i < n; i++)
+        {
+            var t = _snapshot[i];
+            if (!t.Owner.IsAlive()) { t.Kill(); continue; }
+            _world.Guard(() => t.Advance(dt));
+        }
+        Array.Clear(_snapshot, 0, n);
+        _tweens.RemoveAll(t => !t.IsActive);
+    }
+
+    internal static Func<Action<float>> Lerp(Func<Vector3> get, Action<Vector3> set, Vector3 to) => () =>
+    {
+        var from = get();
+        return k => set(Vector3.Lerp(from, to, k));
+    };
+
+    internal static Func<Action<float>> Lerp(Func<float> get, Action<float> set, float to) => () =>
+    {
+        var from = get();
+        return k => set(from + (to - from) * k);
+    };
+}
