@@ -45,6 +45,11 @@ public sealed class WindowTests
                 // The renderer draws through the camera exactly: where the camera says the orange box's
                 // centre is, the picture is orange.
                 var status = run.ReadStatus();
+                // Dozens of primitives in many colours, yet a handful of draw calls: instances are batched by shape.
+                var instances = int.Parse(status["host.instances"], CultureInfo.InvariantCulture);
+                var calls = int.Parse(status["host.drawCalls"], CultureInfo.InvariantCulture);
+                Assert.True(instances >= 40 && calls <= 8, $"{instances} primitives took {calls} draw calls");
+
                 var x = (int)float.Parse(status["target.x"], CultureInfo.InvariantCulture);
                 var yUp = (int)float.Parse(status["target.y"], CultureInfo.InvariantCulture);
                 var c = Raylib.GetImageColor(image, x, image.Height - 1 - yUp);

@@ -68,7 +68,14 @@ public sealed class WindowHost : IDisposable
                 shotTaken = true;
             }
             Raylib.EndDrawing();
-            _status?.AfterFrame(frame);
+            if (_status is not null)
+            {
+                var stats = _world.Singleton(() => new HostStatus());
+                stats.Set("host.drawCalls", _renderer.LastDrawCalls);
+                stats.Set("host.instances", _renderer.LastInstances);
+                stats.Set("host.fps", Raylib.GetFPS());
+                _status.AfterFrame(frame);
+            }
         }
 
         if (_options.Screenshot is { } last && !shotTaken)

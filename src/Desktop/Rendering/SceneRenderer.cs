@@ -45,6 +45,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued by the last 3D pass (one per batch).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Primitives drawn by the last 3D pass.</summary>
+    public int LastInstances => _batches.InstanceCount;
+
     /// <summary>
     /// The engine camera's view * projection turned into what GL expects: the engine's clip depth runs 0..1,
     /// GL's runs -1..1, so z becomes 2z - w. The matrix stays row-vector, as the shader multiplies.
