@@ -217,6 +217,19 @@ public sealed class UiPointerTests
     }
 
     [Fact]
+    public void A_tap_within_one_frame_clicks_once_even_if_the_host_leaves_it_in_the_list()
+    {
+        var pad = _ui.Box("Pad", null, 0, 0, 300, 300);
+        Log(pad);
+        var tap = new Touch(0, new Vector2(100, 100), TouchPhase.Ended);
+
+        _ui.Touch(tap);
+        _ui.Touch(tap);
+
+        Assert.Equal(["Pad:Down@100,100", "Pad:Up@100,100", "Pad:Click@100,100"], _log);
+    }
+
+    [Fact]
     public void A_press_target_destroyed_before_the_release_hears_nothing_more()
     {
         var a = _ui.Box("A", null, 0, 0, 100, 100);
