@@ -57,6 +57,7 @@ public static class DataPersistence
 
     public static bool SaveDataByJson<T>(T save, string path)
     {
+        ArgumentNullException.ThrowIfNull(save);
         if (!DirectoryReady(path)) return false;
         AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(save, JsonOptions));
         return true;
