@@ -424,6 +424,11 @@ public static class NetManager
                 NetLog.Write("接受失败" + e.Message);
                 return;
             }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                NetLog.Write("ReceiveCallback ended, socket closed: " + e.Message);
+                return;
+            }
             catch (Exception e)
             {
                 NetLog.Write("ReceiveCallback failed: " + e.Message);

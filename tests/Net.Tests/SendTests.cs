@@ -38,6 +38,16 @@ public sealed class SendTests : NetTestBase
     }
 
     [Fact]
+    public void AMessageTooLongForTheLengthFieldIsNotSent()
+    {
+        var peer = ConnectedPeer();
+        NetManager.Send(new MsgText { text = new string('q', short.MaxValue) });
+        Assert.Contains("Send message too long MsgText", Log);
+        NetManager.Send(new MsgPing());
+        Assert.Equal(Wire.Frame(new MsgPing()), peer.ReadFrame());
+    }
+
+    [Fact]
     public void CloseWithFramesQueuedSendsThemAllThenClosesWithoutAnEvent()
     {
         var peer = ConnectedPeer(receiveBuffer: 4096);
