@@ -153,9 +153,10 @@ public sealed class SceneObject
         PropagateActive(now);
     }
 
+    // The object whose flag changed is always told; below it, children that are themselves switched off
+    // were inactive before and after, so their subtrees are skipped.
     private void PropagateActive(bool nowActive)
     {
-        if (!_activeSelf) return;
         foreach (var c in _components.ToArray())
         {
             if (c.IsDestroyed) continue;
@@ -163,7 +164,8 @@ public sealed class SceneObject
             else World.ComponentBecameInactive(c);
         }
         foreach (var child in Transform.Children.ToArray())
-            child.GameObject.PropagateActive(nowActive);
+            if (child.GameObject._activeSelf && !child.GameObject.IsDestroyed)
+                child.GameObject.PropagateActive(nowActive);
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
