@@ -84,8 +84,15 @@ public sealed class WindowTests
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("picked") == "Box Orange", TimeSpan.FromSeconds(30)),
             $"the click on the box did not pick it\n{run.ReadLog()}");
 
-        Assert.Equal("1", run.ReadStatus()["clicks"]);
         Assert.Contains("Picked Box Orange", run.ReadLog(), StringComparison.Ordinal);
+
+        // A key from the same client asks the scene to quit; the host closes the window and exits cleanly.
+        Display.Xdotool("keydown", "Escape");
+        Thread.Sleep(200);
+        Display.Xdotool("keyup", "Escape");
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal("1", run.ReadStatus()["clicks"]);
+        Assert.Contains("Demo closed with Escape", run.ReadLog(), StringComparison.Ordinal);
     }
 
     private static string FindWindow(int pid)

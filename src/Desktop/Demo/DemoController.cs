@@ -6,7 +6,7 @@ namespace Lanefall.Desktop.Demo;
 /// <summary>
 /// Picks boxes under a click (a ray cast from the camera against the pick layer), counts button clicks, and
 /// publishes what a watcher needs in the host status: frame count, pointer presses, button clicks, the
-/// picked box, and where the button and the target box are on screen.
+/// picked box, and where the button and the target box are on screen. Escape ends the run.
 /// </summary>
 public sealed class DemoController : Component
 {
@@ -46,6 +46,11 @@ public sealed class DemoController : Component
         {
             _presses++;
             if (World.UI.RaycastTopmost(input.PointerPosition) is null) Pick(input.PointerPosition);
+        }
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Debug.Log("Demo closed with Escape");
+            World.Application.Quit();
         }
         Animate();
         Publish();
