@@ -54,6 +54,17 @@ public sealed class WindowTests
                 var yUp = (int)float.Parse(status["target.y"], CultureInfo.InvariantCulture);
                 var c = Raylib.GetImageColor(image, x, image.Height - 1 - yUp);
                 Assert.True(c.R > 150 && c.R > c.G + 40 && c.G > c.B + 30, $"expected orange at ({x}, {yUp}), got {c.R},{c.G},{c.B}");
+
+                // Anti-aliased: where the ground's slanted left edge meets the sky, edge pixels mix the two.
+                var blended = 0;
+                for (var row = 250; row < 350; row++)
+                {
+                    var sky = Raylib.GetImageColor(image, 0, row);
+                    var first = 0;
+                    while (first < 80 && Near(Raylib.GetImageColor(image, first, row), sky)) first++;
+                    if (first is > 0 and < 76 && !Near(Raylib.GetImageColor(image, first, row), Raylib.GetImageColor(image, first + 3, row))) blended++;
+                }
+                Assert.True(blended >= 20, $"only {blended} of 100 edge rows are blended");
             }
             finally
             {
@@ -94,6 +105,8 @@ public sealed class WindowTests
         Assert.Equal("1", run.ReadStatus()["clicks"]);
         Assert.Contains("Demo closed with Escape", run.ReadLog(), StringComparison.Ordinal);
     }
+
+    private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 6;
 
     private static string FindWindow(int pid)
     {
