@@ -8,8 +8,8 @@ namespace Lanefall.Desktop.Tests;
 public sealed class ProjectionTests
 {
     [Theory]
-    [InlineData(0f, 0f, 0.3f, -1f)]
-    [InlineData(2f, -1f, 1000f, 1f)]
+    [InlineData(0f, 0f, 0.3f, -1.0)]
+    [InlineData(2f, -1f, 1000f, 1.0)]
     [InlineData(-3f, 2f, 10f, null)]
     public void GlClipSpaceKeepsThePixelAndStretchesDepthToMinusOneToOne(float x, float y, float distance, double? expectedDepth)
     {
