@@ -51,6 +51,12 @@ public sealed class GameWorld : IDisposable
         return f();
     }
 
+    public void Run(Action a)
+    {
+        World.Current = World;
+        a();
+    }
+
     public void Tick(int frames = 1)
     {
         for (var i = 0; i < frames; i++) World.Tick(Dt);
@@ -118,11 +124,11 @@ public sealed class GameWorld : IDisposable
         Tick();
     }
 
-    /// <summary>Starts the game from the main panel with a tap on an empty part of the screen.</summary>
+    /// <summary>Starts the game from the main panel with a tap on an empty part of the screen, then lets the dealt pieces settle.</summary>
     public void StartGame()
     {
         Tap(new Vector2(40f, 900f));
-        Tick();
+        TickSeconds(0.5f);
     }
 
     /// <summary>Drags the piece in wait slot <paramref name="slot"/> onto the field and lets go.</summary>
