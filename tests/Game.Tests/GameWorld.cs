@@ -141,6 +141,25 @@ public sealed class GameWorld : IDisposable
         return piece;
     }
 
+    /// <summary>A piece of <paramref name="type"/> built for <paramref name="owner"/> and launched at (x, z), as a release would.</summary>
+    public M_Cube SpawnLaunched(CGamer owner, ECubeType type, float x, float z)
+    {
+        World.Current = World;
+        var cube = CubePool.Instance.GetObj();
+        var piece = cube.GetComponent<M_Cube>()!;
+        piece.Master = owner.GameObject;
+        piece.UpdateByType(type);
+        cube.Transform.Rotation = owner.Transform.Rotation;
+        cube.Transform.SetParent(owner.WaitChoice_Cube_Point!.Transform);
+        cube.Transform.Position = new Vector3(x, 3f, z);
+        piece.M_State = ECubeState.WaitLoose;
+        piece.BeLoose();
+        return piece;
+    }
+
+    public static List<M_BaseCube> UnitsOf(M_Cube piece) =>
+        piece.All_BaseCube.Where(o => o.IsAlive()).Select(o => o!.GetComponent<M_BaseCube>()!).ToList();
+
     /// <summary>The middle of a piece's units, at the height of their tops.</summary>
     public Vector3 PieceCentre(M_Cube piece)
     {
