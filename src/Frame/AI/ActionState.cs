@@ -32,12 +32,10 @@ public class ActionState
         mAt = master.GetComponent<Animator>();
     }
 
-#pragma warning disable CA1044 // write-only by design: actions keep the transform for themselves
     public Transform? M_Transform
     {
         set => m_trf = value;
     }
-#pragma warning restore CA1044
 
     public ActionState? Parent
     {
