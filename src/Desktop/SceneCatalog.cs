@@ -1,4 +1,5 @@
 using Lanefall.Desktop.Demo;
+using Lanefall.Game;
 using Lanefall.Platform;
 
 namespace Lanefall.Desktop;
@@ -7,7 +8,7 @@ namespace Lanefall.Desktop;
 public static class SceneCatalog
 {
     /// <summary>The scene a plain start shows.</summary>
-    public static Action<World> Default => DemoScene.Build;
+    public static Action<World> Default => GameScene.Build;
 
     public static Action<World> Pick(bool demo) => demo ? DemoScene.Build : Default;
 }
