@@ -69,6 +69,7 @@ public sealed class SceneObject
         if (component.Attached) throw new InvalidOperationException("Component is already attached.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         World.RegisterComponent(component);
         return component;
     }
@@ -155,18 +156,25 @@ public sealed class SceneObject
 
     private void PropagateActive(bool nowActive)
     {
-        if (!_activeSelf) return;
         foreach (var c in _components.ToArray())
         {
             if (c.IsDestroyed) continue;
             if (nowActive) World.ComponentBecameActive(c);
             else World.ComponentBecameInactive(c);
         }
+        // A child that is inactive itself is not affected. (The object that changed is: when it is deactivated,
+        // its own flag is already off by now.)
         foreach (var child in Transform.Children.ToArray())
-            child.GameObject.PropagateActive(nowActive);
+            if (child.GameObject._activeSelf) child.GameObject.PropagateActive(nowActive);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c)) ComponentsVersion++;
+    }
+
+    /// <summary>Bumped whenever a component is attached or removed, so that caches of the list know when to refresh.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal void MarkDestroyed()
     {
