@@ -30,7 +30,7 @@ public sealed class PhysicsWorld
     private readonly BroadPhase _broadPhase = new();
 
     // Colliders live in slots. A removed collider's slot is freed only after the step that ended its contacts.
-    // What every step reads is kept apart from the turned box, which only turned boxes and rays need.
+    // What every step reads is kept apart from the full box, which only turned boxes need.
     private BoxCollider?[] _colliders = new BoxCollider?[64];
     private SlotState[] _slots = new SlotState[64];
     private BoxShape[] _shapes = new BoxShape[64];
@@ -139,7 +139,11 @@ public sealed class PhysicsWorld
             if (c.IsTrigger && !QueriesHitTriggers) continue;
             if ((layerMask & (1 << _slots[s].Object.Layer)) == 0) continue;
             RefreshShape(s, c);
-            if (!_shapes[s].Raycast(origin, dir, best, out var t, out var n)) continue;
+            ref readonly var st = ref _slots[s];
+            var hitBox = st.AxisAligned
+                ? BoxShape.RaycastBounds(st.Min, st.Max, origin, dir, best, out var t, out var n)
+                : _shapes[s].Raycast(origin, dir, best, out t, out n);
+            if (!hitBox) continue;
             if (found >= 0 && t >= best) continue;
             best = t;
             found = s;
@@ -282,7 +286,7 @@ public sealed class PhysicsWorld
             if (sa > sb) (sa, sb) = (sb, sa);
             ref readonly var a = ref _slots[sa];
             ref readonly var b = ref _slots[sb];
-            if ((!a.AxisAligned || !b.AxisAligned) && !BoxShape.Overlaps(_shapes[sa], _shapes[sb], margin)) continue;
+            if ((!a.AxisAligned || !b.AxisAligned) && !BoxShape.Overlaps(ShapeOf(sa), ShapeOf(sb), margin)) continue;
             _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = a.Trigger || b.Trigger };
         }
         SortFound();
@@ -356,15 +360,19 @@ public sealed class PhysicsWorld
         ref var st = ref _slots[slot];
         var t = st.Transform;
         if (st.ShapeValid && st.TransformVersion == t.Version && st.ShapeVersion == c.ShapeVersion) return;
-        ref var shape = ref _shapes[slot];
-        shape = BoxShape.From(t, c.Center, c.Size);
+        var shape = BoxShape.From(t, c.Center, c.Size);
         st.Min = shape.Min;
         st.Max = shape.Max;
         st.AxisAligned = shape.AxisAligned;
+        // Unturned boxes are their bounds; only turned ones need the full box kept.
+        if (!shape.AxisAligned) _shapes[slot] = shape;
         st.TransformVersion = t.Version;
         st.ShapeVersion = c.ShapeVersion;
         st.ShapeValid = true;
     }
+
+    private BoxShape ShapeOf(int slot) =>
+        _slots[slot].AxisAligned ? BoxShape.FromBounds(_slots[slot].Min, _slots[slot].Max) : _shapes[slot];
 
     private bool TakesPart(int slot)
     {
