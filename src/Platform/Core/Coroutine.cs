@@ -18,6 +18,9 @@ public sealed class Coroutine
     internal Stack<IEnumerator> Stack { get; } = new();
     internal double ResumeAt { get; set; }
     internal long ResumeFrame { get; set; }
+
+    /// <summary>Another routine this one yielded and waits for.</summary>
+    internal Coroutine? WaitingFor { get; set; }
 }
 
 /// <summary>Yield this from a routine to wait a number of seconds of world time.</summary>

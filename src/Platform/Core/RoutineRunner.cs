@@ -3,8 +3,9 @@ using System.Collections;
 namespace Lanefall.Platform;
 
 /// <summary>
-/// Runs timed routines: C# iterators yielding null (one frame), <see cref="WaitForSeconds"/> or a nested
-/// iterator. They resume after the frame ticks, and stop with their object.
+/// Runs timed routines: C# iterators yielding null (one frame), <see cref="WaitForSeconds"/>, a nested
+/// iterator (run inline) or a started <see cref="Coroutine"/> (waited for until it ends). They resume after
+/// the frame ticks, and stop when their object is deactivated or destroyed.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -74,6 +75,8 @@ public sealed class RoutineRunner
                 continue;
             }
             if (frame < co.ResumeFrame || now + Epsilon < co.ResumeAt) continue;
+            if (co.WaitingFor is { IsRunning: true }) continue;
+            co.WaitingFor = null;
             Step(co);
         }
         Array.Clear(_snapshot, 0, n);
@@ -111,6 +114,17 @@ public sealed class RoutineRunner
                 case IEnumerator nested:
                     co.Stack.Push(nested);
                     continue;
+                case Coroutine other when other == co:
+                    // It would never resume; end it rather than leak it.
+                    _world.Log.Write("A routine cannot wait for itself; stopped.");
+                    co.IsRunning = false;
+                    return;
+                case Coroutine other:
+                    if (!other.IsRunning) continue;
+                    co.WaitingFor = other;
+                    co.ResumeAt = 0;
+                    co.ResumeFrame = _world.Time.FrameCount + 1;
+                    return;
                 case WaitForSeconds w:
                     co.ResumeAt = _world.PreciseTime + w.Seconds;
                     co.ResumeFrame = _world.Time.FrameCount + 1;

@@ -154,6 +154,8 @@ public sealed class SceneObject
         PropagateActive(now);
     }
 
+    // The object whose flag changed is always told; below it, children that are themselves switched off
+    // were inactive before and after, so their subtrees are skipped.
     private void PropagateActive(bool nowActive)
     {
         foreach (var c in _components.ToArray())
@@ -162,10 +164,9 @@ public sealed class SceneObject
             if (nowActive) World.ComponentBecameActive(c);
             else World.ComponentBecameInactive(c);
         }
-        // A child that is inactive itself is not affected. (The object that changed is: when it is deactivated,
-        // its own flag is already off by now.)
         foreach (var child in Transform.Children.ToArray())
-            if (child.GameObject._activeSelf) child.GameObject.PropagateActive(nowActive);
+            if (child.GameObject._activeSelf && !child.GameObject.IsDestroyed)
+                child.GameObject.PropagateActive(nowActive);
     }
 
     internal void RemoveComponent(Component c)

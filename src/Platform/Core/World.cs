@@ -137,12 +137,26 @@ public sealed class World
         return null;
     }
 
+    /// <summary>First active object with this tag, depth first from the roots (objects without components too).</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var c in _components)
-            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.CompareTag(tag)) return c.GameObject;
-        foreach (var r in _roots)
-            if (r.IsAlive() && r.ActiveInHierarchy && r.CompareTag(tag)) return r;
+        foreach (var r in _roots.ToArray())
+        {
+            var f = FindTagIn(r, tag);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindTagIn(SceneObject o, string tag)
+    {
+        if (!o.IsAlive() || !o.ActiveSelf) return null;
+        if (o.CompareTag(tag)) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindTagIn(c.GameObject, tag);
+            if (f is not null) return f;
+        }
         return null;
     }
 

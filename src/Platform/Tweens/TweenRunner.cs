@@ -50,21 +50,39 @@ public sealed class TweenRunner
         {
             var t = _snapshot[i];
             if (!t.Owner.IsAlive()) { t.Kill(); continue; }
-            _world.Guard(() => t.Advance(dt));
+            AdvanceOne(t, dt);
         }
         Array.Clear(_snapshot, 0, n);
         _tweens.RemoveAll(t => !t.IsActive);
     }
 
+    // Inline rather than World.Guard: a closure per tween per frame adds up with hundreds of moving units.
+    private void AdvanceOne(Tween t, float dt)
+    {
+        if (_world.ThrowOnException)
+        {
+            t.Advance(dt);
+            return;
+        }
+        try { t.Advance(dt); }
+        catch (Exception e)
+        {
+            _world.Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            t.Kill();
+        }
+    }
+
+    // At full progress the target is set as given: a + (b - a) * 1 can miss b by a rounding step, and callers
+    // compare end positions exactly.
     internal static Func<Action<float>> Lerp(Func<Vector3> get, Action<Vector3> set, Vector3 to) => () =>
     {
         var from = get();
-        return k => set(Vector3.Lerp(from, to, k));
+        return k => set(k == 1f ? to : from + (to - from) * k);
     };
 
     internal static Func<Action<float>> Lerp(Func<float> get, Action<float> set, float to) => () =>
     {
         var from = get();
-        return k => set(from + (to - from) * k);
+        return k => set(k == 1f ? to : from + (to - from) * k);
     };
 }

@@ -19,6 +19,9 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
 
     public void OnPointerUp(PointerEventData eventData) => Pressed = false;
 
+    // A button hidden mid-press never hears the up; don't leave it drawn pressed.
+    protected internal override void OnDisable() => Pressed = false;
+
     /// <summary>Raises the click as if the pointer had clicked it.</summary>
     public void Click() => OnPointerClick(new PointerEventData());
 }

@@ -24,6 +24,9 @@ public sealed class Text : Graphic
         set => Color = Color with { A = Math.Clamp(value, 0f, 1f) };
     }
 
+    /// <summary>The font size in screen pixels: canvas scale factor and the scales down to this label applied.</summary>
+    public float ScreenFontSize => FontSize * MathF.Abs(RectTransform.ScreenScale.Y);
+
     /// <summary>Dark rim around the glyphs, so labels read over the 3D scene.</summary>
     public Color OutlineColor { get; set; } = Color.Clear;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Lanefall.Platform;
@@ -6,24 +7,247 @@ namespace Lanefall.Platform;
 /// Turns the world's pointer state into UI pointer events: down, up, click, begin drag, drag and end drag,
 /// sent to the topmost raycast target under the pointer and bubbled up to the first ancestor that handles each.
 /// </summary>
+/// <remarks>
+/// The rules follow common engines. Down goes to the first object up the chain from the hit (the hit first)
+/// with an active, enabled component that handles it; up goes to the object that got the down; click follows
+/// when the pointer is released over the same click handler it was pressed on. The drag handler is looked up
+/// from the press target; it gets begin drag once the pointer has moved <see cref="DragThreshold"/> pixels
+/// from where it went down, then a drag every frame the pointer moves, then end drag on release. When the
+/// drag handler is not the pressed object, the pressed object gets its up as the drag begins and loses its
+/// click. Only the primary pointer is followed: the mouse, or the first finger to touch while nothing is held.
+/// </remarks>
 public sealed class UIEventSystem
 {
     private readonly World _world;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _canvasScratch = [];
+    private readonly List<Graphic> _graphicScratch = [];
+    // Fingers seen in the previous frame: still down, and lifted.
+    private readonly HashSet<int> _lastTouchIds = [];
+    private readonly HashSet<int> _lastEndedTouchIds = [];
+
+    // The press in progress; null while no pointer is down.
+    private PointerEventData? _press;
+    private SceneObject? _clickTarget;
+    private bool _pressByTouch;
+    private Vector2 _lastPosition;
 
     internal UIEventSystem(World world) => _world = world;
 
     /// <summary>Pixels the pointer must move after going down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>The topmost raycast target under a screen point, or null.</summary>
+    /// <summary>True between the down and the up of the primary pointer, as this system saw them.</summary>
+    public bool IsPointerDown => _press is not null;
+
+    /// <summary>The topmost raycast target under a screen point (pixels, y up), or null.</summary>
     public SceneObject? RaycastTopmost(Vector2 screen)
     {
-        _ = screen;
+        FillCanvasesInDrawOrder(_canvasScratch);
+        try
+        {
+            for (var ci = _canvasScratch.Count - 1; ci >= 0; ci--)
+            {
+                _graphicScratch.Clear();
+                _canvasScratch[ci].CollectGraphicsInDrawOrder(_graphicScratch);
+                for (var gi = _graphicScratch.Count - 1; gi >= 0; gi--)
+                {
+                    var g = _graphicScratch[gi];
+                    if (g.RaycastTarget && g.RectTransform.ContainsScreenPoint(screen)) return g.GameObject;
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            _canvasScratch.Clear();
+            _graphicScratch.Clear();
+        }
+    }
+
+    /// <summary>The root canvases that are drawn, back to front (see <see cref="Canvas"/> for the order).</summary>
+    public IReadOnlyList<Canvas> GetCanvasesInDrawOrder()
+    {
+        var list = new List<Canvas>();
+        FillCanvasesInDrawOrder(list);
+        return list;
+    }
+
+    private void FillCanvasesInDrawOrder(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) into.Add(c);
+        into.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Runs first in every frame, after the host has written the input state.</summary>
+    internal void Process()
+    {
+        var sample = ReadPrimaryPointer();
+        if (sample.Down) Press(sample);
+        if (_press is null) return;
+        if (sample.Up) Release(sample);
+        else if (!sample.Down) Move(sample.Position);
+    }
+
+    private void Press(in PointerSample s)
+    {
+        var hit = RaycastTopmost(s.Position);
+        var data = new PointerEventData
+        {
+            PointerId = s.PointerId,
+            Position = s.Position,
+            PressPosition = s.Position,
+            PointerPressRaycast = hit,
+            PointerCurrentRaycast = hit,
+            EligibleForClick = true,
+        };
+        _press = data;
+        _pressByTouch = s.IsTouch;
+        _lastPosition = s.Position;
+
+        var downTarget = FindHandler<IPointerDownHandler>(hit);
+        _clickTarget = FindHandler<IPointerClickHandler>(hit);
+        data.PointerPress = downTarget ?? _clickTarget;
+        data.PointerDrag = FindHandler<IDragHandler>(hit);
+        Send<IPointerDownHandler>(downTarget, data, static (h, e) => h.OnPointerDown(e));
+    }
+
+    private void Move(Vector2 position)
+    {
+        var data = _press!;
+        var delta = position - _lastPosition;
+        _lastPosition = position;
+        if (delta == Vector2.Zero) return;
+        data.Position = position;
+        data.Delta = delta;
+        data.PointerCurrentRaycast = RaycastTopmost(position);
+
+        if (!data.Dragging && IsLive(data.PointerDrag)
+            && Vector2.DistanceSquared(position, data.PressPosition) >= DragThreshold * DragThreshold)
+        {
+            data.Dragging = true;
+            Send<IBeginDragHandler>(data.PointerDrag, data, static (h, e) => h.OnBeginDrag(e));
+            if (data.PointerPress is not null && data.PointerPress != data.PointerDrag)
+            {
+                Send<IPointerUpHandler>(data.PointerPress, data, static (h, e) => h.OnPointerUp(e));
+                data.EligibleForClick = false;
+                data.PointerPress = null;
+            }
+        }
+        if (data.Dragging)
+            Send<IDragHandler>(data.PointerDrag, data, static (h, e) => h.OnDrag(e));
+    }
+
+    private void Release(in PointerSample s)
+    {
+        var data = _press!;
+        _press = null;
+        var clickTarget = _clickTarget;
+        _clickTarget = null;
+
+        data.Delta = s.Position - _lastPosition;
+        data.Position = s.Position;
+        _lastPosition = s.Position;
+        var hit = RaycastTopmost(s.Position);
+        data.PointerCurrentRaycast = hit;
+
+        Send<IPointerUpHandler>(data.PointerPress, data, static (h, e) => h.OnPointerUp(e));
+        // A cancelled touch (the system took the finger away) lifts the press but clicks nothing.
+        if (!s.Cancelled && data.EligibleForClick && clickTarget is not null && FindHandler<IPointerClickHandler>(hit) == clickTarget)
+            Send<IPointerClickHandler>(clickTarget, data, static (h, e) => h.OnPointerClick(e));
+        if (data.Dragging)
+        {
+            data.Dragging = false;
+            Send<IEndDragHandler>(data.PointerDrag, data, static (h, e) => h.OnEndDrag(e));
+        }
+    }
+
+    /// <summary>The first object from <paramref name="hit"/> up its parents that has a live handler of <typeparamref name="T"/>.</summary>
+    private static SceneObject? FindHandler<T>(SceneObject? hit) where T : class
+    {
+        for (var t = hit.IsAlive() ? hit.Transform : null; t is not null; t = t.Parent)
+            if (HasHandler<T>(t.GameObject)) return t.GameObject;
         return null;
     }
 
-    internal void Process()
+    private static bool HasHandler<T>(SceneObject obj) where T : class
     {
-        _ = _world;
+        foreach (var c in obj.Components)
+            if (c is T && c.IsActiveAndEnabled) return true;
+        return false;
     }
+
+    private static bool IsLive([NotNullWhen(true)] SceneObject? obj) => obj.IsAlive() && obj.ActiveInHierarchy;
+
+    /// <summary>Calls every live handler of <typeparamref name="T"/> on the target, each with its own copy of the event.</summary>
+    private void Send<T>(SceneObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        if (!IsLive(target)) return;
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            var copy = data.Copy();
+            _world.Guard(() => call(handler, copy));
+        }
+    }
+
+    private PointerSample ReadPrimaryPointer()
+    {
+        var input = _world.Input;
+        var touches = input.Touches;
+        try
+        {
+            if (_press is not null)
+            {
+                if (_pressByTouch)
+                {
+                    foreach (var t in touches)
+                    {
+                        if (t.FingerId != _press.PointerId) continue;
+                        var ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+                        return new PointerSample(t.Position, false, ended, t.Phase == TouchPhase.Canceled, t.FingerId, true);
+                    }
+                    // The finger vanished without an end phase: treat it as lifted where it was last seen.
+                    return new PointerSample(_lastPosition, false, true, false, _press.PointerId, true);
+                }
+                return new PointerSample(input.PointerPosition, false, !input.PointerHeld, false, PointerEventData.MousePointerId, false);
+            }
+
+            // Nothing held: a finger new this frame wins over the mouse (hosts may mirror touches onto the mouse).
+            // A finger counts as new when it begins, or shows up down or already lifted (a tap within one frame)
+            // without having been seen in that state in the previous frame.
+            foreach (var t in touches)
+            {
+                var isNew = t.Phase switch
+                {
+                    TouchPhase.Began => true,
+                    TouchPhase.Ended => !_lastTouchIds.Contains(t.FingerId) && !_lastEndedTouchIds.Contains(t.FingerId),
+                    TouchPhase.Canceled => false,
+                    _ => !_lastTouchIds.Contains(t.FingerId),
+                };
+                if (isNew) return new PointerSample(t.Position, true, t.Phase == TouchPhase.Ended, false, t.FingerId, true);
+            }
+            if (input.PointerWentDown)
+                return new PointerSample(input.PointerPosition, true, false, false, PointerEventData.MousePointerId, false);
+            return default;
+        }
+        finally
+        {
+            _lastTouchIds.Clear();
+            _lastEndedTouchIds.Clear();
+            foreach (var t in touches)
+                (t.Phase is TouchPhase.Ended or TouchPhase.Canceled ? _lastEndedTouchIds : _lastTouchIds).Add(t.FingerId);
+        }
+    }
+
+    private readonly record struct PointerSample(Vector2 Position, bool Down, bool Up, bool Cancelled, int PointerId, bool IsTouch);
 }

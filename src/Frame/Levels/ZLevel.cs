@@ -1,0 +1,18 @@
+using Lanefall.Platform;
+
+namespace Frame;
+
+/// <summary>A level that does nothing yet.</summary>
+public sealed class ZLevel : Level
+{
+    public const string NoDataLine = "传入LevelData为空";
+
+    public ZLevel(LevelData? LevelPrefabPath) : base(LevelPrefabPath)
+    {
+        if (LevelPrefabPath is null) Debug.Log(NoDataLine);
+    }
+
+    public override void Start() { }
+    public override void Update() { }
+    public override void End() { }
+}

@@ -1,0 +1,7 @@
+namespace Frame;
+
+public enum ETimerType
+{
+    OneShot = 0,
+    Repeated = 1,
+}

@@ -1,0 +1,6 @@
+namespace Lanefall.Net;
+
+public sealed class MsgPing : MsgBase
+{
+    public MsgPing() => protoName = "MsgPing";
+}

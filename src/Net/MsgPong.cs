@@ -1,0 +1,6 @@
+namespace Lanefall.Net;
+
+public sealed class MsgPong : MsgBase
+{
+    public MsgPong() => protoName = "MsgPong";
+}

@@ -1,0 +1,547 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using System.Net.Sockets;
+using Lanefall.Platform;
+using Debug = Lanefall.Platform.Debug;
+
+namespace Lanefall.Net;
+
+/// <summary>
+/// A TCP client for one connection at a time. Frames go out through a queue with one send in flight; received
+/// frames are parsed on the socket's threads and handed to message listeners on the main thread by
+/// <see cref="Update"/>, at most <see cref="MAX_MESSAGE_FIRE"/> per call. A ping every <see cref="pingInterval"/>
+/// seconds keeps the connection alive, and one without a pong for four intervals is closed.
+/// </summary>
+public static class NetManager
+{
+    public delegate void EventListener(string err);
+
+    public delegate void MsgListener(MsgBase msgBase);
+
+    public const int MAX_MESSAGE_FIRE = 10;
+
+    /// <summary>The largest frame: the length field and the most bytes a signed 16-bit length can announce.</summary>
+    public const int MAX_FRAME_SIZE = 2 + short.MaxValue;
+
+    /// <summary>
+    /// Received messages waiting for dispatch at which receiving pauses until <see cref="Update"/> has worked the
+    /// list down to half; a peer that sends faster than the host dispatches is slowed by TCP instead of
+    /// filling memory.
+    /// </summary>
+    public const int MAX_MESSAGE_WAITING = 1024;
+
+    internal static volatile Socket? _socket;
+    internal static ByteArray? readBuff;
+    internal static Queue<ByteArray>? writeQueue;
+    private static readonly Dictionary<NetEvent, EventListener> eventListener = [];
+    private static readonly Dictionary<string, MsgListener> msgListeners = new(StringComparer.Ordinal);
+    internal static List<MsgBase> msgList = [];
+    internal static int msgCount;
+    public static bool isUsePing = true;
+    public static int pingInterval = 30;
+    internal static float lastPingTime;
+    internal static float lastPongTime;
+    internal static volatile bool isConnecting;
+    internal static volatile bool isClosing;
+
+    // writeQueue's lock; also orders isClosing against the queue draining.
+    private static readonly Lock s_writeLock = new();
+    // msgList's lock; msgCount changes only under it.
+    private static readonly Lock s_msgLock = new();
+
+    // Completion handlers run without a world; they write to the log of the thread that called Connect.
+    private static DebugLog? s_log;
+    private static TaskCompletionSource? s_receivePaused;
+    private static int s_closeRaised;
+    private static Func<float>? s_clock;
+    private static readonly Stopwatch s_sinceStart = Stopwatch.StartNew();
+    private static readonly MsgListener s_onMsgPong = OnMsgPong;
+
+    /// <summary>Bytes handed to one socket send at most; tests lower it to force partial sends.</summary>
+    internal static int sendChunkLimit = int.MaxValue;
+
+    /// <summary>
+    /// Seconds for the ping and pong times: the world's time since start by default. Setting null restores that.
+    /// </summary>
+    [AllowNull]
+    public static Func<float> Clock
+    {
+        get => s_clock ?? DefaultClock;
+        set => s_clock = value;
+    }
+
+    private static float DefaultClock() =>
+        World.CurrentOrNull?.Time.TimeSinceStart ?? (float)s_sinceStart.Elapsed.TotalSeconds;
+
+    private static DebugLog NetLog => s_log ?? DebugLog.Shared;
+
+    public static void AddEventListener(NetEvent netEvent, EventListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        eventListener[netEvent] = eventListener.TryGetValue(netEvent, out var had) ? had + listener : listener;
+    }
+
+    public static void RemoveEventListener(NetEvent netEvent, EventListener listener)
+    {
+        if (!eventListener.TryGetValue(netEvent, out var had)) return;
+        var left = had - listener;
+        if (left is null) eventListener.Remove(netEvent);
+        else eventListener[netEvent] = left;
+    }
+
+    public static void FireEvent(NetEvent netEvent, string err)
+    {
+        if (eventListener.TryGetValue(netEvent, out var listener)) listener(err);
+    }
+
+    public static void AddMsgListener(string msgName, MsgListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(msgName);
+        ArgumentNullException.ThrowIfNull(listener);
+        msgListeners[msgName] = msgListeners.TryGetValue(msgName, out var had) ? had + listener : listener;
+    }
+
+    public static void RemoveMsgListener(string msgName, MsgListener listener)
+    {
+        if (msgName is null || !msgListeners.TryGetValue(msgName, out var had)) return;
+        var left = had - listener;
+        if (left is null) msgListeners.Remove(msgName);
+        else msgListeners[msgName] = left;
+    }
+
+    private static void FireMsg(string msgName, MsgBase msgBase)
+    {
+        if (msgName is not null && msgListeners.TryGetValue(msgName, out var listener)) listener(msgBase);
+    }
+
+    public static void Connect(string ip, int port)
+    {
+        if (_socket is { Connected: true })
+        {
+            Debug.Log("连接失败，已经连接");
+            return;
+        }
+        if (isConnecting)
+        {
+            Debug.Log("连接失败，正在连接");
+            return;
+        }
+        s_log = Debug.CurrentLog;
+        InitState();
+        var socket = _socket!;
+        var buff = readBuff!;
+        socket.NoDelay = true;
+        isConnecting = true;
+        // Off the calling thread even when the connect completes at once, so listeners never run inside Connect.
+        _ = Task.Run(() => ConnectAndReceive(socket, buff, ip, port));
+    }
+
+    public static void InitState()
+    {
+        var fresh = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        Socket? old;
+        lock (s_writeLock)
+        {
+            old = _socket;
+            _socket = fresh;
+            writeQueue = new Queue<ByteArray>();
+            isClosing = false;
+            s_closeRaised = 0;
+        }
+        // A socket left from a failed or dead connection would otherwise hold its handle until finalised.
+        old?.Dispose();
+        readBuff = new ByteArray();
+        isConnecting = false;
+        TaskCompletionSource? paused;
+        lock (s_msgLock)
+        {
+            msgList = [];
+            msgCount = 0;
+            paused = s_receivePaused;
+            s_receivePaused = null;
+        }
+        // A receive loop of the old connection waiting for room wakes, sees its socket replaced and ends.
+        paused?.TrySetResult();
+        lastPingTime = lastPongTime = Clock();
+        if (!msgListeners.ContainsKey("MsgPong")) AddMsgListener("MsgPong", s_onMsgPong);
+    }
+
+    public static void Send(MsgBase msg)
+    {
+        ArgumentNullException.ThrowIfNull(msg);
+        var socket = _socket;
+        if (socket is null || !socket.Connected || isConnecting || isClosing) return;
+        byte[] name = MsgBase.EncodeName(msg);
+        byte[] body = MsgBase.Encode(msg);
+        int len = name.Length + body.Length;
+        if (len > short.MaxValue)
+        {
+            // The length field cannot announce it; sent anyway it would desynchronise the peer's stream.
+            Debug.Log("Send message too long " + msg.protoName);
+            return;
+        }
+        var frame = new byte[2 + len];
+        frame[0] = (byte)(len % 256);
+        frame[1] = (byte)(len / 256);
+        name.CopyTo(frame, 2);
+        body.CopyTo(frame, 2 + name.Length);
+        var ba = new ByteArray(frame);
+        Queue<ByteArray> queue;
+        int count;
+        lock (s_writeLock)
+        {
+            // Checked again under the lock: a close from the network side may have begun draining meanwhile.
+            if (isClosing || writeQueue is null || !ReferenceEquals(socket, _socket)) return;
+            queue = writeQueue;
+            queue.Enqueue(ba);
+            count = queue.Count;
+        }
+        // Otherwise a send is in flight and reaches this frame.
+        if (count == 1) _ = SendLoop(socket, queue, ba);
+    }
+
+    public static void Close()
+    {
+        if (_socket is { } socket) Close(socket);
+    }
+
+    // Closes only the connection it is given: a handler of an old connection must not close a newer one.
+    private static void Close(Socket socket)
+    {
+        lock (s_writeLock)
+        {
+            if (!ReferenceEquals(socket, _socket) || !socket.Connected || isClosing) return;
+            if (writeQueue is { Count: > 0 })
+            {
+                // SendCallback closes the socket once the last frame is out.
+                isClosing = true;
+                return;
+            }
+        }
+        socket.Close();
+        if (Interlocked.Exchange(ref s_closeRaised, 1) == 0) FireEvent(NetEvent.Close, "");
+    }
+
+    public static void Update()
+    {
+        MsgUpdate();
+        PingUpdate();
+    }
+
+    public static void MsgUpdate()
+    {
+        if (Volatile.Read(ref msgCount) == 0) return;
+        for (int i = 0; i < MAX_MESSAGE_FIRE; i++)
+        {
+            MsgBase? msg = null;
+            lock (s_msgLock)
+            {
+                if (msgList.Count > 0)
+                {
+                    msg = msgList[0];
+                    msgList.RemoveAt(0);
+                    msgCount--;
+                }
+            }
+            if (msg is null) break;
+            FireMsg(msg.protoName, msg);
+        }
+        TaskCompletionSource? wake = null;
+        lock (s_msgLock)
+        {
+            if (s_receivePaused is not null && msgCount <= MAX_MESSAGE_WAITING / 2)
+            {
+                wake = s_receivePaused;
+                s_receivePaused = null;
+            }
+        }
+        wake?.TrySetResult();
+    }
+
+    private static void PingUpdate()
+    {
+        if (!isUsePing) return;
+        float now = Clock();
+        if (now - lastPingTime > pingInterval)
+        {
+            Send(new MsgPing());
+            lastPingTime = now;
+        }
+        if (now - lastPongTime > pingInterval * 4) Close();
+    }
+
+    public static void OnMsgPong(MsgBase msgBase) => lastPongTime = Clock();
+
+    /// <summary>Parses the complete frames in <see cref="readBuff"/> into the waiting list.</summary>
+    public static void OnReceiveData()
+    {
+        var socket = _socket;
+        var buff = readBuff;
+        if (socket is not null && buff is not null) OnReceiveData(socket, buff);
+    }
+
+    private static bool OnReceiveData(Socket socket, ByteArray buff)
+    {
+        List<MsgBase>? got = null;
+        bool ok = ParseFrames(buff, ref got, NetLog);
+        if (got is not null)
+        {
+            lock (s_msgLock)
+            {
+                // Frames of a connection already replaced are dropped with it.
+                if (ReferenceEquals(socket, _socket))
+                {
+                    msgList.AddRange(got);
+                    msgCount += got.Count;
+                }
+            }
+        }
+        if (!ok) Close(socket);
+        return ok;
+    }
+
+    /// <summary>
+    /// Cuts the complete frames off the front of <paramref name="buff"/> and decodes them, oldest first.
+    /// False on a length no well-formed frame carries: the stream cannot be followed past it.
+    /// </summary>
+    internal static bool ParseFrames(ByteArray buff, ref List<MsgBase>? got, DebugLog log)
+    {
+        while (buff.length >= 2)
+        {
+            short len = BinaryPrimitives.ReadInt16LittleEndian(buff.bytes.AsSpan(buff.readIdx, 2));
+            if (len < 2)
+            {
+                log.Write("OnReceiveData bad frame length " + len);
+                return false;
+            }
+            if (buff.length < len + 2) return true;
+            short nameLen = BinaryPrimitives.ReadInt16LittleEndian(buff.bytes.AsSpan(buff.readIdx + 2, 2));
+            if (nameLen < 0 || nameLen + 2 > len)
+            {
+                log.Write("OnReceiveData bad name length " + nameLen);
+                return false;
+            }
+            buff.readIdx += 2;
+            int frameEnd = buff.readIdx + len;
+            string name = MsgBase.DecodeName(buff.bytes, buff.readIdx, out int nameCount);
+            if (name.Length == 0)
+            {
+                // The frame's extent is known, so it is skipped whole and the stream stays in step.
+                log.Write("OnReceiveData MsgBase.DecodeName Fail");
+                buff.readIdx = frameEnd;
+                buff.CheckAndMoveBytes();
+                continue;
+            }
+            buff.readIdx += nameCount;
+            int bodyCount = len - nameCount;
+            var msg = MsgBase.Decode(name, buff.bytes, buff.readIdx, bodyCount);
+            buff.readIdx += bodyCount;
+            buff.CheckAndMoveBytes();
+            if (msg is null)
+            {
+                log.Write("OnReceiveData MsgBase.Decode Fail");
+                continue;
+            }
+            (got ??= []).Add(msg);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Makes room in the free tail for the rest of the frame under way (at least one byte): compacting when
+    /// that is enough, growing up to the largest frame otherwise.
+    /// </summary>
+    internal static void MakeRoom(ByteArray buff)
+    {
+        int frame = 4;
+        if (buff.length >= 2)
+        {
+            short len = BinaryPrimitives.ReadInt16LittleEndian(buff.bytes.AsSpan(buff.readIdx, 2));
+            if (len >= 2) frame = len + 2;
+        }
+        int need = Math.Max(1, frame - buff.length);
+        if (buff.remain >= need) return;
+        if (buff.capacity - buff.length >= need) buff.MoveBytes();
+        else buff.ReSize(buff.length + need);
+    }
+
+    private static async Task ConnectAndReceive(Socket socket, ByteArray buff, string ip, int port)
+    {
+        Exception? failure = null;
+        try
+        {
+            await socket.ConnectAsync(ip, port).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            failure = e;
+        }
+        if (ConnectCallback(socket, failure)) await ReceiveLoop(socket, buff).ConfigureAwait(false);
+    }
+
+    /// <returns>Whether the receive loop is to start.</returns>
+    private static bool ConnectCallback(Socket socket, Exception? failure)
+    {
+        if (!ReferenceEquals(socket, _socket)) return false;
+        try
+        {
+            if (failure is not null)
+            {
+                NetLog.Write("连接失败" + failure.Message);
+                FireEvent(NetEvent.ConnectFail, "");
+                return false;
+            }
+            NetLog.Write("连接成功");
+            // Listeners run while isConnecting still holds, so a Send from them is refused.
+            FireEvent(NetEvent.ConnectSucc, "");
+            return true;
+        }
+        catch (Exception e)
+        {
+            NetLog.Write("ConnectCallback failed: " + e.Message);
+            return false;
+        }
+        finally
+        {
+            isConnecting = false;
+        }
+    }
+
+    private static async Task ReceiveLoop(Socket socket, ByteArray buff)
+    {
+        while (true)
+        {
+            int count;
+            try
+            {
+                MakeRoom(buff);
+                count = await socket.ReceiveAsync(buff.bytes.AsMemory(buff.writeIdx, buff.remain), SocketFlags.None)
+                    .ConfigureAwait(false);
+            }
+            catch (SocketException e) when (e.SocketErrorCode != SocketError.OperationAborted)
+            {
+                NetLog.Write("接受失败" + e.Message);
+                return;
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                NetLog.Write("ReceiveCallback ended, socket closed: " + e.Message);
+                return;
+            }
+            catch (Exception e)
+            {
+                NetLog.Write("ReceiveCallback failed: " + e.Message);
+                return;
+            }
+            if (!ReceiveCallback(socket, buff, count)) return;
+
+            Task? room = null;
+            lock (s_msgLock)
+            {
+                if (ReferenceEquals(socket, _socket) && msgCount >= MAX_MESSAGE_WAITING)
+                {
+                    s_receivePaused = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                    room = s_receivePaused.Task;
+                }
+            }
+            if (room is not null) await room.ConfigureAwait(false);
+            if (!ReferenceEquals(socket, _socket)) return;
+        }
+    }
+
+    /// <returns>Whether to receive again.</returns>
+    private static bool ReceiveCallback(Socket socket, ByteArray buff, int count)
+    {
+        try
+        {
+            if (count == 0)
+            {
+                // The peer has closed.
+                Close(socket);
+                return false;
+            }
+            buff.writeIdx += count;
+            return OnReceiveData(socket, buff);
+        }
+        catch (Exception e)
+        {
+            NetLog.Write("ReceiveCallback failed: " + e.Message);
+            return false;
+        }
+    }
+
+    private static async Task SendLoop(Socket socket, Queue<ByteArray> queue, ByteArray? ba)
+    {
+        try
+        {
+            while (ba is not null)
+            {
+                int n = Math.Min(ba.length, sendChunkLimit);
+                int count = await socket.SendAsync(ba.bytes.AsMemory(ba.readIdx, n), SocketFlags.None)
+                    .ConfigureAwait(false);
+                ba = SendCallback(socket, queue, count);
+            }
+        }
+        catch (Exception e)
+        {
+            NetLog.Write("SendCallback failed: " + e.Message);
+            bool drained;
+            lock (s_writeLock) drained = isClosing && ReferenceEquals(socket, _socket);
+            // A close that was waiting for this queue still closes.
+            if (drained) socket.Close();
+        }
+    }
+
+    /// <returns>The buffer to send next: the rest of the head, the next frame, or none.</returns>
+    private static ByteArray? SendCallback(Socket socket, Queue<ByteArray> queue, int count)
+    {
+        if (!socket.Connected) return null;
+        ByteArray? next;
+        bool closeNow;
+        lock (s_writeLock)
+        {
+            if (!queue.TryPeek(out var head)) return null;
+            head.readIdx += count;
+            if (head.length > 0) return head;
+            queue.Dequeue();
+            queue.TryPeek(out next);
+            closeNow = next is null && isClosing && ReferenceEquals(socket, _socket);
+        }
+        if (closeNow) socket.Close();
+        return next;
+    }
+
+    /// <summary>Back to the start-up values, dropping any connection without events.</summary>
+    internal static void ResetState()
+    {
+        Socket? socket;
+        lock (s_writeLock)
+        {
+            socket = _socket;
+            _socket = null;
+            writeQueue = null;
+            isClosing = false;
+        }
+        socket?.Dispose();
+        readBuff = null;
+        TaskCompletionSource? paused;
+        lock (s_msgLock)
+        {
+            msgList = [];
+            msgCount = 0;
+            paused = s_receivePaused;
+            s_receivePaused = null;
+        }
+        paused?.TrySetResult();
+        isConnecting = false;
+        eventListener.Clear();
+        msgListeners.Clear();
+        isUsePing = true;
+        pingInterval = 30;
+        lastPingTime = lastPongTime = 0;
+        s_clock = null;
+        s_log = null;
+        sendChunkLimit = int.MaxValue;
+    }
+}
