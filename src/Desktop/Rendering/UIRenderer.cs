@@ -20,6 +20,9 @@ internal sealed unsafe class UIRenderer : IDisposable
 
     private const float Roundness = 0.35f;
 
+    /// <summary>Labels smaller than this (one popping in from nothing) are not drawn at all, rather than as a speck.</summary>
+    public const float MinFontPixels = 2f;
+
     private readonly Font _font;
     private readonly bool _ownFont;
     private readonly List<Canvas> _canvases = [];
@@ -68,7 +71,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         {
             if (!component.IsActiveAndEnabled) continue;
             if (component is Image image) DrawImage(image, scale);
-            else if (component is Text text) DrawText(text, scale);
+            else if (component is Text text) DrawText(text);
         }
         foreach (var child in obj.Transform.Children) DrawTree(child.GameObject, scale);
     }
@@ -195,11 +198,12 @@ internal sealed unsafe class UIRenderer : IDisposable
         }
     }
 
-    private void DrawText(Text text, float scale)
+    private void DrawText(Text text)
     {
         if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) return;
+        var size = FontPixels(text);
+        if (size < MinFontPixels) return;
         var rect = ToWindow(text.RectTransform.ScreenRect);
-        var size = MathF.Max(1f, text.FontSize * scale * text.Transform.LocalScale.Y);
         var spacing = size / 40f;
         var lineHeight = size * 1.15f;
         var lines = text.Value.Replace("\r", "", StringComparison.Ordinal).Split('\n');
@@ -240,6 +244,16 @@ internal sealed unsafe class UIRenderer : IDisposable
             }
             Raylib.DrawTextEx(_font, line, pos, size, spacing, color);
         }
+    }
+
+    /// <summary>
+    /// The label's glyph height in pixels: its font size times every scale down to it, the canvas's included,
+    /// so a label shrinks with the panel it sits on.
+    /// </summary>
+    public static float FontPixels(Text text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.FontSize * MathF.Abs(text.RectTransform.ScreenScale.Y);
     }
 
     /// <summary>Horizontal (0 left, 1 centre, 2 right) and vertical (0 top, 1 middle, 2 bottom) placement.</summary>
