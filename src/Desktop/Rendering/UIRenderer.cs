@@ -218,7 +218,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         };
         var color = SceneRenderer.ToRaylib(text.Color);
         var outline = text.OutlineColor.A > 0f
-            ? SceneRenderer.ToRaylib(text.OutlineColor with { A = text.OutlineColor.A * text.Color.A })
+            ? SceneRenderer.ToRaylib(text.OutlineColor with { A = RimCopyAlpha(text.OutlineColor.A, text.Color.A) })
             : default;
         var rim = MathF.Max(1f, size / 18f);
 
@@ -244,6 +244,17 @@ internal sealed unsafe class UIRenderer : IDisposable
             }
             Raylib.DrawTextEx(_font, line, pos, size, spacing, color);
         }
+    }
+
+    /// <summary>
+    /// The opacity of each of the eight offset copies that make a label's rim. Under the glyphs all eight stack,
+    /// and a fading fill lets them show through, so the rim fades much faster than the fill; otherwise a fading
+    /// label turns muddy dark instead of thinning out.
+    /// </summary>
+    public static float RimCopyAlpha(float outlineAlpha, float textAlpha)
+    {
+        var a = Math.Clamp(textAlpha, 0f, 1f);
+        return outlineAlpha * (a * a) * (a * a);
     }
 
     /// <summary>

@@ -4,8 +4,8 @@ using Lanefall.Platform;
 
 namespace Lanefall.Desktop.Tests;
 
-/// <summary>A label's drawn size follows every scale above it, so it shrinks and pops with its panel.</summary>
-public sealed class LabelSizeTests
+/// <summary>How big a label is drawn, and how its rim fades with it.</summary>
+public sealed class LabelDrawingTests
 {
     [Theory]
     [InlineData(540, 960, 1f, 1f, 40.0)]
@@ -27,6 +27,21 @@ public sealed class LabelSizeTests
         label.Transform.LocalScale = new Vector3(labelScale, labelScale, 1f);
 
         Assert.Equal(expected, UIRenderer.FontPixels(label), 3);
+    }
+
+    [Fact]
+    public void AnOpaqueLabelKeepsItsFullRim() => Assert.Equal(0.75f, UIRenderer.RimCopyAlpha(0.75f, 1f), 4);
+
+    [Theory]
+    [InlineData(0.5f, 0.4)]
+    [InlineData(0.2f, 0.01)]
+    [InlineData(0f, 0.0)]
+    public void AFadingLabelsRimUnderItsGlyphsFadesFasterThanItsFill(float textAlpha, double most)
+    {
+        // All eight rim copies lie under the glyphs, where a fading fill lets them show through.
+        var copy = UIRenderer.RimCopyAlpha(0.75f, textAlpha);
+        var stacked = 1.0 - Math.Pow(1.0 - copy, 8);
+        Assert.InRange(stacked, 0.0, most);
     }
 
     private static SceneObject Child(SceneObject parent, string name)
