@@ -12,6 +12,9 @@ public static class GameScene
     public static readonly Color GrassA = new(0.34f, 0.55f, 0.31f);
     public static readonly Color GrassB = new(0.3f, 0.5f, 0.28f);
 
+    /// <summary>Side of the grass around the board: what the camera sees of the ground in any window shape.</summary>
+    public const float FieldSide = 320f;
+
     /// <summary>Registers the templates and builds the scene into <paramref name="world"/>.</summary>
     public static void Build(World world)
     {
@@ -89,7 +92,8 @@ public static class GameScene
         var ground = map.AddComponent<BoxCollider>();
         ground.Center = new Vector3(0f, BoardLayout.GroundY - 0.5f, 0f);
         ground.Size = new Vector3(60f, 1f, 100f);
-        SceneKit.Mesh(map, "Field", PrimitiveShape.Cube, new Vector3(0f, BoardLayout.GroundY - 0.5f, 0f), new Vector3(60f, 1f, 100f), new Color(0.27f, 0.44f, 0.26f));
+        // The grass reaches well past the ground's collider, so a wide or short window shows no edge of the world.
+        SceneKit.Mesh(map, "Field", PrimitiveShape.Cube, new Vector3(0f, BoardLayout.GroundY - 0.5f, 0f), new Vector3(FieldSide, 1f, FieldSide), new Color(0.27f, 0.44f, 0.26f));
         // One stripe per lane, from wall to wall.
         for (var lane = 0; lane < 11; lane++)
         {

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Lanefall.Platform;
+
+namespace Lanefall.Game.Tests;
+
+/// <summary>What the camera shows of the scene, whatever the window's shape.</summary>
+public sealed class SceneLookTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(900, 700)]
+    [InlineData(1600, 600)]
+    [InlineData(200, 1000)]
+    public void Every_corner_of_the_window_looks_at_grass(int width, int height)
+    {
+        using var g = new GameWorld();
+        g.World.Screen.Resize(width, height);
+        var field = g.World.Find("Field")!;
+        var half = field.Transform.LossyScale * 0.5f;
+        var top = field.Transform.Position.Y + half.Y;
+
+        foreach (var corner in new[] { new Vector2(0f, 0f), new Vector2(width, 0f), new Vector2(0f, height), new Vector2(width, height) })
+        {
+            var ray = g.Camera.ScreenPointToRay(corner);
+            Assert.True(ray.Direction.Y < 0f, $"corner {corner} looks at the sky");
+            var t = (top - ray.Origin.Y) / ray.Direction.Y;
+            var p = ray.Origin + ray.Direction * t;
+            Assert.InRange(p.X, field.Transform.Position.X - half.X, field.Transform.Position.X + half.X);
+            Assert.InRange(p.Z, field.Transform.Position.Z - half.Z, field.Transform.Position.Z + half.Z);
+        }
+    }
+}
