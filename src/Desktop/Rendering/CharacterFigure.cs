@@ -15,15 +15,23 @@ internal static class CharacterFigure
     private const float HipY = 0.44f;
     private const float ShoulderY = 0.74f;
 
+    /// <summary>Sideways build against height: broader than life, since the board is mostly seen from above.</summary>
+    private const float Stocky = 1.3f;
+
+    /// <summary>The uniform's colour for a body colour: the same hue, darker, opaque as the body.</summary>
+    public static Color Uniform(Color body) => new(body.R * 0.68f, body.G * 0.68f, body.B * 0.68f, body.A);
+
     public static void Add(InstanceBatches batches, CharacterBody body, float time)
     {
         var pose = body.CurrentPose;
         var sinceChange = body.GetComponentInParent<Animator>()?.TimeInState ?? time;
-        var color = body.Color;
+        // The uniform is a deeper shade of the body's colour: a soldier usually stands on a tile of that very
+        // colour, and from the camera's height a same-coloured figure vanishes into it.
+        var color = Uniform(body.Color);
         var emission = body.Material.Emission;
-        var dark = color * 0.55f;
+        var dark = body.Color * 0.4f;
 
-        var root = Matrix4x4.CreateScale(body.Height) * body.Transform.LocalToWorldMatrix;
+        var root = Matrix4x4.CreateScale(body.Height * Stocky, body.Height, body.Height * Stocky) * body.Transform.LocalToWorldMatrix;
         var p = Limbs(pose, time, sinceChange);
         var figure = p.Root * root;
 
