@@ -20,6 +20,12 @@ internal sealed unsafe class UIRenderer : IDisposable
 
     private const float Roundness = 0.35f;
 
+    /// <summary>
+    /// Lets Raylib choose each corner's segments by its radius. A fixed count cuts a small corner into sub-pixel
+    /// slivers, and multisampling leaves pinholes of background between them.
+    /// </summary>
+    private const int AutoSegments = 0;
+
     /// <summary>Labels smaller than this (one popping in from nothing) are not drawn at all, rather than as a speck.</summary>
     public const float MinFontPixels = 2f;
 
@@ -112,7 +118,7 @@ internal sealed unsafe class UIRenderer : IDisposable
                 Raylib.DrawEllipse((int)(r.X + r.Width / 2f), (int)(r.Y + r.Height / 2f), r.Width / 2f, r.Height / 2f, c);
                 break;
             case ImageShape.RoundedRectangle:
-                Raylib.DrawRectangleRounded(r, Roundness, 10, c);
+                Raylib.DrawRectangleRounded(r, Roundness, AutoSegments, c);
                 break;
             default:
                 Raylib.DrawRectangleRec(r, c);
@@ -190,7 +196,7 @@ internal sealed unsafe class UIRenderer : IDisposable
                 Raylib.DrawRing(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), radius - thickness, radius, 0f, 360f, 48, c);
                 break;
             case ImageShape.RoundedRectangle:
-                Raylib.DrawRectangleRoundedLinesEx(r, Roundness, 10, thickness, c);
+                Raylib.DrawRectangleRoundedLinesEx(r, Roundness, AutoSegments, thickness, c);
                 break;
             default:
                 Raylib.DrawRectangleLinesEx(r, thickness, c);
