@@ -29,4 +29,26 @@ public sealed class SceneLookTests
             Assert.InRange(p.Z, field.Transform.Position.Z - half.Z, field.Transform.Position.Z + half.Z);
         }
     }
+
+    [Theory]
+    [InlineData(null, "LEVEL 1")]
+    [InlineData("{\"Coins\":1000,\"Level\":4,\"MinLevel\":0}", "LEVEL 4")]
+    public void The_main_panel_shows_the_level_the_saved_progress_resumes_at(string? save, string shown)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lanefall-game-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (save is not null) File.WriteAllText(Path.Combine(dir, "PlayerData.txt"), save);
+            using var g = new GameWorld(dataDir: dir);
+            g.Tick();
+            var main = g.World.Find("Panel_MainPanel(Clone)")!;
+            var label = main.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == "Txt_Level");
+            Assert.Equal(shown, label.Value);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
