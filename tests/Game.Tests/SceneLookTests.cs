@@ -51,4 +51,44 @@ public sealed class SceneLookTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 1000)]
+    [InlineData(300, 1000)]
+    [InlineData(1200, 700)]
+    public void The_whole_width_of_the_board_stays_in_view_and_the_bars_stay_on_their_walls(int width, int height)
+    {
+        using var g = new GameWorld();
+        g.World.Screen.Resize(width, height);
+        g.Tick();
+
+        // The human's wait area, nearest the camera and so the widest on screen, and both walls' ends.
+        var yard = g.World.Find("HumanYard")!.Transform;
+        var half = yard.LossyScale * 0.5f;
+        var points = new List<Vector3>();
+        foreach (var sx in new[] { -1f, 1f })
+            foreach (var sz in new[] { -1f, 1f })
+                points.Add(yard.Position + new Vector3(sx * half.X, 0f, sz * half.Z));
+        foreach (var gamer in new CGamer[] { g.Human, g.Ai })
+        {
+            var wall = gamer.Wall!.Transform;
+            points.Add(wall.TransformPoint(new Vector3(-12.4f, 0f, 0f)));
+            points.Add(wall.TransformPoint(new Vector3(12.4f, 0f, 0f)));
+        }
+        foreach (var p in points)
+        {
+            var s = g.Camera.WorldToScreenPoint(p);
+            Assert.InRange(s.X, 0f, width);
+            Assert.InRange(s.Y, 0f, height);
+        }
+
+        foreach (var gamer in new CGamer[] { g.Human, g.Ai })
+        {
+            var bar = gamer.Wall!.GetComponent<M_Wall>()!.BarPanel!;
+            var expected = g.Camera.WorldToScreenPoint(gamer.UIPos!.Transform.Position);
+            Assert.Equal(expected.X, bar.ScreenPosition.X, 1);
+            Assert.Equal(expected.Y, bar.ScreenPosition.Y, 1);
+        }
+    }
 }

@@ -13,7 +13,7 @@ public static class GameScene
     public static readonly Color GrassB = new(0.3f, 0.5f, 0.28f);
 
     /// <summary>Side of the grass around the board: what the camera sees of the ground in any window shape.</summary>
-    public const float FieldSide = 320f;
+    public const float FieldSide = 500f;
 
     /// <summary>Registers the templates and builds the scene into <paramref name="world"/>.</summary>
     public static void Build(World world)
@@ -56,6 +56,7 @@ public static class GameScene
         o.Transform.LookAt(BoardLayout.LookPoint);
         var camera = o.AddComponent<Camera>();
         camera.FieldOfView = 52f;
+        o.AddComponent<CameraFraming>().FieldOfView = camera.FieldOfView;
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.92f);
         camera.FarClipPlane = 400f;
         o.AddComponent<CameraMgr>().LookPoint = look.Transform;
