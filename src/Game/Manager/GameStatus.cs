@@ -38,13 +38,14 @@ public static class GameStatus
         {
             var key = "slot" + slot.ToString(CultureInfo.InvariantCulture);
             var piece = slot < human.All_WaitCube.Count ? human.All_WaitCube[slot] : null;
-            if (!piece.IsAlive())
+            var top = piece.IsAlive() ? PieceTop(piece) : null;
+            if (top is null)
             {
                 status.Set(key + ".x", "");
                 status.Set(key + ".y", "");
                 continue;
             }
-            var p = camera.WorldToScreenPoint(PieceTop(piece));
+            var p = camera.WorldToScreenPoint(top.Value);
             status.Set(key + ".x", p.X);
             status.Set(key + ".y", p.Y);
         }
@@ -56,8 +57,9 @@ public static class GameStatus
         return wall.IsAlive() && wall.GetComponent<M_Wall>() is { } m ? m.CurHP : 0;
     }
 
-    // The middle of the piece's units, at the height of their tops: where a press picks it.
-    private static Vector3 PieceTop(SceneObject piece)
+    // The middle of the piece's shown units, at the height of their tops: where a press picks it. None when
+    // no unit shows (the piece exploded at the end of a game), so a driver does not press at nothing.
+    private static Vector3? PieceTop(SceneObject piece)
     {
         var units = piece.GetComponent<M_Cube>()?.All_BaseCube;
         var sum = Vector3.Zero;
@@ -66,12 +68,12 @@ public static class GameStatus
         {
             foreach (var u in units)
             {
-                if (!u.IsAlive()) continue;
+                if (!u.IsAlive() || !u.ActiveInHierarchy) continue;
                 sum += u.Transform.Position;
                 n++;
             }
         }
-        var centre = n == 0 ? piece.Transform.Position : sum / n;
-        return centre + new Vector3(0f, BoardLayout.UnitColliderCentreY, 0f);
+        if (n == 0 || !piece.ActiveInHierarchy) return null;
+        return sum / n + new Vector3(0f, BoardLayout.UnitColliderCentreY, 0f);
     }
 }

@@ -1,0 +1,27 @@
+using Lanefall.Platform;
+
+namespace Lanefall.Game.Tests;
+
+/// <summary>The status a host publishes for whoever watches or drives a run.</summary>
+public sealed class StatusTests
+{
+    [Fact]
+    public void Waiting_pieces_are_reported_where_they_show_and_not_once_they_have_exploded()
+    {
+        using var g = new GameWorld();
+        g.StartGame();
+        var status = g.Run(() => HostStatus.Instance);
+        for (var slot = 0; slot < CGamer.SlotCount; slot++)
+            Assert.NotEqual("", status.Get($"slot{slot}.x"));
+
+        g.Run(() => g.Human.Wall!.GetComponent<M_Wall>()!.CurHP = 0);
+        g.TickSeconds(1.5f);
+
+        Assert.Equal("Ready", status.Get("state"));
+        for (var slot = 0; slot < CGamer.SlotCount; slot++)
+        {
+            Assert.Equal("", status.Get($"slot{slot}.x"));
+            Assert.Equal("", status.Get($"slot{slot}.y"));
+        }
+    }
+}
