@@ -19,8 +19,6 @@ public static class NetManager
 
     public delegate void MsgListener(MsgBase msgBase);
 
-    public const int MAX_MESSAGE_FIRE = 10;
-
     /// <summary>The largest frame: the length field and the most bytes a signed 16-bit length can announce.</summary>
     public const int MAX_FRAME_SIZE = 2 + short.MaxValue;
 
@@ -38,6 +36,7 @@ public static class NetManager
     private static readonly Dictionary<string, MsgListener> msgListeners = new(StringComparer.Ordinal);
     internal static List<MsgBase> msgList = [];
     internal static int msgCount;
+    public const int MAX_MESSAGE_FIRE = 10;
     public static bool isUsePing = true;
     public static int pingInterval = 30;
     internal static float lastPingTime;
