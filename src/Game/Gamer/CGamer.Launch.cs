@@ -1,0 +1,106 @@
+using System.Collections;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+// Launching, the refill countdowns, the end of a game and the clearing of a board.
+public partial class CGamer
+{
+    public const float RefillDelay = 3.1f;
+    public const float CountdownTime = 3f;
+
+    public virtual void LooseChoiceCube(SceneObject? _Cube)
+    {
+        var piece = CubeOf(_Cube);
+        if (piece is null) return;
+        ShowGrid(false);
+        if (!piece.PutCheck())
+        {
+            GetCubeBack(_Cube);
+            return;
+        }
+        var k = All_WaitCube.IndexOf(_Cube);
+        if (k >= 0)
+        {
+            All_PutPos.Add(k);
+            All_WaitCube[k] = null;
+        }
+        piece.BeLoose();
+        SendPutEvent(k);
+        Choice_Cube = null;
+    }
+
+    public void SendPutEvent(int _index)
+    {
+        _ = _index;
+        TimeCounts.Add(new CTimeCount(CountdownTime));
+        StartCoroutine("I_SendPutEvent", I_SendPutEvent());
+    }
+
+    private IEnumerator I_SendPutEvent()
+    {
+        yield return new WaitForSeconds(RefillDelay);
+        GameManager.InstanceOrNull?.GameControl?.SetGamerChoiceCube(this);
+    }
+
+    public void CountDown()
+    {
+        var dt = World.Time.DeltaTime;
+        foreach (var t in TimeCounts) t.CurTime += dt;
+    }
+
+    public void Win_Lost_Check()
+    {
+        if (!GameManager.IsGameRunning) return;
+        var wall = Wall.IsAlive() ? Wall.GetComponent<M_Wall>() : null;
+        if (wall is null || !wall.isLost) return;
+        if (Choice_Cube.IsAlive()) GetCubeBack(Choice_Cube);
+        GameManager.Instance.LostEvent(this);
+    }
+
+    public void WinEffect() => EndEffect(win: true);
+
+    public void LostEfffect() => EndEffect(win: false);
+
+    private void EndEffect(bool win)
+    {
+        var pieces = new List<M_Cube>();
+        if (Loose_Cubes_Point.IsAlive())
+            foreach (var child in Loose_Cubes_Point.Transform.Children)
+                if (child.GameObject.GetComponent<M_Cube>() is { } p) pieces.Add(p);
+        foreach (var slot in All_WaitCube)
+            if (CubeOf(slot) is { } p) pieces.Add(p);
+        foreach (var p in pieces)
+        {
+            if (win) p.Win();
+            else p.Lost();
+        }
+    }
+
+    /// <summary>Clears everything of the previous board that this player owns.</summary>
+    public virtual void GameEnd()
+    {
+        if (Choice_Cube.IsAlive()) GetCubeBack(Choice_Cube);
+        OnDestroyAllCube();
+        RemoveAllWaitCube();
+        RemoveLooseCube();
+        BestX.Clear();
+        TimeCounts.Clear();
+        All_PutPos.Clear();
+        Choice_Cube = null;
+    }
+
+    public void RemoveAllWaitCube()
+    {
+        foreach (var slot in All_WaitCube)
+            if (CubeOf(slot) is { } p) CubePool.Instance.Recycle(slot!, p.M_Type);
+        if (CubeOf(Choice_Cube) is { } held) CubePool.Instance.Recycle(Choice_Cube!, held.M_Type);
+        All_WaitCube.Clear();
+    }
+
+    public void RemoveLooseCube()
+    {
+        if (!Loose_Cubes_Point.IsAlive()) return;
+        foreach (var child in Loose_Cubes_Point.Transform.Children.ToArray()) child.GameObject.Destroy();
+    }
+}

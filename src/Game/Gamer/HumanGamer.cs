@@ -1,0 +1,140 @@
+using System.Numerics;
+using Frame;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>The human player: a gamer whose decisions come from the pointer, read from the input panel.</summary>
+public sealed class HumanGamer : CGamer
+{
+    public const float SendBackLine = -20f;
+
+    public Panel_Input? InPut_Check;
+    public Images_GamePanel[] Time_Counts = [];
+    public SceneObject?[] WaitChoiceTip = [];
+    public Vector3 _point;
+
+    protected override void Update()
+    {
+        if (World.Input.GetKeyDown(Key.W)) SpawnDeveloperPiece();
+        GameUpdate();
+    }
+
+    // Developer aid: a Block_2 piece at this player's origin, outside the wait area.
+    private void SpawnDeveloperPiece()
+    {
+        var cube = CubePool.Instance.GetObj();
+        var piece = cube.GetComponent<M_Cube>()!;
+        piece.Master = GameObject;
+        piece.UpdateByType(ECubeType.Block_2);
+        cube.Transform.SetParent(Transform);
+        cube.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    public override void GameUpdate()
+    {
+        var gm = GameManager.InstanceOrNull;
+        var input = World.Input;
+        if (gm is { m_GameState: EGameState.Ready } && (input.PointerWentDown || TouchBegan(input)))
+        {
+            var main = UIFrame.Instance.GetUI("Panel_MainPanel");
+            main?.GetComponentInChildren<Btn_StartGame>()?.Btn_React();
+        }
+        Win_Lost_Check();
+        CountDown();
+        SetTimeCountImage();
+
+        var gesture = InPut_Check?.InPutType ?? EInputType.None;
+        if (gesture == EInputType.Down && !Choice_Cube.IsAlive())
+        {
+            var camera = World.MainCamera;
+            var mask = gm?.MainCube ?? GameLayers.Mask(GameLayers.MainCube);
+            if (camera is not null
+                && World.Physics.Raycast(camera.ScreenPointToRay(InPut_Check!.GetFingerStartPos), out var hit, 100f, mask))
+            {
+                var piece = hit.GameObject.GetComponent<M_Cube>();
+                if (piece is null || piece.M_State != ECubeState.InTheWaitArea || !piece.Master.SameAs(GameObject)) return;
+                Choice_Cube = hit.GameObject;
+                ChoiceCube(hit.GameObject);
+            }
+        }
+
+        if (gesture == EInputType.Up && CubeOf(Choice_Cube) is { } held)
+        {
+            if (held.M_State == ECubeState.WaitLoose)
+            {
+                if (_point.Z < SendBackLine) GetCubeBack(Choice_Cube);
+                else LooseChoiceCube(Choice_Cube);
+            }
+            else if (held.M_State == ECubeState.InTheWaitArea)
+            {
+                CancleChoice(Choice_Cube);
+            }
+        }
+
+        if (Choice_Cube.IsAlive() && _point.LengthSquared() >= 1e-10f) ChoiceCubePos_Update(_point);
+        _point = GroundCheck();
+        base.GameUpdate();
+    }
+
+    private static bool TouchBegan(InputState input)
+    {
+        foreach (var t in input.Touches)
+            if (t.Phase == TouchPhase.Began) return true;
+        return false;
+    }
+
+    /// <summary>The pointer's point on the board's ground while it is held; (0, 0, 0) otherwise.</summary>
+    public Vector3 GroundCheck()
+    {
+        var input = World.Input;
+        var camera = World.MainCamera;
+        if (!input.GetMouseButton(0) && input.TouchCount == 0 || camera is null) return Vector3.Zero;
+        var position = input.TouchCount > 0 && !input.GetMouseButton(0) ? input.Touches[0].Position : input.PointerPosition;
+        var mask = GameManager.InstanceOrNull?.Map ?? GameLayers.Mask(GameLayers.Map);
+        return World.Physics.Raycast(camera.ScreenPointToRay(position), out var hit, float.PositiveInfinity, mask) ? hit.Point : Vector3.Zero;
+    }
+
+    public void SetTimeCountImage()
+    {
+        if (TimeCounts.Count == 0 || Time_Counts.Length == 0 || All_PutPos.Count == 0) return;
+        for (var a = 0; a < All_PutPos.Count && a < TimeCounts.Count; a++)
+        {
+            var slot = All_PutPos[a];
+            if (slot < 0 || slot >= Time_Counts.Length) continue;
+            var widget = Time_Counts[slot];
+            var tip = slot < WaitChoiceTip.Length ? WaitChoiceTip[slot] : null;
+            var count = TimeCounts[a];
+            if (!widget.IsAlive()) continue;
+            if (count.CurTime >= count.MaxTime)
+            {
+                if (widget.Img_CountDown is not null) widget.Img_CountDown.FillAmount = 1f;
+                widget.SetCurCountDown(1f);
+                widget.GameObject.SetActive(false);
+                tip?.SetActive(false);
+            }
+            else
+            {
+                widget.SetCurCountDown(count.MaxTime - count.CurTime);
+                widget.GameObject.SetActive(true);
+                tip?.SetActive(true);
+            }
+        }
+    }
+
+    public void SetImageCount(Images_GamePanel[] _count)
+    {
+        Time_Counts = _count;
+        foreach (var w in _count)
+            if (w.IsAlive()) w.GameObject.SetActive(false);
+    }
+
+    public override void GameEnd()
+    {
+        foreach (var w in Time_Counts)
+            if (w.IsAlive()) w.GameObject.SetActive(false);
+        // The slot markers go with their widgets, so a new board shows no stale countdown.
+        foreach (var tip in WaitChoiceTip) tip?.SetActive(false);
+        base.GameEnd();
+    }
+}

@@ -1,0 +1,23 @@
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>
+/// The analytics client: local and offline. It sends nothing anywhere; it only notes its initialisation in
+/// the log, once per run.
+/// </summary>
+public sealed class AnalyticsClient
+{
+    private AnalyticsClient() { }
+
+    public static AnalyticsClient Instance => World.Current.Singleton(() => new AnalyticsClient());
+
+    public bool Initialized { get; private set; }
+
+    public void Initialize()
+    {
+        if (Initialized) return;
+        Initialized = true;
+        Debug.Log("Analytics: local client initialised (offline, nothing is sent)");
+    }
+}

@@ -1,0 +1,7 @@
+namespace Lanefall.Game;
+
+public enum EGameState
+{
+    Ready = 0,
+    Game = 1,
+}

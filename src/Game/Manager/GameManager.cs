@@ -1,0 +1,186 @@
+using Frame;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>
+/// The game's entry and its single source of the game state: wires the framework services together, lays
+/// the boards, delivers events and advances timers every frame, and moves between Ready and Game.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const string MainPanelPath = "UIs/Panels/Panel_MainPanel";
+    public const string GamePanelPath = "UIs/Panels/Panel_GamePanel";
+    public const string WinPanelPath = "UIs/Panels/Panel_GameWin";
+    public const string LostPanelPath = "UIs/Panels/Panel_GameLost";
+    public const string SaveFileName = "/PlayerData.txt";
+
+    public SceneObject? mUIRoot;
+    public GameControl? GameControl;
+    public bool isGameIng = true;
+    public EGameState m_GameState = EGameState.Ready;
+    public int BaseCube = GameLayers.Mask(GameLayers.BaseCube);
+    public int Map = GameLayers.Mask(GameLayers.Map);
+    public int MainCube = GameLayers.Mask(GameLayers.MainCube);
+    public CGamer? Master_Gamer;
+    public CGamer? AI_Gamer;
+    public PlayerData Playerdata = new();
+    public int LevelNum = 5;
+
+    public static GameManager Instance => WorldSlot<GameManager>.Value
+        ?? throw new InvalidOperationException("No GameManager in this world.");
+
+    public static GameManager? InstanceOrNull => WorldSlot<GameManager>.Value;
+
+    /// <summary>The game-state gate: the state is Game and a game is on.</summary>
+    public static bool IsGameRunning => InstanceOrNull is { m_GameState: EGameState.Game, isGameIng: true };
+
+    public static bool IsStateGame => InstanceOrNull is { m_GameState: EGameState.Game };
+
+    /// <summary>The cell spacing of the current board.</summary>
+    public static float Spacing => InstanceOrNull?.GameControl?.Game_Allocation?.Cube_IntervalRatio ?? 2f;
+
+    public EGameState GameState
+    {
+        get => m_GameState;
+        set => m_GameState = value;
+    }
+
+    public CGamer? MasterGamer => Master_Gamer;
+
+    public string SavePath => World.Application.PersistentDataPath + SaveFileName;
+
+    protected override void Awake()
+    {
+        WorldSlot<GameManager>.Value = this;
+        mUIRoot = World.Find("UIRoot");
+        if (mUIRoot is not null) UIFrame.Instance.Init(mUIRoot);
+        else Debug.Log("UIRoot missing");
+
+        var events = EventSystem.Instance;
+        events.AddListener(new Listener(EventType.GameLost, LevelFail, "GameLost"));
+        events.AddListener(new Listener(EventType.GameReStart, LevelReStart, "GameReStart"));
+        events.AddListener(new Listener(EventType.GameWin, LevelComplete, "GameWin"));
+        events.AddListener(new Listener(EventType.NextLevel, NextLevel, "NextLevel"));
+        events.AddListener(new Listener(EventType.SaveData, GameDataSave, "SaveData"));
+        events.AddListener(new Listener(EventType.SaveBackData, GameDataBackUp, "SaveBackData"));
+        events.AddListener(new Listener(EventType.GameStart, LevelStart, "GameStart"));
+
+        Playerdata = new PlayerData { Coins = 1000, Level = 1 };
+        LoadData();
+
+        CubePool.Instance.Init();
+        BaseCubePool.Instance.Init();
+
+        m_GameState = EGameState.Ready;
+
+        World.Application.TargetFrameRate = 60;
+        var screen = World.Screen;
+        screen.Orientation = ScreenOrientation.AutoRotation;
+        screen.AutorotateToLandscapeLeft = true;
+        screen.AutorotateToLandscapeRight = true;
+        screen.AutorotateToPortrait = true;
+        screen.AutorotateToPortraitUpsideDown = true;
+        GameStatus.Report(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (WorldSlot<GameManager>.Value == this) WorldSlot<GameManager>.Value = null;
+    }
+
+    protected override void Start()
+    {
+        UIFrame.Instance.AddUI(MainPanelPath, false);
+        GameControl?.GameStart(new LevelData());
+        GameStatus.Report(this);
+    }
+
+    protected override void Update()
+    {
+        EventSystem.Instance.Update();
+        TimerMgr.Instance.Update();
+        if (World.Input.GetKeyDown(Key.B)) DeleteData();
+        GameStatus.Report(this);
+    }
+
+    public void LoadData()
+    {
+        if (DataPersistence.isFileExists(SavePath)) DataPersistence.LoadByJson(SavePath, ref Playerdata);
+        else Debug.Log("存档不存在");
+    }
+
+    public void SaveData()
+    {
+        if (!DataPersistence.isFileExists(SavePath)) DataPersistence.CreateFile(SavePath);
+        DataPersistence.SaveDataByJson(Playerdata, SavePath);
+    }
+
+    public void DeleteData() => DataPersistence.DeleteFile(SavePath);
+
+    /// <summary>Loads the level asset for the current level, wrapping round the number of levels.</summary>
+    public void LevelInit()
+    {
+        var level = Playerdata.Level;
+        if (LevelNum >= 1 && level >= LevelNum) level %= LevelNum;
+        if (level == 0) level = 1;
+        _ = World.Resources.LoadAsset<LevelData>(LevelData.PathHead + level);
+        GameControl?.GameStart(new LevelData());
+    }
+
+    public void GetMoney(int MoneyNum) => Playerdata.Coins += MoneyNum;
+
+    public void LostEvent(CGamer Lost_CGamer)
+    {
+        if (Lost_CGamer == Master_Gamer)
+        {
+            LevelFail(default);
+            Master_Gamer?.LostEfffect();
+            AI_Gamer?.WinEffect();
+        }
+        else
+        {
+            LevelComplete(default);
+            AI_Gamer?.LostEfffect();
+            Master_Gamer?.WinEffect();
+        }
+    }
+
+    public void LevelStart(EventData data)
+    {
+        UIFrame.Instance.AddUI(GamePanelPath, false);
+        m_GameState = EGameState.Game;
+    }
+
+    public void LevelFail(EventData data)
+    {
+        m_GameState = EGameState.Ready;
+        UIFrame.Instance.AddUI(LostPanelPath, false);
+    }
+
+    public void LevelComplete(EventData data)
+    {
+        m_GameState = EGameState.Ready;
+        UIFrame.Instance.AddUI(WinPanelPath, false);
+    }
+
+    public void LevelReStart(EventData data)
+    {
+        GameControl?.GameStart(new LevelData());
+        isGameIng = true;
+        m_GameState = EGameState.Game;
+    }
+
+    public void NextLevel(EventData data)
+    {
+        Playerdata.Level += 1;
+        m_GameState = EGameState.Game;
+        GameControl?.GameStart(new LevelData());
+        isGameIng = true;
+        SaveData();
+    }
+
+    public void GameDataSave(EventData data) => SaveData();
+
+    public void GameDataBackUp(EventData data) { }
+}

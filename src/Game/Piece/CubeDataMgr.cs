@@ -1,0 +1,55 @@
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>Loads the shape data and looks it up by type.</summary>
+public sealed class CubeDataMgr : Component
+{
+    public const string PathHead = "ScriptObjets/CubeData/CubeData_";
+
+    public int CubeTypeCount = 7;
+
+    // Exists from construction so that a look-up made before this component's first frame finds a list.
+    public List<CubeData> All_CubeData = [];
+
+    public static CubeDataMgr Instance => WorldSlot<CubeDataMgr>.Value
+        ?? throw new InvalidOperationException("No CubeDataMgr in this world.");
+
+    public static CubeDataMgr? InstanceOrNull => WorldSlot<CubeDataMgr>.Value;
+
+    protected override void Awake() => WorldSlot<CubeDataMgr>.Value = this;
+
+    protected override void OnDestroy()
+    {
+        if (WorldSlot<CubeDataMgr>.Value == this) WorldSlot<CubeDataMgr>.Value = null;
+    }
+
+    protected override void Start()
+    {
+        All_CubeData = [];
+        GetCubeData();
+    }
+
+    public void GetCubeData()
+    {
+        for (var n = 1; n <= CubeTypeCount; n++)
+        {
+            var data = World.Resources.LoadAsset<CubeData>(PathHead + n);
+            if (data is null)
+            {
+                // A missing shape asset must not bring the game down; that type is simply not dealt.
+                Debug.Log("CubeData missing: " + PathHead + n);
+                continue;
+            }
+            All_CubeData.Add(data);
+        }
+    }
+
+    public CubeData? GetCubeTypeData(ECubeType _type)
+    {
+        if (All_CubeData.Count == 0) GetCubeData();
+        foreach (var d in All_CubeData)
+            if (d.Type == _type) return d;
+        return null;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Frame;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>The four panels, registered under "UIs/Panels/". Only their buttons catch the pointer.</summary>
+public static class PanelTemplates
+{
+    private static readonly Color Gold = new(1f, 0.84f, 0.25f);
+
+    public static void Register(Resources resources)
+    {
+        resources.Register(GameManager.MainPanelPath, BuildMainPanel);
+        resources.Register(GameManager.GamePanelPath, BuildGamePanel);
+        resources.Register(GameManager.WinPanelPath, () => BuildOutcome<Panel_GameWin, Button_Next>("Panel_GameWin", "YOU WIN!", Gold,
+            "The enemy wall has fallen", "NEXT LEVEL", new Color(0.22f, 0.7f, 0.35f)));
+        resources.Register(GameManager.LostPanelPath, () => BuildOutcome<Panel_GameLost, Button_Continue>("Panel_GameLost", "YOU LOST", new Color(1f, 0.4f, 0.35f),
+            "Your wall has fallen", "CONTINUE", new Color(0.25f, 0.5f, 0.9f)));
+    }
+
+    private static RectTransform Root(string name)
+    {
+        var root = new SceneObject(name) { Layer = GameLayers.UI };
+        return root.AddComponent<RectTransform>().Stretch();
+    }
+
+    private static SceneObject BuildMainPanel()
+    {
+        var root = Root("Panel_MainPanel");
+        root.GameObject.AddComponent<Panel_MainPanel>();
+        var o = root.GameObject;
+        SceneKit.Image(SceneKit.Rect(o, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0.04f, 0.06f, 0.12f, 0.55f));
+        SceneKit.Text(SceneKit.Centered(o, "Title", new Vector2(0.5f, 0.74f), new Vector2(520f, 110f), Vector2.Zero), "LANEFALL", 84f, Color.White);
+        SceneKit.Text(SceneKit.Centered(o, "Subtitle", new Vector2(0.5f, 0.64f), new Vector2(500f, 90f), Vector2.Zero),
+            "Drag your soldiers onto the field.\nBreak the red wall before they break yours.", 22f, new Color(0.9f, 0.93f, 1f), bold: false);
+        Button(o, "Btn_StartGame", new Vector2(0.5f, 0.42f), "PLAY", new Color(0.2f, 0.55f, 1f)).AddComponent<Btn_StartGame>();
+        SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.32f), new Vector2(500f, 60f), Vector2.Zero), "Tap anywhere to start", 30f, Gold);
+        BindButtons(o);
+        return o;
+    }
+
+    private static SceneObject BuildGamePanel()
+    {
+        var root = Root("Panel_GamePanel");
+        var o = root.GameObject;
+        o.AddComponent<Panel_GamePanel>();
+        var level = SceneKit.Text(SceneKit.Rect(o, "Txt_Level", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 60f), new Vector2(0f, -40f)),
+            "LEVEL 1", 30f, Color.White);
+        level.GameObject.AddComponent<LevelLabel>();
+        for (var slot = 0; slot < CGamer.SlotCount; slot++)
+        {
+            var widgetRect = SceneKit.Centered(o, "Images_GamePanel", Vector2.Zero, new Vector2(86f, 86f), Vector2.Zero);
+            var w = widgetRect.GameObject;
+            w.AddComponent<SlotFollow>().SlotIndex = slot;
+            SceneKit.Image(SceneKit.Rect(w, "Back", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0.05f, 0.05f, 0.08f, 0.7f), ImageShape.Circle);
+            var fill = SceneKit.Image(SceneKit.Rect(w, "Img_CountDown", Vector2.Zero, Vector2.One, new Vector2(-10f, -10f), Vector2.Zero),
+                new Color(1f, 0.8f, 0.25f, 0.9f), ImageShape.Circle);
+            fill.FillMethod = FillMethod.Radial360;
+            var label = SceneKit.Text(SceneKit.Rect(w, "Tet_CountDown", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "3.0s", 26f, Color.White);
+            var widget = w.AddComponent<Images_GamePanel>();
+            widget.Img_CountDown = fill;
+            widget.Tet_CountDown = label;
+        }
+        return o;
+    }
+
+    private static SceneObject BuildOutcome<TPanel, TButton>(string name, string title, Color titleColour, string line, string buttonText, Color buttonColour)
+        where TPanel : CUI, new()
+        where TButton : CButton, new()
+    {
+        var root = Root(name);
+        var o = root.GameObject;
+        var panel = o.AddComponent<TPanel>();
+        SceneKit.Image(SceneKit.Rect(o, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0f, 0f, 0f, 0.4f));
+        var card = SceneKit.Image(SceneKit.Centered(o, "Card", new Vector2(0.5f, 0.55f), new Vector2(440f, 380f), Vector2.Zero),
+            new Color(0.1f, 0.12f, 0.2f, 0.92f), ImageShape.RoundedRectangle);
+        card.OutlineColor = new Color(1f, 1f, 1f, 0.25f);
+        var label = SceneKit.Text(SceneKit.Centered(o, "Txt_YouLost", new Vector2(0.5f, 0.62f), new Vector2(420f, 100f), Vector2.Zero), title, 64f, titleColour);
+        SceneKit.Text(SceneKit.Centered(o, "Txt_Line", new Vector2(0.5f, 0.55f), new Vector2(420f, 50f), Vector2.Zero), line, 24f, new Color(0.9f, 0.92f, 1f), bold: false);
+        Button(o, typeof(TButton).Name, new Vector2(0.5f, 0.46f), buttonText, buttonColour).AddComponent<TButton>();
+        switch (panel)
+        {
+            case Panel_GameWin win: win.Txt_YouLost = label; break;
+            case Panel_GameLost lost: lost.Txt_YouLost = label; break;
+        }
+        BindButtons(o);
+        return o;
+    }
+
+    private static SceneObject Button(SceneObject parent, string name, Vector2 anchor, string text, Color colour)
+    {
+        var rt = SceneKit.Centered(parent, name, anchor, new Vector2(280f, 84f), Vector2.Zero);
+        var img = SceneKit.Image(rt, colour, ImageShape.RoundedRectangle, raycast: true);
+        img.OutlineColor = new Color(1f, 1f, 1f, 0.6f);
+        rt.GameObject.AddComponent<Button>();
+        SceneKit.Text(SceneKit.Rect(rt.GameObject, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), text, 32f, Color.White);
+        return rt.GameObject;
+    }
+
+    // The editor's click binding: each button's click calls Btn_React of the game button on the same object.
+    private static void BindButtons(SceneObject root)
+    {
+        foreach (var b in root.GetComponentsInChildren<CButton>(includeInactive: true))
+        {
+            var button = b.GetComponent<Button>();
+            if (button is not null) button.Clicked += b.Btn_React;
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Numerics;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+// Contacts, fights, falls, wall strikes and the end-of-game reactions.
+public sealed partial class M_BaseCube
+{
+    protected override void OnCollisionEnter(Collision collision) => OnContact(collision);
+
+    /// <summary>The unit's contact handler, run when a contact begins.</summary>
+    public void OnContact(Collision collision)
+    {
+        if (!GameManager.IsStateGame) return;
+        var other = collision.GameObject;
+        if (!other.IsAlive()) return;
+        if (Transform.Parent == other.Transform.Parent) return;
+        if (M_State is EBaseCubeState.InTheWaitArea or EBaseCubeState.WaitTheLoose) return;
+
+        if (other.CompareTag("Wall"))
+        {
+            var wall = other.GetComponentInParent<M_Wall>();
+            if (wall is null) return;
+            if (wall.Master is not null && wall.Master == Owner) return;
+            Piece?.BeBackLoose();
+            GameObject.Destroy();
+            var own = GetComponent<BoxCollider>();
+            if (own is not null) own.Enabled = false;
+            wall.BeAttack(1, Transform.Position);
+            return;
+        }
+
+        var enemy = other.GetComponent<M_BaseCube>();
+        if (enemy is null) return;
+        Piece?.OnContact(collision);
+        if (enemy.isDead) return;
+        if (enemy.Master.SameAs(Master)) return;
+        if (!isUnconquere && !enemy.isUnconquere) BeBattle();
+        else if (!isUnconquere || enemy.isUnconquere) Down();
+    }
+
+    /// <summary>Starts a fight: the unit dies 1.4 s later.</summary>
+    public void BeBattle()
+    {
+        var piece = Piece;
+        if (piece is null)
+        {
+            BaseCubePool.Instance.Recycle(GameObject);
+            return;
+        }
+        piece.BeBattle();
+        M_State = EBaseCubeState.Battle;
+        if (CharacterShown) Character_Atr?.SetInteger("State", 2);
+        StartCoroutine("I_BeOverBattle", I_BeOverBattle());
+    }
+
+    private IEnumerator I_BeOverBattle()
+    {
+        yield return new WaitForSeconds(0.5f);
+        ShotEnemy(null);
+        yield return new WaitForSeconds(0.3f);
+        var p = Transform.LocalPosition;
+        Transform.TweenLocalMove(p with { Y = p.Y - 2f }, 0.6f).SetEase(Ease.OutCubic);
+        yield return new WaitForSeconds(0.6f);
+        var piece = Piece;
+        if (piece is not null)
+        {
+            if (piece.State == ECubeState.Battle) piece.BeBackLoose();
+            piece.RemoveBasePart(GameObject);
+        }
+        Explode(colourChildren: true);
+        BaseCubePool.Instance.Recycle(GameObject);
+        isDead = true;
+    }
+
+    public void ShotEnemy(SceneObject? _enemy)
+    {
+        _ = _enemy;
+        var from = Transform.Position;
+        if (_Character.IsAlive())
+        {
+            _Character.Transform.LocalRotation = Quaternion.Identity;
+            from = _Character.Transform.Position;
+        }
+        var template = World.Resources.Load(ShotPath);
+        var fx = ParticlesMgr.InstanceOrNull?.CreateParticle(template, from + Vector3.UnitY, 0.1f, true, null);
+        if (fx is null) return;
+        var target = (ButtlePos.IsAlive() ? ButtlePos.Position : Transform.Position) + Transform.Forward * 2f;
+        fx.Transform.TweenMove(target, 0.6f);
+    }
+
+    /// <summary>A beaten unit falls out of its piece, is thrown up and destroyed 1.4 s later.</summary>
+    public void Down()
+    {
+        M_State = EBaseCubeState.WaitTheLoose;
+        var piece = Piece;
+        piece?.BeBackLoose();
+        Transform.SetParent(null);
+        Transform.TweenMoveY(Transform.Position.Y - 5f, 0.4f).SetEase(Ease.OutCubic);
+        foreach (var border in GetComponentsInChildren<M_BorderJudge>())
+        {
+            var c = border.GetComponent<BoxCollider>();
+            if (c is not null) c.Enabled = false;
+        }
+        StartCoroutine("I_Down", I_Down(piece));
+    }
+
+    private IEnumerator I_Down(M_Cube? _cube)
+    {
+        yield return new WaitForSeconds(0.4f);
+        var body = GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.Constraints = RigidbodyConstraints.None;
+            var a = World.Random.Range(-1, 1);
+            var b = World.Random.Range(-1, 1);
+            body.AddForce(new Vector3(5f * a, 5f, 5f * b), ForceMode.VelocityChange);
+        }
+        yield return new WaitForSeconds(1f);
+        if (_cube.IsAlive()) _cube.RemoveBasePart(GameObject);
+        GameObject.Destroy();
+        isDead = true;
+    }
+
+    public void Win()
+    {
+        if (!CharacterShown) return;
+        Character_Atr?.SetBool("Dance", true);
+        var holder = Character_Atr?.Transform.Parent;
+        if (holder is not null) holder.LocalPosition = Vector3.Zero;
+    }
+
+    public void Lost()
+    {
+        var p = Transform.LocalPosition;
+        Transform.TweenLocalMove(p with { Y = p.Y - 10f }, 1.4f).SetEase(Ease.OutCubic);
+        Explode(colourChildren: false);
+        if (GameObject.ActiveInHierarchy) StartCoroutine("I_Lost", I_Lost());
+        isDead = true;
+    }
+
+    private IEnumerator I_Lost()
+    {
+        yield return new WaitForSeconds(0.6f);
+        GameObject.SetActive(false);
+    }
+
+    private void Explode(bool colourChildren)
+    {
+        var template = World.Resources.Load(ExplosionPath);
+        var fx = ParticlesMgr.InstanceOrNull?.CreateParticle(template, Transform.Position, 0.5f, true, null);
+        if (fx is null) return;
+        var colour = OwnerColour;
+        var own = fx.GetComponent<ParticleSystem>();
+        if (own is not null) own.StartColor = colour;
+        if (!colourChildren) return;
+        foreach (var child in fx.Transform.Children)
+        {
+            var ps = child.GameObject.GetComponent<ParticleSystem>();
+            if (ps is not null) ps.StartColor = colour;
+        }
+    }
+}

@@ -1,0 +1,319 @@
+using System.Collections;
+using System.Numerics;
+using Frame;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>
+/// One cell of a piece or of a formation: a collider, a rigid body, outline segments and a soldier, a tent,
+/// a cannon or nothing on top. States and movement here; contacts and combat in the second half.
+/// </summary>
+public sealed partial class M_BaseCube : Component, IObject
+{
+    public const string ExplosionPath = "Particles/FlashExplosionRadial";
+    public const string ShotPath = "Particles/BulletMeshFatFire";
+    private const float WalkStep = 0.03f;
+
+    public EBaseCubeState M_State;
+    public SceneObject? _Character;
+    public SceneObject? _Tent;
+    public SceneObject? _Canon;
+    public SceneObject? Master;
+    public List<SceneObject> WaitBattleCubes = [];
+    public Animator? Character_Atr;
+    public SceneObject? _LoosePos;
+    public Material _StandradMaterials = new();
+    public bool isRemove;
+    public bool isAddBackCube;
+    public Transform? ButtlePos;
+    public SceneObject? _FrontCube;
+    public float _time;
+    public float _unconqueredTime;
+    public bool isUnconquere;
+    public float _CurMoveTime;
+    public Transform?[]? CharacterPathData;
+    public Transform? Trf;
+    public int _index;
+    public bool isFront = true;
+    public bool isDead;
+    public bool isNeedLooseTip;
+
+    public SceneObject? Character => _Character;
+
+    public SceneObject? CubeMaster
+    {
+        get => Master;
+        set => Master = value;
+    }
+
+    public void SetState(EBaseCubeState _state) => M_State = _state;
+
+    public EBaseCubeState GetState() => M_State;
+
+    private bool CharacterShown => _Character.IsAlive() && _Character.ActiveSelf;
+
+    /// <summary>The piece this unit belongs to, found on its ancestors.</summary>
+    public M_Cube? Piece => Transform.Parent?.GameObject.GetComponentInParent<M_Cube>();
+
+    private CGamer? Owner => Master.IsAlive() ? Master.GetComponent<CGamer>() : null;
+
+    private Color OwnerColour => Owner?.GamerData?.Gamer_Cube_Materials?.Color ?? Color.White;
+
+    public void Reset()
+    {
+        Transform.KillTweens();
+        M_State = EBaseCubeState.None;
+        WaitBattleCubes = [];
+        if (CharacterShown)
+        {
+            Character_Atr = GetComponentInChildren<Animator>();
+            Character_Atr?.SetInteger("State", 0);
+            Character_Atr?.SetBool("Dance", false);
+        }
+        SetTipMarkers(false);
+        foreach (var border in GetComponentsInChildren<M_BorderJudge>())
+        {
+            var c = border.GetComponent<BoxCollider>();
+            if (c is not null) c.Enabled = true;
+        }
+        var own = GetComponent<BoxCollider>();
+        if (own is not null) own.Enabled = true;
+        Transform.Rotation = Quaternion.Identity;
+        Trf = null;
+        _unconqueredTime = 0.2f;
+        _CurMoveTime = 0f;
+        isUnconquere = true;
+        isRemove = false;
+        isAddBackCube = true;
+        isDead = false;
+        isNeedLooseTip = true;
+        _LoosePos?.SetActive(false);
+        if (_Character.IsAlive())
+        {
+            _Character.Transform.LocalPosition = Vector3.Zero;
+            _Character.Transform.Rotation = Quaternion.Identity;
+            _Character.SetActive(true);
+        }
+        _Tent?.SetActive(false);
+        _Canon?.SetActive(false);
+        BorderJudge();
+    }
+
+    public void CleanUp()
+    {
+        Transform.KillTweens();
+        M_State = EBaseCubeState.None;
+        WaitBattleCubes.Clear();
+        if (CharacterShown)
+        {
+            Character_Atr = GetComponentInChildren<Animator>();
+            Character_Atr?.SetInteger("State", 0);
+        }
+        SetTipMarkers(false);
+        var body = GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.Constraints = RigidbodyConstraints.FreezeAll;
+            body.Velocity = Vector3.Zero;
+        }
+        Transform.Rotation = Quaternion.Identity;
+        CharacterPathData = null;
+        Trf = null;
+        InitMaterials();
+        _CurMoveTime = 0f;
+        _Tent?.SetActive(false);
+        _Canon?.SetActive(false);
+        isRemove = false;
+    }
+
+    public void SetLocalPos(Vector3 localPos) => Transform.LocalPosition = localPos;
+
+    public void UpdateMaterials(Material _material)
+    {
+        foreach (var r in GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.GameObject.Name == "Palm B") continue;
+            r.Material.Color = _material.Color;
+        }
+        var skinned = GetComponentInChildren<CharacterBody>();
+        if (skinned is not null) skinned.Material = _material;
+    }
+
+    public void InitMaterials()
+    {
+        foreach (var r in GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.GameObject.Name == "Palm B") continue;
+            r.Material = _StandradMaterials.Clone();
+        }
+        var skinned = GetComponentInChildren<CharacterBody>();
+        if (skinned is not null) skinned.Material = _StandradMaterials;
+    }
+
+    /// <summary>Replaces the soldier by a tent, a cannon or nothing.</summary>
+    public void CharacterNoSee()
+    {
+        _Character?.SetActive(false);
+        switch (World.Random.Range(0, 4))
+        {
+            case 0: _Tent?.SetActive(true); break;
+            case 1: _Canon?.SetActive(true); break;
+        }
+    }
+
+    public void BorderJudge()
+    {
+        foreach (var border in GetComponentsInChildren<M_BorderJudge>()) border.BorderJudge();
+    }
+
+    public void PathFind()
+    {
+        var piece = Piece;
+        if (piece is null) return;
+        CharacterPathData = piece.GetCharacterPath();
+        if (_Character.IsAlive()) _Character.Transform.LocalPosition = Vector3.Zero;
+        Trf = Transform;
+    }
+
+    public void BeChoice()
+    {
+        _LoosePos?.SetActive(false);
+        M_State = EBaseCubeState.InTheWaitArea;
+    }
+
+    public void BeCancleChoice()
+    {
+        M_State = EBaseCubeState.InTheWaitArea;
+        _LoosePos?.SetActive(false);
+    }
+
+    public void BeBackWaitArea()
+    {
+        M_State = EBaseCubeState.InTheWaitArea;
+        _LoosePos?.SetActive(false);
+    }
+
+    public void BePut()
+    {
+        M_State = EBaseCubeState.WaitTheLoose;
+        _LoosePos?.SetActive(true);
+    }
+
+    public void BeLoose()
+    {
+        if (isDead) return;
+        SetTipMarkers(false);
+        M_State = EBaseCubeState.Loose;
+        if (CharacterShown) Character_Atr?.SetInteger("State", 1);
+        _LoosePos?.SetActive(false);
+        PathFind();
+    }
+
+    public void BeLoose(SceneObject? _master)
+    {
+        Master = _master;
+        Character_Atr?.SetInteger("State", 1);
+    }
+
+    /// <summary>Shows the first <paramref name="i"/> tip markers, all lined up on the lane nearest the unit.</summary>
+    public void Update_WaitLoose(int i)
+    {
+        if (!isNeedLooseTip)
+        {
+            _LoosePos?.SetActive(false);
+            return;
+        }
+        if (!_LoosePos.IsAlive()) return;
+        _LoosePos.SetActive(true);
+        var owner = Owner;
+        var x = owner is not null ? owner.GetX(Transform.Position.X) : Transform.Position.X;
+        foreach (var marker in _LoosePos.Transform.Children)
+        {
+            if (i <= 0) marker.GameObject.SetActive(false);
+            else
+            {
+                marker.GameObject.SetActive(true);
+                i--;
+            }
+            var p = marker.Position;
+            marker.Position = new Vector3(x, p.Y, p.Z);
+        }
+    }
+
+    protected override void LateUpdate() => GameUpdate();
+
+    public void GameUpdate()
+    {
+        if (!GameManager.IsGameRunning) return;
+        switch (M_State)
+        {
+            case EBaseCubeState.InTheWaitArea:
+            case EBaseCubeState.Loose:
+                CharacterMove();
+                break;
+            case EBaseCubeState.InTheFrontArae:
+                Update_InTheFront();
+                break;
+            case EBaseCubeState.WaitBattle:
+                Update_WaitBattle();
+                break;
+        }
+    }
+
+    private void Update_WaitBattle()
+    {
+        _time += World.Time.DeltaTime;
+        if (_time > 1.0f) BeLoose();
+        CharacterMove();
+    }
+
+    private void Update_InTheFront()
+    {
+        if (CharacterPathData is null)
+        {
+            CharacterPathData = FormationPath();
+            if (CharacterPathData.Length == 0) CharacterPathData = FormationPath();
+        }
+        if (!CharacterShown || CharacterPathData.Length <= 1) return;
+        Character_Atr?.SetInteger("State", 1);
+        if (!Trf.IsAlive() || !Trf.GameObject.ActiveInHierarchy) Trf = Transform;
+        _Character!.Transform.LocalPosition = Vector3.Zero;
+        _Character.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    private Transform?[] FormationPath() => GetComponentInParent<CGamer>()?.GetAllCubes() ?? [];
+
+    /// <summary>Walks the character from cell to cell of its piece, along rows and columns.</summary>
+    public void CharacterMove()
+    {
+        if (!CharacterShown || CharacterPathData is null || CharacterPathData.Length <= 1) return;
+        Character_Atr?.SetInteger("State", 1);
+        if (!Trf.IsAlive() || !Trf.GameObject.ActiveInHierarchy) Trf = Transform;
+        if (Vector3.Distance(Transform.Position, Trf.Position) > 3f) Trf = Transform;
+        var wasHome = Trf == Transform;
+        var character = _Character!.Transform;
+        character.Position = MathUtil.MoveTowards(character.Position, Trf.Position, WalkStep);
+        if (Vector3.Distance(character.Position, Trf.Position) < 0.1f)
+        {
+            var from = Trf.LocalPosition;
+            List<Transform>? candidates = null;
+            foreach (var t in CharacterPathData)
+            {
+                if (!t.IsAlive() || t == Trf) continue;
+                var d = t.LocalPosition - from;
+                if (MathF.Abs(d.X) < 0.4f || MathF.Abs(d.Z) < 0.4f) (candidates ??= []).Add(t);
+            }
+            if (candidates is { Count: >= 2 }) Trf = candidates[World.Random.Range(0, candidates.Count)];
+            else if (candidates is { Count: 1 }) Trf = Transform;
+        }
+        if (wasHome || Trf == Transform) character.Rotation = Transform.Rotation;
+        else character.LookAt(Trf.Position);
+    }
+
+    private void SetTipMarkers(bool shown)
+    {
+        if (!_LoosePos.IsAlive()) return;
+        foreach (var marker in _LoosePos.Transform.Children) marker.GameObject.SetActive(shown);
+    }
+}

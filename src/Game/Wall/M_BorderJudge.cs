@@ -1,0 +1,41 @@
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>
+/// One outline segment of a unit. It hides while it touches a unit of the same owner, so that a group of
+/// friendly units shows one outline around its outer edge.
+/// </summary>
+public sealed class M_BorderJudge : Component
+{
+    public MeshRenderer? _MeshRender;
+
+    public void BorderJudge()
+    {
+        if (_MeshRender.IsAlive()) _MeshRender.Enabled = true;
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => HideIfFriend(collision);
+
+    protected override void OnCollisionStay(Collision collision) => HideIfFriend(collision);
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        var other = collision.GameObject;
+        if (!other.IsAlive() || other.Transform.Parent is null || Transform.Parent is null) return;
+        var mine = Transform.Parent.GameObject.GetComponentInParent<M_BaseCube>();
+        var theirs = other.GetComponentInParent<M_BaseCube>();
+        if (mine is null || theirs is null) return;
+        if (mine.Master.SameAs(theirs.Master)) BorderJudge();
+    }
+
+    private void HideIfFriend(Collision collision)
+    {
+        var other = collision.GameObject;
+        if (!other.IsAlive()) return;
+        var theirs = other.GetComponentInParent<M_BaseCube>();
+        var mine = GetComponentInParent<M_BaseCube>();
+        if (theirs is null || mine is null) return;
+        if (mine.Master.SameAs(theirs.Master) && _MeshRender.IsAlive()) _MeshRender.Enabled = false;
+    }
+}

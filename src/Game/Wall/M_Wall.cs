@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>A player's wall: hit points shown as a bar and a number, a flash and a label per strike, a fall at zero.</summary>
+public sealed class M_Wall : Component
+{
+    public const string ExplosionPath = "Particles/FlashExplosionRadial";
+
+    public CGamer? Master;
+    public int CurHP;
+    public int HP = 30;
+    public Image? Img_Slider;
+    public SceneObject? AttackTip;
+    public Color _ShakeColor = new(1f, 1f, 1f);
+    public Color _color;
+    public Text? Live;
+
+    private SceneObject? _uiPos;
+    private bool _followsResize;
+
+    public bool isLost => CurHP <= 0;
+
+    /// <summary>The bar's panel: the parent rectangle of the bar.</summary>
+    public RectTransform? BarPanel => Img_Slider?.Transform.Parent?.GameObject.GetComponent<RectTransform>();
+
+    public void Init(int HP, CGamer _Master)
+    {
+        CurHP = HP;
+        this.HP = HP;
+        Master = _Master;
+        var colour = _Master.GamerData?.Gamer_Cube_Materials?.Color ?? Color.Gray;
+        foreach (var r in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            r.Material = r.Material.Clone();
+            r.Material.Color = colour;
+        }
+        // The bar wears its owner's colour so each side can tell whose is whose.
+        if (Img_Slider is not null) Img_Slider.Color = Color.Lerp(colour, Color.White, 0.15f);
+    }
+
+    /// <summary>Places the bar's panel at the screen point of <paramref name="_uiPos"/>, and keeps it there when the window is resized.</summary>
+    public void SetUIPos(SceneObject? _uiPos)
+    {
+        this._uiPos = _uiPos;
+        ApplyUIPos();
+        if (!_followsResize)
+        {
+            World.Screen.Resized += ApplyUIPos;
+            _followsResize = true;
+        }
+    }
+
+    private void ApplyUIPos()
+    {
+        if (IsDestroyed || !_uiPos.IsAlive()) return;
+        var panel = BarPanel;
+        var camera = World.MainCamera;
+        if (panel is null || camera is null) return;
+        var screen = camera.WorldToScreenPoint(_uiPos.Transform.Position);
+        UiPlacement.SetScreenPosition(panel, new Vector2(screen.X, screen.Y));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_followsResize) World.Screen.Resized -= ApplyUIPos;
+        _followsResize = false;
+    }
+
+    protected override void Start()
+    {
+        var first = GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (first is not null) _color = first.Material.Color;
+    }
+
+    protected override void Update() => Slider_Update();
+
+    public void BeAttack(int Ap, Vector3 worldPos)
+    {
+        CurHP -= Ap;
+        StartCoroutine("I_WallColor", I_WallColor());
+        ShowDamage(Ap, worldPos);
+        if (CurHP > 0) return;
+
+        var template = World.Resources.Load(ExplosionPath);
+        var fx = ParticlesMgr.InstanceOrNull?.CreateParticle(template, Transform.Position, 0.5f, true, null);
+        if (fx is not null) fx.Transform.LocalScale *= 3f;
+        Transform.TweenMoveY(Transform.Position.Y - 10f, 0.7f);
+        StartCoroutine("I_Dead", I_Dead());
+    }
+
+    private void ShowDamage(int Ap, Vector3 worldPos)
+    {
+        var panel = BarPanel;
+        if (!AttackTip.IsAlive() || panel is null) return;
+        var tip = World.Resources.Instantiate(AttackTip, panel.Transform);
+        tip.SetActive(true);
+        var label = tip.GetComponentInChildren<Text>();
+        if (label is not null) label.Value = "-" + Ap.ToString(CultureInfo.InvariantCulture);
+        var rect = tip.GetComponent<RectTransform>();
+        var camera = World.MainCamera;
+        if (rect is not null && camera is not null)
+        {
+            var screen = camera.WorldToScreenPoint(worldPos);
+            UiPlacement.SetScreenPosition(rect, new Vector2(screen.X, screen.Y));
+        }
+        var scale = rect?.Canvas?.ScaleFactor ?? 1f;
+        tip.Transform.TweenScale(1.1f, 0.6f);
+        // 150 screen pixels upwards, in the canvas units the label's position is kept in.
+        tip.Transform.TweenLocalMoveY(tip.Transform.LocalPosition.Y + 150f / scale, 0.6f);
+        if (label is not null) label.TweenFade(0f, 0.6f);
+        tip.Destroy(0.7f);
+    }
+
+    private IEnumerator I_WallColor()
+    {
+        yield return new WaitForSeconds(0.1f);
+        SetRendererColours(_ShakeColor);
+        yield return new WaitForSeconds(0.1f);
+        SetRendererColours(_color);
+        yield return null;
+    }
+
+    private IEnumerator I_Dead()
+    {
+        yield return new WaitForSeconds(0.8f);
+        GameObject.SetActive(false);
+        yield return null;
+    }
+
+    private void SetRendererColours(Color colour)
+    {
+        foreach (var r in GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Material.Color = colour;
+    }
+
+    public void Slider_Update()
+    {
+        if (Live is not null) Live.Value = CurHP.ToString(CultureInfo.InvariantCulture);
+        if (Img_Slider is null || HP <= 0) return;
+        var target = (float)CurHP / HP;
+        var fill = Img_Slider.FillAmount;
+        if (MathF.Abs(fill - target) > 0.01f) Img_Slider.FillAmount = fill < target ? fill + 0.005f : fill - 0.005f;
+    }
+}
