@@ -75,6 +75,15 @@ internal sealed class AITestGame : IDisposable
         return piece;
     }
 
+    /// <summary>Whether a timer is pending under <paramref name="key"/>: a probe that registers nothing for good.</summary>
+    public bool TimerPending(string key)
+    {
+        World.Current = World;
+        if (!TimerMgr.Instance.OneShot(key, 1000f, () => { })) return true;
+        TimerMgr.Instance.DeleteTimer(key);
+        return false;
+    }
+
     public bool IsOpen(string panel)
     {
         World.Current = World;
@@ -94,7 +103,11 @@ internal sealed class ScriptedRandom(int seed = 1) : RandomSource(seed)
     public Queue<int> Ints { get; } = new();
     public Queue<float> Floats { get; } = new();
 
-    public override int Range(int min, int max) => Ints.Count > 0 ? Ints.Dequeue() : base.Range(min, max);
+    /// <summary>Answers the unscripted integer draws when set, e.g. always the lowest value.</summary>
+    public Func<int, int, int>? IntFallback { get; set; }
+
+    public override int Range(int min, int max) =>
+        Ints.Count > 0 ? Ints.Dequeue() : IntFallback?.Invoke(min, max) ?? base.Range(min, max);
 
     public override float Range(float min, float max) => Floats.Count > 0 ? Floats.Dequeue() : base.Range(min, max);
 }

@@ -11,6 +11,9 @@ public class AIGamer : CGamer
 {
     public const string JudgeTimerKey = "BehaviorTreeJudge";
 
+    /// <summary>The key of the one-shot return to the root after an attack or defence launched.</summary>
+    public const string PutNewCubeKey = "PutNewCube";
+
     /// <summary>Draws for the random conditions reach up to here; sin(1) is just above it.</summary>
     public const float DesireDrawMax = 0.84f;
 

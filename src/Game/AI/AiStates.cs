@@ -6,7 +6,6 @@ namespace Lanefall.Game;
 /// <summary>Steps shared by the computer player's behaviour states.</summary>
 internal static class AiStates
 {
-    public const string PutNewCubeKey = "PutNewCube";
     public const float PutNewCubeDelay = 1.5f;
 
     public static AIGamer GamerOf(SceneObject master) =>
@@ -27,7 +26,7 @@ internal static class AiStates
     public static void LaunchWithDelayedReturn(AIGamer ai, ActionMachine am)
     {
         am.ChangeAction(EActionType.LooseCube);
-        TimerMgr.Instance.AddTimer(new Timer(PutNewCubeKey, PutNewCubeDelay, ETimerType.OneShot, () =>
+        TimerMgr.Instance.AddTimer(new Timer(AIGamer.PutNewCubeKey, PutNewCubeDelay, ETimerType.OneShot, () =>
         {
             if (ai.IsAlive()) ai.AITreeToRoot();
         }));
