@@ -139,16 +139,19 @@ public static class NetManager
 
     public static void InitState()
     {
-        var old = _socket;
-        _socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        var fresh = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        Socket? old;
+        lock (s_writeLock)
+        {
+            old = _socket;
+            _socket = fresh;
+            writeQueue = new Queue<ByteArray>();
+            isClosing = false;
+            s_closeRaised = 0;
+        }
         // A socket left from a failed or dead connection would otherwise hold its handle until finalised.
         old?.Dispose();
         readBuff = new ByteArray();
-        lock (s_writeLock)
-        {
-            writeQueue = new Queue<ByteArray>();
-            isClosing = false;
-        }
         isConnecting = false;
         TaskCompletionSource? paused;
         lock (s_msgLock)
@@ -160,7 +163,6 @@ public static class NetManager
         }
         // A receive loop of the old connection waiting for room wakes, sees its socket replaced and ends.
         paused?.TrySetResult();
-        Interlocked.Exchange(ref s_closeRaised, 0);
         lastPingTime = lastPongTime = Clock();
         if (!msgListeners.ContainsKey("MsgPong")) AddMsgListener("MsgPong", s_onMsgPong);
     }
@@ -201,11 +203,15 @@ public static class NetManager
 
     public static void Close()
     {
-        var socket = _socket;
-        if (socket is null || !socket.Connected) return;
-        if (isClosing) return;
+        if (_socket is { } socket) Close(socket);
+    }
+
+    // Closes only the connection it is given: a handler of an old connection must not close a newer one.
+    private static void Close(Socket socket)
+    {
         lock (s_writeLock)
         {
+            if (!ReferenceEquals(socket, _socket) || !socket.Connected || isClosing) return;
             if (writeQueue is { Count: > 0 })
             {
                 // SendCallback closes the socket once the last frame is out.
@@ -291,7 +297,7 @@ public static class NetManager
                 }
             }
         }
-        if (!ok && ReferenceEquals(socket, _socket)) Close();
+        if (!ok) Close(socket);
         return ok;
     }
 
@@ -418,6 +424,11 @@ public static class NetManager
                 NetLog.Write("接受失败" + e.Message);
                 return;
             }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                NetLog.Write("ReceiveCallback ended, socket closed: " + e.Message);
+                return;
+            }
             catch (Exception e)
             {
                 NetLog.Write("ReceiveCallback failed: " + e.Message);
@@ -447,7 +458,7 @@ public static class NetManager
             if (count == 0)
             {
                 // The peer has closed.
-                if (ReferenceEquals(socket, _socket)) Close();
+                Close(socket);
                 return false;
             }
             buff.writeIdx += count;
@@ -504,16 +515,17 @@ public static class NetManager
     /// <summary>Back to the start-up values, dropping any connection without events.</summary>
     internal static void ResetState()
     {
-        var socket = _socket;
-        _socket = null;
-        socket?.Dispose();
-        readBuff = null;
-        TaskCompletionSource? paused;
+        Socket? socket;
         lock (s_writeLock)
         {
+            socket = _socket;
+            _socket = null;
             writeQueue = null;
             isClosing = false;
         }
+        socket?.Dispose();
+        readBuff = null;
+        TaskCompletionSource? paused;
         lock (s_msgLock)
         {
             msgList = [];

@@ -72,15 +72,17 @@ public sealed class TweenRunner
         }
     }
 
+    // At full progress the target is set as given: a + (b - a) * 1 can miss b by a rounding step, and callers
+    // compare end positions exactly.
     internal static Func<Action<float>> Lerp(Func<Vector3> get, Action<Vector3> set, Vector3 to) => () =>
     {
         var from = get();
-        return k => set(Vector3.Lerp(from, to, k));
+        return k => set(k == 1f ? to : from + (to - from) * k);
     };
 
     internal static Func<Action<float>> Lerp(Func<float> get, Action<float> set, float to) => () =>
     {
         var from = get();
-        return k => set(from + (to - from) * k);
+        return k => set(k == 1f ? to : from + (to - from) * k);
     };
 }

@@ -10,8 +10,8 @@ public enum CanvasRenderMode
 
 /// <summary>
 /// Root of a UI tree. Children lay out in canvas units of a reference resolution, scaled to the window:
-/// the scale blends the width and height ratios by <see cref="MatchWidthOrHeight"/>, so at the reference
-/// aspect one canvas unit is the same size whichever way the window grows.
+/// a window of the reference aspect scales exactly; for other aspects the scale blends the width and height
+/// ratios by <see cref="MatchWidthOrHeight"/>.
 /// </summary>
 /// <remarks>
 /// Draw order: root canvases by <see cref="SortingOrder"/>, then by creation; inside a canvas, depth first,

@@ -22,7 +22,9 @@ public sealed class UIEventSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _canvasScratch = [];
     private readonly List<Graphic> _graphicScratch = [];
+    // Fingers seen in the previous frame: still down, and lifted.
     private readonly HashSet<int> _lastTouchIds = [];
+    private readonly HashSet<int> _lastEndedTouchIds = [];
 
     // The press in progress; null while no pointer is down.
     private PointerEventData? _press;
@@ -141,7 +143,7 @@ public sealed class UIEventSystem
                 data.PointerPress = null;
             }
         }
-        if (data.Dragging && _press == data)
+        if (data.Dragging)
             Send<IDragHandler>(data.PointerDrag, data, static (h, e) => h.OnDrag(e));
     }
 
@@ -221,11 +223,18 @@ public sealed class UIEventSystem
             }
 
             // Nothing held: a finger new this frame wins over the mouse (hosts may mirror touches onto the mouse).
+            // A finger counts as new when it begins, or shows up down or already lifted (a tap within one frame)
+            // without having been seen in that state in the previous frame.
             foreach (var t in touches)
             {
-                if (t.Phase != TouchPhase.Began && _lastTouchIds.Contains(t.FingerId)) continue;
-                if (t.Phase == TouchPhase.Canceled) continue;
-                return new PointerSample(t.Position, true, t.Phase == TouchPhase.Ended, false, t.FingerId, true);
+                var isNew = t.Phase switch
+                {
+                    TouchPhase.Began => true,
+                    TouchPhase.Ended => !_lastTouchIds.Contains(t.FingerId) && !_lastEndedTouchIds.Contains(t.FingerId),
+                    TouchPhase.Canceled => false,
+                    _ => !_lastTouchIds.Contains(t.FingerId),
+                };
+                if (isNew) return new PointerSample(t.Position, true, t.Phase == TouchPhase.Ended, false, t.FingerId, true);
             }
             if (input.PointerWentDown)
                 return new PointerSample(input.PointerPosition, true, false, false, PointerEventData.MousePointerId, false);
@@ -234,8 +243,9 @@ public sealed class UIEventSystem
         finally
         {
             _lastTouchIds.Clear();
+            _lastEndedTouchIds.Clear();
             foreach (var t in touches)
-                if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) _lastTouchIds.Add(t.FingerId);
+                (t.Phase is TouchPhase.Ended or TouchPhase.Canceled ? _lastEndedTouchIds : _lastTouchIds).Add(t.FingerId);
         }
     }
 

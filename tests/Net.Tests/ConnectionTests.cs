@@ -1,0 +1,75 @@
+namespace Lanefall.Net.Tests;
+
+[Collection(NetCollection.Name)]
+public sealed class ConnectionTests : NetTestBase
+{
+    [Fact]
+    public void ConnectSucceedsOnceAndFurtherConnectsOnlyLog()
+    {
+        var peer = NewPeer();
+        NetManager.Connect("127.0.0.1", peer.Port);
+        NetManager.Connect("127.0.0.1", peer.Port);
+        Assert.Contains("连接失败，正在连接", Log);
+        peer.Accept();
+        WaitUntil(() => Raised(NetEvent.ConnectSucc) && !NetManager.isConnecting, "connect");
+
+        NetManager.Connect("127.0.0.1", peer.Port);
+        Assert.Contains("连接失败，已经连接", Log);
+        Assert.Contains("连接成功", Log);
+        Assert.Equal([(NetEvent.ConnectSucc, "")], Events);
+        Assert.False(peer.HasPendingConnection);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", -1)]  // a port nothing listens on
+    [InlineData("127.0.0.1", 70000)]
+    [InlineData("", 80)]
+    public void AFailedConnectRaisesConnectFailAndALaterConnectWorks(string ip, int port)
+    {
+        if (port == -1)
+        {
+            using var gone = new Peer();
+            port = gone.Port;
+        }
+        NetManager.Connect(ip, port);
+        WaitUntil(() => Raised(NetEvent.ConnectFail) && !NetManager.isConnecting, "connect failure");
+        Assert.Equal([(NetEvent.ConnectFail, "")], Events);
+        Assert.Contains(Log, l => l.StartsWith("连接失败", StringComparison.Ordinal) && l.Length > "连接失败".Length);
+        Assert.DoesNotContain("连接成功", Log);
+
+        var peer = ConnectedPeer();
+        Assert.True(NetManager._socket!.Connected);
+    }
+
+    [Fact]
+    public void ASendFromAConnectSuccListenerIsDropped()
+    {
+        NetManager.AddEventListener(NetEvent.ConnectSucc, _ => NetManager.Send(new MsgMove { x = 9 }));
+        var peer = ConnectedPeer();
+        NetManager.Send(new MsgPing());
+        Assert.Equal(Wire.Frame(new MsgPing()), peer.ReadFrame());
+    }
+
+    [Fact]
+    public void CloseWithNothingQueuedRaisesCloseAtOnce()
+    {
+        var peer = ConnectedPeer();
+        NetManager.Close();
+        Assert.Contains((NetEvent.Close, ""), Events);
+        Assert.True(peer.ReadsEnd());
+
+        NetManager.Send(new MsgPing());
+        NetManager.Close();
+        Assert.Single(Events, e => e.Event == NetEvent.Close);
+    }
+
+    [Fact]
+    public void APeerThatClosesRaisesClose()
+    {
+        var peer = ConnectedPeer();
+        peer.Conn.Shutdown(System.Net.Sockets.SocketShutdown.Both);
+        WaitUntil(() => Raised(NetEvent.Close), "close");
+        Assert.Equal((NetEvent.Close, ""), Events.Last());
+        Assert.False(NetManager._socket!.Connected);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Text;
+
+namespace Lanefall.Net.Tests;
+
+public sealed class MsgBaseTests
+{
+    private static byte[] Hex(string hex) => Convert.FromHexString(hex.Replace(" ", ""));
+
+    public static TheoryData<MsgBase, string> Frames => new()
+    {
+        { new MsgPing(), "20 00 07 00" + Convert.ToHexString(Encoding.UTF8.GetBytes("MsgPing{\"protoName\":\"MsgPing\"}")) },
+        {
+            new MsgMove { x = 1, y = 2, z = 3 },
+            "32 00 07 00" + Convert.ToHexString(Encoding.UTF8.GetBytes("MsgMove{\"protoName\":\"MsgMove\",\"x\":1,\"y\":2,\"z\":3}"))
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void FramesAreByteExact(MsgBase msg, string frame)
+    {
+        Assert.Equal(Hex(frame), Wire.Frame(msg));
+    }
+
+    [Fact]
+    public void NameFieldRoundTrips()
+    {
+        Assert.Equal(new byte[] { 0, 0 }, MsgBase.EncodeName(new MsgBase()));
+        Assert.Equal("", MsgBase.DecodeName([0, 0], 0, out int empty));
+        Assert.Equal(2, empty);
+
+        var field = MsgBase.EncodeName(new MsgText { text = "x" });
+        var bytes = new byte[] { 9, 9 }.Concat(field).ToArray();
+        Assert.Equal("MsgText", MsgBase.DecodeName(bytes, 2, out int count));
+        Assert.Equal(9, count);
+    }
+
+    [Theory]
+    [InlineData("05 00 41 42", 0)]      // name runs past the end
+    [InlineData("01 00 41 42 43", 4)]   // one byte left after offest
+    [InlineData("FF FF 41", 0)]         // negative length
+    [InlineData("02 00 41 42", -1)]
+    [InlineData("02 00 41 42", 99)]
+    public void DecodeNameFailsWithCountZero(string hex, int offest)
+    {
+        Assert.Equal("", MsgBase.DecodeName(Hex(hex), offest, out int count));
+        Assert.Equal(0, count);
+    }
+
+    [Fact]
+    public void MoveRoundTripsAndUnknownMembersAreIgnored()
+    {
+        var back = Decode("MsgMove", MsgBase.Encode(new MsgMove { x = -7, y = 0, z = int.MaxValue }));
+        var move = Assert.IsType<MsgMove>(back);
+        Assert.Equal(("MsgMove", -7, 0, int.MaxValue), (move.protoName, move.x, move.y, move.z));
+
+        var extra = Assert.IsType<MsgMove>(Decode("MsgMove", "{\"w\":[1,{}],\"x\":5}"u8.ToArray()));
+        Assert.Equal(("MsgMove", 5, 0), (extra.protoName, extra.x, extra.y));
+    }
+
+    [Theory]
+    [InlineData("{}", "MsgMove")]
+    [InlineData("{\"protoName\":null}", "MsgMove")]
+    [InlineData("{\"protoName\":\"Other\"}", "Other")]
+    public void TheBodyNamesTheDispatchAndAMissingNameFallsBackToTheClass(string body, string dispatch)
+    {
+        var msg = Decode("MsgMove", Encoding.UTF8.GetBytes(body));
+        Assert.IsType<MsgMove>(msg);
+        Assert.Equal(dispatch, msg!.protoName);
+    }
+
+    [Theory]
+    [InlineData("MsgNone", "{}")]
+    [InlineData("MsgBase", "{}")]
+    [InlineData("System.Object", "{}")]
+    [InlineData("Lanefall.Net.MsgMove", "{}")]
+    [InlineData("MsgMove", "")]
+    [InlineData("MsgMove", "null")]
+    [InlineData("MsgMove", "[1]")]
+    [InlineData("MsgMove", "{")]
+    [InlineData("MsgMove", "{\"x\":\"a\"}")]
+    [InlineData("MsgMove", "{\"x\":1e99}")]
+    [InlineData("MsgMove", "{} {}")]
+    public void BadNamesAndBodiesGiveNone(string name, string body)
+    {
+        Assert.Null(Decode(name, Encoding.UTF8.GetBytes(body)));
+    }
+
+    [Fact]
+    public void DecodeOutsideTheArrayGivesNone()
+    {
+        var body = "{}"u8.ToArray();
+        Assert.Null(MsgBase.Decode("MsgPing", body, 1, 2));
+        Assert.Null(MsgBase.Decode("MsgPing", body, -1, 1));
+        Assert.Null(MsgBase.Decode("MsgPing", body, 0, -1));
+        Assert.Null(MsgBase.Decode("MsgPing", [0xC3, 0x28], 0, 2));
+    }
+
+    [Fact]
+    public void HostClassesDecodeOnceRegisteredUnderTheirOwnName()
+    {
+        MsgText.EnsureRegistered();
+        Assert.False(MsgBase.Register<MsgText>());
+        var text = "中文 \"quoted\" <tag> & \n";
+        var body = MsgBase.Encode(new MsgText { text = text });
+        Assert.Equal("{\"protoName\":\"MsgText\",\"text\":\"中文 \\\"quoted\\\" <tag> & \\n\"}", Encoding.UTF8.GetString(body));
+        var back = Assert.IsType<MsgText>(Decode("MsgText", body));
+        Assert.Equal(text, back.text);
+    }
+
+    private static MsgBase? Decode(string name, byte[] body)
+    {
+        var padded = new byte[body.Length + 6];
+        body.CopyTo(padded, 3);
+        return MsgBase.Decode(name, padded, 3, body.Length);
+    }
+}
