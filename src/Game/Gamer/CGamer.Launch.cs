@@ -9,6 +9,9 @@ public partial class CGamer
     public const float RefillDelay = 3.1f;
     public const float CountdownTime = 3f;
 
+    /// <summary>Pieces launched by this player since it was created.</summary>
+    public int LaunchedCount { get; private set; }
+
     public virtual void LooseChoiceCube(SceneObject? _Cube)
     {
         var piece = CubeOf(_Cube);
@@ -26,6 +29,7 @@ public partial class CGamer
             All_WaitCube[k] = null;
         }
         piece.BeLoose();
+        LaunchedCount++;
         SendPutEvent(k);
         Choice_Cube = null;
     }

@@ -1,7 +1,77 @@
+using System.Globalization;
+using System.Numerics;
+using Lanefall.Platform;
+
 namespace Lanefall.Game;
 
-/// <summary>Reports the game's state to the host, so that a run can be watched from outside.</summary>
+/// <summary>
+/// Publishes the game's state through the host's status (the state, the level, both walls' hit points, the
+/// human's launches) and the screen points of the human's waiting pieces and of the launch zone, so that a
+/// run can be watched and driven from outside.
+/// </summary>
 public static class GameStatus
 {
-    public static void Report(GameManager gm) => _ = gm;
+    /// <summary>A point in the middle of the human's launch zone.</summary>
+    public static readonly Vector3 DropPoint = new(0f, BoardLayout.GroundY, -8f);
+
+    public static void Report(GameManager gm)
+    {
+        var status = HostStatus.Instance;
+        status.Set("frames", gm.World.Time.FrameCount);
+        status.Set("screen.width", gm.World.Screen.Width);
+        status.Set("screen.height", gm.World.Screen.Height);
+        status.Set("state", gm.m_GameState.ToString());
+        status.Set("level", gm.Playerdata.Level);
+        status.Set("humanHp", WallHp(gm.Master_Gamer));
+        status.Set("aiHp", WallHp(gm.AI_Gamer));
+        status.Set("launched", gm.Master_Gamer?.LaunchedCount ?? 0);
+        status.Set("panel", Frame.UIFrame.Instance.GetTopUI()?.Name ?? "");
+
+        var camera = gm.World.MainCamera;
+        if (camera is null) return;
+        var drop = camera.WorldToScreenPoint(DropPoint);
+        status.Set("drop.x", drop.X);
+        status.Set("drop.y", drop.Y);
+        var human = gm.Master_Gamer;
+        if (human is null) return;
+        for (var slot = 0; slot < CGamer.SlotCount; slot++)
+        {
+            var key = "slot" + slot.ToString(CultureInfo.InvariantCulture);
+            var piece = slot < human.All_WaitCube.Count ? human.All_WaitCube[slot] : null;
+            if (!piece.IsAlive())
+            {
+                status.Set(key + ".x", "");
+                status.Set(key + ".y", "");
+                continue;
+            }
+            var p = camera.WorldToScreenPoint(PieceTop(piece));
+            status.Set(key + ".x", p.X);
+            status.Set(key + ".y", p.Y);
+        }
+    }
+
+    private static long WallHp(CGamer? gamer)
+    {
+        var wall = gamer?.Wall;
+        return wall.IsAlive() && wall.GetComponent<M_Wall>() is { } m ? m.CurHP : 0;
+    }
+
+    // The middle of the piece's units, at the height of their tops: where a press picks it.
+    private static Vector3 PieceTop(SceneObject piece)
+    {
+        var units = piece.GetComponent<M_Cube>()?.All_BaseCube;
+        var sum = Vector3.Zero;
+        var n = 0;
+        if (units is not null)
+        {
+            foreach (var u in units)
+            {
+                if (!u.IsAlive()) continue;
+                sum += u.Transform.Position;
+                n++;
+            }
+        }
+        var centre = n == 0 ? piece.Transform.Position : sum / n;
+        return centre + new Vector3(0f, BoardLayout.UnitColliderCentreY, 0f);
+    }
 }

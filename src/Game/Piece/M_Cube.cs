@@ -129,6 +129,8 @@ public sealed class M_Cube : Component, IObject
 
     public void BeChoice()
     {
+        // A piece taken while it still slides into its slot stops sliding: the hand moves it now.
+        Transform.KillTweens();
         M_State = ECubeState.WaitLoose;
         foreach (var u in Units) u.BeChoice();
         BorderJudge();
@@ -151,6 +153,7 @@ public sealed class M_Cube : Component, IObject
 
     public void BePutWaitLoose()
     {
+        Transform.KillTweens();
         M_State = ECubeState.WaitLoose;
         foreach (var u in Units) u.BePut();
         BorderJudge();

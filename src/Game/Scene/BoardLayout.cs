@@ -28,11 +28,11 @@ public static class BoardLayout
     public static readonly Vector3 HumanCreativePoint = new(15f, 0f, -27f);
     public static readonly Vector3 AiCreativePoint = new(-15f, 0f, 27f);
     public static readonly Vector3 HumanUIPos = new(0f, 5.6f, -20f);
-    public static readonly Vector3 AiUIPos = new(0f, 5.6f, 20f);
+    public static readonly Vector3 AiUIPos = new(0f, BoardLayout.GroundY, 33f);
 
     /// <summary>Formation anchors in each player's own space (the formation is never drawn: it only defines lanes).</summary>
     public static readonly Vector3 FormationLocal = new(0f, 0f, -10f);
 
-    public static readonly Vector3 CameraPosition = new(0f, 44f, -50f);
-    public static readonly Vector3 LookPoint = new(0f, 0f, -3f);
+    public static readonly Vector3 CameraPosition = new(0f, 64f, -30f);
+    public static readonly Vector3 LookPoint = new(0f, 0f, -4f);
 }

@@ -52,7 +52,7 @@ public static class GameScene
         o.Transform.Position = BoardLayout.CameraPosition;
         o.Transform.LookAt(BoardLayout.LookPoint);
         var camera = o.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 52f;
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.92f);
         camera.FarClipPlane = 400f;
         o.AddComponent<CameraMgr>().LookPoint = look.Transform;

@@ -45,8 +45,9 @@ public static class PanelTemplates
         var root = Root("Panel_GamePanel");
         var o = root.GameObject;
         o.AddComponent<Panel_GamePanel>();
-        var level = SceneKit.Text(SceneKit.Rect(o, "Txt_Level", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 60f), new Vector2(0f, -40f)),
-            "LEVEL 1", 30f, Color.White);
+        var level = SceneKit.Text(SceneKit.Rect(o, "Txt_Level", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(170f, 44f), new Vector2(97f, -28f)),
+            "LEVEL 1", 26f, Color.White);
+        level.Alignment = TextAnchor.MiddleLeft;
         level.GameObject.AddComponent<LevelLabel>();
         for (var slot = 0; slot < CGamer.SlotCount; slot++)
         {

@@ -144,6 +144,8 @@ public sealed class Transform
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
         MarkDirty();
+        // Which rigid body a collider belongs to may have changed.
+        GameObject.World.Physics.NoteHierarchyChanged();
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 

@@ -5,8 +5,20 @@ namespace Lanefall.Platform;
 /// <summary>A box collider in its object's local space. Takes part in physics while enabled on an active object.</summary>
 public sealed class BoxCollider : Component
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeVersion++; }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; ShapeVersion++; }
+    }
 
     /// <summary>Trigger volumes report OnTrigger* instead of contacts.</summary>
     public bool IsTrigger { get; set; }
@@ -30,6 +42,12 @@ public sealed class BoxCollider : Component
 
     /// <summary>The rigid body on this object or an ancestor, if any.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    /// <summary>Bumped when the box changes, so that physics knows when its cached world box is stale.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    /// <summary>This collider's place in its world's physics, or -1 while it is not registered.</summary>
+    internal int PhysicsSlot { get; set; } = -1;
 
     protected internal override void Awake() => World.Physics.Add(this);
 

@@ -27,6 +27,12 @@ public sealed class Rigidbody : Component
 
     public bool IsFrozen => Constraints == RigidbodyConstraints.FreezeAll;
 
+    /// <summary>Identity of the body among its world's bodies (colliders of one body never meet); -1 until known.</summary>
+    internal int PhysicsId { get; set; } = -1;
+
+    /// <summary>Position in the world's list of moving bodies, or -1.</summary>
+    internal int PhysicsIndex { get; set; } = -1;
+
     /// <summary>VelocityChange adds to the velocity at once, ignoring mass; the other modes are scaled as usual.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

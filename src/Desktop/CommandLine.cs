@@ -1,0 +1,114 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Lanefall.Desktop;
+
+/// <summary>Parses the options with System.CommandLine; a wrong option or value exits with <see cref="UsageError"/>.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+    public const int MaxWindowSide = 16384;
+    public const int MinWindowSide = 64;
+
+    /// <summary>Parses <paramref name="args"/> and hands the options to <paramref name="run"/>; returns the exit code.</summary>
+    public static int Run(string[] args, Func<HostOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        var dataDir = new Option<string>("--data-dir")
+        {
+            Description = "Directory for the save file and the log (default: the per-user data directory + /Lanefall, or $LANEFALL_DATA_DIR)",
+            HelpName = "DIR",
+        };
+        var width = SideOption("--width", HostOptions.DefaultWidth, "Window width in pixels");
+        var height = SideOption("--height", HostOptions.DefaultHeight, "Window height in pixels");
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run N frames, then exit with code 0",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue),
+        };
+        var screenshot = new Option<string>("--screenshot")
+        {
+            Description = "Write the last frame to FILE as a PNG",
+            HelpName = "FILE",
+        };
+        screenshot.AcceptLegalFilePathsOnly();
+        RejectOptionLikeValue(screenshot);
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Run without a window: fixed 1/60 s steps as fast as possible",
+        };
+        var demo = new Option<bool>("--demo")
+        {
+            Description = "Show the engine demo scene",
+        };
+        var statusFile = new Option<string>("--status-file")
+        {
+            Description = "Write the scene's status as a JSON object to FILE every 10 frames and at exit",
+            HelpName = "FILE",
+        };
+        statusFile.AcceptLegalFilePathsOnly();
+        RejectOptionLikeValue(statusFile);
+        dataDir.AcceptLegalFilePathsOnly();
+        RejectOptionLikeValue(dataDir);
+
+        var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
+        {
+            dataDir, width, height, frames, screenshot, headless, demo, statusFile,
+        };
+        root.SetAction(result => run(new HostOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            Headless = result.GetValue(headless),
+            Demo = result.GetValue(demo),
+            StatusFile = result.GetValue(statusFile),
+        }));
+
+        var parsed = root.Parse(args);
+        if (parsed.Action is ParseErrorAction || (parsed.Errors.Count > 0 && parsed.Action is null))
+        {
+            foreach (var e in parsed.Errors) error.WriteLine($"lanefall: {e.Message}");
+            error.WriteLine("Run 'lanefall --help' to see the options.");
+            return UsageError;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int ParseInt(ArgumentResult r, string name, int min, int max)
+    {
+        var token = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+        {
+            r.AddError($"{name} expects a whole number, not '{token}'.");
+            return default;
+        }
+        if (v < min || v > max)
+            r.AddError(max == int.MaxValue ? $"{name} must be {min} or more, not {v}." : $"{name} must be between {min} and {max}, not {v}.");
+        return v;
+    }
+
+    // A value that looks like an option is almost always a missing value ("--screenshot --headless").
+    private static void RejectOptionLikeValue(Option<string> option) =>
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && r.Tokens[0].Value.StartsWith('-'))
+                r.AddError($"{option.Name} expects a path, not '{r.Tokens[0].Value}'.");
+        });
+
+    private static Option<int> SideOption(string name, int defaultValue, string description) => new(name)
+    {
+        Description = description,
+        HelpName = "PIXELS",
+        DefaultValueFactory = _ => defaultValue,
+        CustomParser = r => ParseInt(r, name, MinWindowSide, MaxWindowSide),
+    };
+}

@@ -1,0 +1,29 @@
+namespace Lanefall.Desktop;
+
+/// <summary>What the command line asked the host to do.</summary>
+public sealed record HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Overrides the persistent data directory (save file and log).</summary>
+    public string? DataDir { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Run this many frames, then exit 0; null runs until the window closes or the scene quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG file that receives the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>No window: fixed 1/60 s steps as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Show the engine demo scene instead of the default one.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>JSON file that receives the scene's host status every few frames and at exit.</summary>
+    public string? StatusFile { get; init; }
+}

@@ -1,0 +1,42 @@
+using System.Text.Json;
+using Lanefall.Platform;
+
+namespace Lanefall.Desktop.Hosting;
+
+/// <summary>
+/// Writes a world's <see cref="HostStatus"/> as one JSON object. The file is replaced atomically (temp file
+/// + rename), so a reader never sees half a status.
+/// </summary>
+public sealed class StatusFileWriter(string path, World world)
+{
+    public const int FramesBetweenWrites = 10;
+
+    private bool _failureLogged;
+
+    public string Path { get; } = System.IO.Path.GetFullPath(path);
+
+    /// <summary>Called after every frame; writes on every tenth.</summary>
+    public void AfterFrame(long frame)
+    {
+        if (frame % FramesBetweenWrites == 0) Write();
+    }
+
+    public void Write()
+    {
+        var tmp = $"{Path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var status = world.Singleton(() => new HostStatus());
+            File.WriteAllBytes(tmp, JsonSerializer.SerializeToUtf8Bytes(status.Snapshot()));
+            File.Move(tmp, Path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failureLogged) world.Log.Write($"Status file not written: {Path}: {e.Message}");
+            _failureLogged = true;
+            try { File.Delete(tmp); } catch (Exception) { /* best effort */ }
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Lanefall.Platform;
+
+namespace Lanefall.Desktop.Rendering;
+
+/// <summary>
+/// A small soldier built from primitives, in the body's colour, animated by its pose over time. The figure
+/// stands on its object's origin, faces the object's forward axis and is <see cref="CharacterBody.Height"/> tall.
+/// </summary>
+internal static class CharacterFigure
+{
+    private static readonly Color Skin = new(0.96f, 0.80f, 0.66f);
+    private static readonly Color Metal = new(0.18f, 0.18f, 0.2f);
+
+    private const float HipY = 0.44f;
+    private const float ShoulderY = 0.74f;
+
+    public static void Add(InstanceBatches batches, CharacterBody body, float time)
+    {
+        var pose = body.CurrentPose;
+        var sinceChange = body.GetComponentInParent<Animator>()?.TimeInState ?? time;
+        var color = body.Color;
+        var emission = body.Material.Emission;
+        var dark = color * 0.55f;
+
+        var root = Matrix4x4.CreateScale(body.Height) * body.Transform.LocalToWorldMatrix;
+        var p = Limbs(pose, time, sinceChange);
+        var figure = p.Root * root;
+
+        void Box(PrimitiveShape shape, Vector3 size, Vector3 pivot, Quaternion turn, Vector3 offset, Color c) =>
+            batches.Add(shape,
+                Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) *
+                Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(pivot) * figure,
+                c, emission);
+
+        var hang = new Vector3(0f, -0.5f, 0f);
+        Box(PrimitiveShape.Cube, new(0.13f, HipY, 0.15f), new(-0.085f, HipY, 0f), p.LeftLeg, hang * HipY, dark);
+        Box(PrimitiveShape.Cube, new(0.13f, HipY, 0.15f), new(0.085f, HipY, 0f), p.RightLeg, hang * HipY, dark);
+        Box(PrimitiveShape.Cube, new(0.36f, 0.33f, 0.2f), new(0f, HipY, 0f), Quaternion.Identity, new(0f, 0.165f, 0f), color);
+        Box(PrimitiveShape.Cube, new(0.1f, 0.3f, 0.11f), new(-0.235f, ShoulderY, 0f), p.LeftArm, new(0f, -0.15f, 0f), color);
+        Box(PrimitiveShape.Cube, new(0.1f, 0.3f, 0.11f), new(0.235f, ShoulderY, 0f), p.RightArm, new(0f, -0.15f, 0f), color);
+        Box(PrimitiveShape.Cube, new(0.06f, 0.34f, 0.08f), new(0.235f, ShoulderY, 0f), p.RightArm, new(0f, -0.36f, 0.06f), Metal);
+        Box(PrimitiveShape.Sphere, new(0.2f, 0.2f, 0.2f), new(0f, ShoulderY, 0f), Quaternion.Identity, new(0f, 0.13f, 0f), Skin);
+        Box(PrimitiveShape.Cube, new(0.24f, 0.08f, 0.25f), new(0f, ShoulderY, 0f), Quaternion.Identity, new(0f, 0.22f, 0.005f), dark);
+    }
+
+    private readonly record struct LimbPose(Matrix4x4 Root, Quaternion LeftLeg, Quaternion RightLeg, Quaternion LeftArm, Quaternion RightArm);
+
+    private static Quaternion Pitch(float radians) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, radians);
+    private static Quaternion Roll(float radians) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, radians);
+
+    // Negative pitch swings a hanging limb forward (towards +z).
+    private static LimbPose Limbs(CharacterPose pose, float t, float sinceChange)
+    {
+        switch (pose)
+        {
+            case CharacterPose.Walk:
+            {
+                var swing = MathF.Sin(t * 9f);
+                var bob = 0.025f * MathF.Abs(MathF.Cos(t * 9f));
+                return new(Matrix4x4.CreateTranslation(0f, bob, 0f),
+                    Pitch(0.5f * swing), Pitch(-0.5f * swing), Pitch(-0.45f * swing), Pitch(0.45f * swing));
+            }
+            case CharacterPose.Shoot:
+            {
+                // A kick every half second that settles quickly.
+                var phase = t * 2f - MathF.Floor(t * 2f);
+                var kick = 0.18f * MathF.Exp(-phase * 12f);
+                var aim = -MathF.PI / 2f + kick;
+                return new(Matrix4x4.CreateTranslation(0f, 0f, -0.03f * kick / 0.18f),
+                    Pitch(-0.25f), Pitch(0.2f),
+                    Pitch(aim + 0.2f) * Roll(0.35f), Pitch(aim));
+            }
+            case CharacterPose.Dance:
+            {
+                var bounce = 0.05f * MathF.Abs(MathF.Sin(t * 5f));
+                var wave = 0.35f * MathF.Sin(t * 6f);
+                var twist = Matrix4x4.CreateRotationY(0.45f * MathF.Sin(t * 2.5f));
+                return new(twist * Matrix4x4.CreateTranslation(0f, bounce, 0f),
+                    Roll(-0.12f + 0.1f * MathF.Sin(t * 5f)), Roll(0.12f + 0.1f * MathF.Sin(t * 5f)),
+                    Roll(-2.5f + wave), Roll(2.5f - wave));
+            }
+            case CharacterPose.Fall:
+            {
+                // Topples backwards over its heels, then lies still.
+                var k = Math.Clamp(sinceChange / 0.45f, 0f, 1f);
+                var eased = 1f - (1f - k) * (1f - k);
+                var fall = Matrix4x4.CreateRotationX(-MathF.PI / 2f * eased);
+                return new(fall, Pitch(0.2f * eased), Pitch(-0.1f * eased), Roll(-1.2f * eased), Roll(1.2f * eased));
+            }
+            default:
+            {
+                var breathe = 0.006f * MathF.Sin(t * 2f);
+                return new(Matrix4x4.CreateTranslation(0f, breathe, 0f),
+                    Quaternion.Identity, Quaternion.Identity, Roll(-0.08f), Roll(0.08f));
+            }
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Lanefall.Platform;
+using Raylib_cs;
+using PColor = Lanefall.Platform.Color;
+using RColor = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+
+namespace Lanefall.Desktop.Rendering;
+
+/// <summary>
+/// Draws whatever the scene graph holds: mesh renderers, character bodies, lines and particles, lit by the
+/// scene's light and seen through its main camera exactly as the camera's matrices say, then the UI on top.
+/// It knows nothing about the game.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+
+    private readonly MeshLibrary _meshes = new();
+    private readonly InstanceBatches _batches = new();
+    private readonly UIRenderer _ui = new();
+    private readonly Shader _shader;
+    private readonly Material _material;
+    private readonly int _locViewProj, _locLightDir, _locLightColor, _locAmbient, _locEmission, _locViewPos, _locLit;
+
+    public SceneRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locViewProj = Raylib.GetShaderLocation(_shader, "viewProj");
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locLit = Raylib.GetShaderLocation(_shader, "lit");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    /// <summary>Draw calls issued by the last 3D pass (one per batch).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Primitives drawn by the last 3D pass.</summary>
+    public int LastInstances => _batches.InstanceCount;
+
+    /// <summary>
+    /// The engine camera's view * projection turned into what GL expects: the engine's clip depth runs 0..1,
+    /// GL's runs -1..1, so z becomes 2z - w. The matrix stays row-vector, as the shader multiplies.
+    /// </summary>
+    public static Matrix4x4 GlViewProjection(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var depthFix = Matrix4x4.Identity;
+        depthFix.M33 = 2f;
+        depthFix.M43 = -1f;
+        return camera.ViewProjectionMatrix * depthFix;
+    }
+
+    public void Draw(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var camera = world.MainCamera;
+        Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? new PColor(0.1f, 0.1f, 0.12f)));
+        if (camera is not null) Draw3D(world, camera);
+        _ui.Draw(world);
+    }
+
+    private void Draw3D(World world, Camera camera)
+    {
+        Collect(world);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // The engine is left-handed, Raylib's meshes are wound for a right-handed world: on screen their
+        // outsides turn clockwise, so the faces GL calls front are the ones to drop.
+        Rlgl.SetCullFace(CullFront);
+
+        SetUniforms(world, camera);
+        LastDrawCalls = 0;
+        foreach (var pass in (ReadOnlySpan<bool>)[false, true])
+        {
+            if (pass) Rlgl.DisableDepthMask();
+            foreach (var (key, list) in _batches.All)
+            {
+                if (key.Transparent != pass || list.Count == 0) continue;
+                SetVector3(_locEmission, new Vector3(key.Emission.R, key.Emission.G, key.Emission.B));
+                var lit = key.Lit ? 1f : 0f;
+                Raylib.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float);
+                var span = CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* transforms = span)
+                    Raylib.DrawMeshInstanced(_meshes[key.Shape], _material, transforms, span.Length);
+                LastDrawCalls++;
+            }
+            if (pass) Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void SetUniforms(World world, Camera camera)
+    {
+        Raylib.SetShaderValueMatrix(_shader, _locViewProj, GlViewProjection(camera));
+        Light? light = null;
+        foreach (var l in world.FindComponents<Light>())
+            if (l.IsActiveAndEnabled) { light = l; break; }
+        var dir = light is null ? DefaultLightDirection : Vector3.Normalize(light.Transform.Forward);
+        var color = light is null ? new Vector3(1f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        var ambient = light?.Ambient ?? new PColor(0.35f, 0.38f, 0.45f);
+        SetVector3(_locLightDir, dir);
+        SetVector3(_locLightColor, color);
+        SetVector3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetVector3(_locViewPos, camera.Transform.Position);
+    }
+
+    private void SetVector3(int location, Vector3 value) =>
+        Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
+
+    private void Collect(World world)
+    {
+        _batches.Clear();
+        var time = world.Time.TimeSinceStart;
+
+        foreach (var r in world.FindComponents<MeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            _batches.Add(r.Shape, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Emission);
+        }
+
+        foreach (var body in world.FindComponents<CharacterBody>())
+            if (body.IsActiveAndEnabled) CharacterFigure.Add(_batches, body, time);
+
+        foreach (var line in world.FindComponents<LineRenderer>())
+        {
+            if (!line.IsActiveAndEnabled) continue;
+            var a = line.WorldStart;
+            var b = line.WorldEnd;
+            var length = Vector3.Distance(a, b);
+            if (length < 1e-5f) continue;
+            var m = Matrix4x4.CreateScale(line.Width, line.Width, length) *
+                    Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(b - a)) *
+                    Matrix4x4.CreateTranslation((a + b) * 0.5f);
+            _batches.Add(PrimitiveShape.Cube, m, line.Color, PColor.Black, lit: false);
+        }
+
+        foreach (var ps in world.FindComponents<ParticleSystem>())
+        {
+            if (!ps.IsActiveAndEnabled) continue;
+            var c = ps.StartColor;
+            foreach (var p in ps.Particles)
+            {
+                var life = p.Lifetime > 0f ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
+                var size = p.Size * (1f - 0.5f * life);
+                var spin = Quaternion.CreateFromYawPitchRoll(p.Age * 5f, p.Age * 3f, 0f);
+                var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p.Position);
+                // Glowing: shown in their own colour, brightened, fading out over their life.
+                var glow = new PColor(MathF.Min(1f, c.R * 1.2f + 0.1f), MathF.Min(1f, c.G * 1.2f + 0.1f), MathF.Min(1f, c.B * 1.2f + 0.1f), c.A * (1f - life));
+                _batches.Add(PrimitiveShape.Cube, m, glow, PColor.Black, lit: false);
+            }
+        }
+    }
+
+    internal static RColor ToRaylib(PColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.A * 255f), 0f, 255f));
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _meshes.Dispose();
+        // Frees our shader and the material's maps; Raylib's default texture is left alone.
+        Raylib.UnloadMaterial(_material);
+    }
+}

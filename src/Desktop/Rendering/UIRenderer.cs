@@ -1,0 +1,261 @@
+using System.Numerics;
+using Lanefall.Platform;
+using Raylib_cs;
+using Image = Lanefall.Platform.Image;
+using PColor = Lanefall.Platform.Color;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Lanefall.Desktop.Rendering;
+
+/// <summary>
+/// Draws every canvas over the 3D scene: canvases by sorting order, each tree depth first in sibling order,
+/// so later siblings lie on top, as the pointer events see them.
+/// </summary>
+internal sealed unsafe class UIRenderer : IDisposable
+{
+    public const string FontFile = "assets/fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>Glyphs are rasterised once at this size and scaled down smoothly.</summary>
+    private const int FontAtlasSize = 72;
+
+    private const float Roundness = 0.35f;
+
+    private readonly Font _font;
+    private readonly bool _ownFont;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<float> _angles = [];
+    private int _screenHeight;
+
+    public UIRenderer()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, FontFile);
+        if (File.Exists(path))
+        {
+            var codepoints = Codepoints();
+            _font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
+            _ownFont = _font.Texture.Id != 0;
+        }
+        if (!_ownFont)
+        {
+            Debug.Log($"Font missing: {path}; using Raylib's built-in font");
+            _font = Raylib.GetFontDefault();
+            return;
+        }
+        // Mipmaps keep small labels smooth; bilinear within and between levels keeps every size crisp.
+        Raylib.GenTextureMipmaps(ref _font.Texture);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+    }
+
+    public void Draw(World world)
+    {
+        _screenHeight = world.Screen.Height;
+        // Shapes are drawn in whatever winding their maths gives; none of them has a back to hide.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _canvases.Clear();
+        foreach (var c in world.FindComponents<Canvas>())
+            if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null)
+                _canvases.Add(c);
+        // Stable: equal sorting orders keep creation order.
+        var ordered = _canvases.OrderBy(c => c.SortingOrder).ToList();
+        foreach (var canvas in ordered) DrawTree(canvas.GameObject, canvas.ScaleFactor);
+    }
+
+    private void DrawTree(SceneObject obj, float scale)
+    {
+        if (!obj.IsAlive() || !obj.ActiveSelf) return;
+        foreach (var component in obj.Components)
+        {
+            if (!component.IsActiveAndEnabled) continue;
+            if (component is Image image) DrawImage(image, scale);
+            else if (component is Text text) DrawText(text, scale);
+        }
+        foreach (var child in obj.Transform.Children) DrawTree(child.GameObject, scale);
+    }
+
+    private Rectangle ToWindow(Rect r) => new(r.X, _screenHeight - r.Y - r.Height, r.Width, r.Height);
+
+    private void DrawImage(Image image, float scale)
+    {
+        var color = image.Color;
+        var button = image.GetComponent<Button>();
+        if (button is { Interactable: false }) color = new PColor(color.R * 0.6f, color.G * 0.6f, color.B * 0.6f, color.A * 0.8f);
+        else if (button is { Pressed: true }) color = color * 0.75f;
+        var rect = ToWindow(image.RectTransform.ScreenRect);
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        var fill = image.FillAmount;
+        var rc = SceneRenderer.ToRaylib(color);
+
+        if (fill > 0f && color.A > 0f)
+        {
+            if (fill >= 1f) DrawShape(image.Shape, rect, rc);
+            else if (image.FillMethod == FillMethod.Radial360) DrawRadial(image.Shape, rect, fill, rc);
+            else DrawClipped(image.Shape, rect, FillPart(rect, image.FillMethod, fill), rc);
+        }
+
+        if (image.OutlineColor.A > 0f)
+            DrawOutline(image.Shape, rect, MathF.Max(1f, 2f * scale), SceneRenderer.ToRaylib(image.OutlineColor));
+    }
+
+    private static Rectangle FillPart(Rectangle r, FillMethod method, float fill) => method == FillMethod.Vertical
+        ? new Rectangle(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill)
+        : new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+
+    private static void DrawShape(ImageShape shape, Rectangle r, Raylib_cs.Color c)
+    {
+        switch (shape)
+        {
+            case ImageShape.Circle:
+                Raylib.DrawEllipse((int)(r.X + r.Width / 2f), (int)(r.Y + r.Height / 2f), r.Width / 2f, r.Height / 2f, c);
+                break;
+            case ImageShape.RoundedRectangle:
+                Raylib.DrawRectangleRounded(r, Roundness, 10, c);
+                break;
+            default:
+                Raylib.DrawRectangleRec(r, c);
+                break;
+        }
+    }
+
+    private static void DrawClipped(ImageShape shape, Rectangle whole, Rectangle part, Raylib_cs.Color c)
+    {
+        if (shape == ImageShape.Rectangle)
+        {
+            Raylib.DrawRectangleRec(part, c);
+            return;
+        }
+        var x0 = (int)MathF.Floor(part.X);
+        var y0 = (int)MathF.Floor(part.Y);
+        Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(part.X + part.Width) - x0, (int)MathF.Ceiling(part.Y + part.Height) - y0);
+        DrawShape(shape, whole, c);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>A pie clockwise from twelve o'clock, clipped to the shape's box (or its circle).</summary>
+    private void DrawRadial(ImageShape shape, Rectangle r, float fill, Raylib_cs.Color c)
+    {
+        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var start = -90f;
+        var end = start + 360f * fill;
+        if (shape == ImageShape.Circle && MathF.Abs(r.Width - r.Height) < 0.5f)
+        {
+            Raylib.DrawCircleSector(centre, r.Width / 2f, start, end, Math.Max(8, (int)(64 * fill)), c);
+            return;
+        }
+        // Window y runs down, so growing angles turn clockwise on screen. The box's corners go in as
+        // extra points so the pie's edge follows the box exactly.
+        var hw = r.Width / 2f;
+        var hh = r.Height / 2f;
+        _angles.Clear();
+        _angles.Add(start);
+        var cornerAngles = new[] { -MathF.Atan2(hh, hw), MathF.Atan2(hh, hw), MathF.PI - MathF.Atan2(hh, hw), MathF.PI + MathF.Atan2(hh, hw) };
+        foreach (var turn in (ReadOnlySpan<float>)[0f, 360f])
+            foreach (var a in cornerAngles)
+            {
+                var deg = a * MathUtil.Rad2Deg + turn;
+                if (deg > start && deg < end) _angles.Add(deg);
+            }
+        _angles.Add(end);
+        _angles.Sort();
+        for (var i = 0; i + 1 < _angles.Count; i++)
+        {
+            var a = EdgePoint(centre, hw, hh, _angles[i]);
+            var b = EdgePoint(centre, hw, hh, _angles[i + 1]);
+            if (shape == ImageShape.Circle)
+            {
+                a = centre + Vector2.Normalize(a - centre) * new Vector2(hw, hh);
+                b = centre + Vector2.Normalize(b - centre) * new Vector2(hw, hh);
+            }
+            Raylib.DrawTriangle(centre, a, b, c);
+        }
+    }
+
+    private static Vector2 EdgePoint(Vector2 centre, float hw, float hh, float degrees)
+    {
+        var rad = degrees * MathUtil.Deg2Rad;
+        var d = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        var t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
+        return centre + d * t;
+    }
+
+    private static void DrawOutline(ImageShape shape, Rectangle r, float thickness, Raylib_cs.Color c)
+    {
+        switch (shape)
+        {
+            case ImageShape.Circle:
+                var radius = MathF.Min(r.Width, r.Height) / 2f;
+                Raylib.DrawRing(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), radius - thickness, radius, 0f, 360f, 48, c);
+                break;
+            case ImageShape.RoundedRectangle:
+                Raylib.DrawRectangleRoundedLinesEx(r, Roundness, 10, thickness, c);
+                break;
+            default:
+                Raylib.DrawRectangleLinesEx(r, thickness, c);
+                break;
+        }
+    }
+
+    private void DrawText(Text text, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f) return;
+        var rect = ToWindow(text.RectTransform.ScreenRect);
+        var size = MathF.Max(1f, text.FontSize * scale * text.Transform.LocalScale.Y);
+        var spacing = size / 40f;
+        var lineHeight = size * 1.15f;
+        var lines = text.Value.Replace("\r", "", StringComparison.Ordinal).Split('\n');
+        var blockHeight = lineHeight * (lines.Length - 1) + size;
+
+        var (h, v) = Split(text.Alignment);
+        var top = v switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - blockHeight) / 2f,
+            _ => rect.Y + rect.Height - blockHeight,
+        };
+        var color = SceneRenderer.ToRaylib(text.Color);
+        var outline = text.OutlineColor.A > 0f
+            ? SceneRenderer.ToRaylib(text.OutlineColor with { A = text.OutlineColor.A * text.Color.A })
+            : default;
+        var rim = MathF.Max(1f, size / 18f);
+
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            var width = Raylib.MeasureTextEx(_font, line, size, spacing).X;
+            var x = h switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - width) / 2f,
+                _ => rect.X + rect.Width - width,
+            };
+            // Whole pixels keep the glyph edges from blurring.
+            var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+            if (text.OutlineColor.A > 0f)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                    for (var dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0)
+                            Raylib.DrawTextEx(_font, line, pos + new Vector2(dx, dy) * rim, size, spacing, outline);
+            }
+            Raylib.DrawTextEx(_font, line, pos, size, spacing, color);
+        }
+    }
+
+    /// <summary>Horizontal (0 left, 1 centre, 2 right) and vertical (0 top, 1 middle, 2 bottom) placement.</summary>
+    private static (int H, int V) Split(TextAnchor anchor) => ((int)anchor % 3, (int)anchor / 3);
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x2713, 0x2717]);
+        return [.. list];
+    }
+
+    public void Dispose()
+    {
+        if (_ownFont) Raylib.UnloadFont(_font);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Raylib_cs;
+
+namespace Lanefall.Desktop.Tests;
+
+/// <summary>The game itself in the real window, played with the mouse of a real X client.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameWindowTests
+{
+    private const int Frames = 1500;
+
+    [SkippableFact]
+    public unsafe void AClickStartsTheGameAndAPieceDraggedOntoTheGridIsLaunched()
+    {
+        Display.NeedXdotool();
+        using var run = LanefallProcess.Start(["--frames", Frames.ToString(CultureInfo.InvariantCulture),
+            "--status-file", "{data}/status.json", "--screenshot", "{data}/game.png"]);
+
+        Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
+        var window = "";
+        Assert.True(run.WaitUntil(() => (window = FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        var status = run.ReadStatus();
+        Assert.Equal("Ready", status["state"]);
+        Assert.StartsWith("Panel_MainPanel", status["panel"], StringComparison.Ordinal);
+        var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
+
+        // A click on the main panel, away from the board, starts the game.
+        MoveTo(window, 40f, height - 60f, height);
+        Display.Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        Display.Xdotool("mouseup", "1");
+        Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
+            $"the click did not start the game\n{run.ReadLog()}");
+        Thread.Sleep(800);
+
+        // Press on the middle waiting piece, drag it onto the grid, let go.
+        status = run.ReadStatus();
+        var (x0, y0) = (Num(status["slot1.x"]), Num(status["slot1.y"]));
+        var (x1, y1) = (Num(status["drop.x"]), Num(status["drop.y"]));
+        MoveTo(window, x0, y0, height);
+        Thread.Sleep(150);
+        Display.Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        for (var i = 1; i <= 20; i++)
+        {
+            MoveTo(window, x0 + (x1 - x0) * i / 20f, y0 + (y1 - y0) * i / 20f, height);
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(700);
+        Display.Xdotool("mouseup", "1");
+        Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("launched") == "1", TimeSpan.FromSeconds(30)),
+            $"the piece was not launched (status: {string.Join(", ", run.ReadStatus())})\n{run.ReadLog()}");
+
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)) == 0, $"the run did not end cleanly\n{run.Stderr}");
+        var file = Path.Combine(run.DataDir, "game.png");
+        Assert.True(File.Exists(file), "no screenshot written");
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            var pixels = Raylib.LoadImageColors(image);
+            var distinct = new HashSet<int>();
+            for (var i = 0; i < image.Width * image.Height; i++)
+                distinct.Add(pixels[i].R << 16 | pixels[i].G << 8 | pixels[i].B);
+            Raylib.UnloadImageColors(pixels);
+            Assert.True(distinct.Count > 1000, $"only {distinct.Count} distinct colours");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static long Frame(LanefallProcess run) =>
+        long.TryParse(run.ReadStatus().GetValueOrDefault("frames"), CultureInfo.InvariantCulture, out var f) ? f : 0;
+
+    private static float Num(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+
+    private static string FindWindow(int pid)
+    {
+        var found = Display.Xdotool("search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Lanefall$");
+        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+    }
+
+    /// <summary>Moves the pointer to an engine screen point (pixels, y up) in the window.</summary>
+    private static void MoveTo(string window, float x, float yUp, float height) =>
+        Display.Xdotool("mousemove", "--window", window,
+            ((int)x).ToString(CultureInfo.InvariantCulture), ((int)(height - yUp)).ToString(CultureInfo.InvariantCulture));
+}

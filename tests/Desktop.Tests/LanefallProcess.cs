@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Lanefall.Desktop.Tests;
+
+/// <summary>
+/// The real executable, started as <c>dotnet Lanefall.dll ...</c> from the build output beside the tests,
+/// with its own temporary data directory. A run that outlives its timeout is killed with its children.
+/// </summary>
+public sealed class LanefallProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _stdout = new();
+    private readonly StringBuilder _stderr = new();
+    private readonly Lock _gate = new();
+
+    private LanefallProcess(Process process, string dataDir)
+    {
+        _process = process;
+        DataDir = dataDir;
+    }
+
+    public string DataDir { get; }
+    public int Id => _process.Id;
+    public string LogFile => Path.Combine(DataDir, "Lanefall.log");
+    public string StatusFile => Path.Combine(DataDir, "status.json");
+
+    public string Stdout { get { lock (_gate) return _stdout.ToString(); } }
+    public string Stderr { get { lock (_gate) return _stderr.ToString(); } }
+
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "Lanefall.dll");
+
+    /// <summary>Starts the game; <paramref name="withoutDisplay"/> strips the display variables from its environment.</summary>
+    public static LanefallProcess Start(IEnumerable<string> args, bool withoutDisplay = false, IDictionary<string, string>? environment = null)
+    {
+        Assert.True(File.Exists(Executable), $"The desktop build output is missing: {Executable}");
+        var dataDir = Directory.CreateTempSubdirectory("lanefall-test-").FullName;
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = dataDir,
+        };
+        info.ArgumentList.Add(Executable);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dataDir);
+        foreach (var a in args) info.ArgumentList.Add(a.Replace("{data}", dataDir, StringComparison.Ordinal));
+        if (withoutDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
+
+        var process = new Process { StartInfo = info };
+        var run = new LanefallProcess(process, dataDir);
+        process.OutputDataReceived += (_, e) => run.Append(run._stdout, e.Data);
+        process.ErrorDataReceived += (_, e) => run.Append(run._stderr, e.Data);
+        process.Start();
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return run;
+    }
+
+    /// <summary>Runs to the end and returns the exit code.</summary>
+    public static (int ExitCode, LanefallProcess Run) RunToEnd(IEnumerable<string> args, TimeSpan timeout, bool withoutDisplay = false, IDictionary<string, string>? environment = null)
+    {
+        var run = Start(args, withoutDisplay, environment);
+        return (run.WaitForExit(timeout), run);
+    }
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            Assert.Fail($"Lanefall did not finish within {timeout.TotalSeconds} s and was killed.\nstderr:\n{Stderr}");
+        }
+        _process.WaitForExit(); // drains the output readers
+        return _process.ExitCode;
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    public string ReadLog() => ReadShared(LogFile);
+
+    /// <summary>The last status the game wrote, or an empty map before the first write.</summary>
+    public Dictionary<string, string> ReadStatus()
+    {
+        var text = ReadShared(StatusFile);
+        return text.Length == 0 ? [] : JsonSerializer.Deserialize<Dictionary<string, string>>(text) ?? [];
+    }
+
+    /// <summary>Polls until <paramref name="condition"/> holds; false when time runs out or the game ends first.</summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            if (condition()) return true;
+            if (_process.HasExited) return condition();
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (FileNotFoundException) { return ""; }
+        catch (DirectoryNotFoundException) { return ""; }
+    }
+
+    private void Append(StringBuilder sb, string? line)
+    {
+        if (line is null) return;
+        lock (_gate) sb.AppendLine(line);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using Raylib_cs;
+
+namespace Lanefall.Desktop.Tests;
+
+/// <summary>One window at a time: they share the display and the CPU that software GL draws with.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
+/// <summary>The real executable in a real window: what it draws and how it answers a real X client's clicks.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
+
+    [SkippableFact]
+    public unsafe void TheScreenshotOfTheLastFrameIsARealPicture()
+    {
+        Display.Need();
+        var (code, run) = LanefallProcess.RunToEnd(
+            ["--demo", "--frames", "120", "--screenshot", "{data}/shot.png", "--status-file", "{data}/status.json"], Timeout);
+        using (run)
+        {
+            Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+            var file = Path.Combine(run.DataDir, "shot.png");
+            Assert.True(File.Exists(file), "no screenshot written");
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(file)[..4]);
+
+            var image = Raylib.LoadImage(file);
+            try
+            {
+                Assert.Equal(540, image.Width);
+                Assert.Equal(960, image.Height);
+                var pixels = Raylib.LoadImageColors(image);
+                var distinct = new HashSet<int>();
+                for (var i = 0; i < image.Width * image.Height; i++)
+                    distinct.Add(pixels[i].R << 16 | pixels[i].G << 8 | pixels[i].B);
+                Raylib.UnloadImageColors(pixels);
+                // Shading, anti-aliased edges and text give thousands; a blank or flat-coloured frame a handful.
+                Assert.True(distinct.Count > 1000, $"only {distinct.Count} distinct colours");
+
+                // The renderer draws through the camera exactly: where the camera says the orange box's
+                // centre is, the picture is orange.
+                var status = run.ReadStatus();
+                // Dozens of primitives in many colours, yet a handful of draw calls: instances are batched by shape.
+                var instances = int.Parse(status["host.instances"], CultureInfo.InvariantCulture);
+                var calls = int.Parse(status["host.drawCalls"], CultureInfo.InvariantCulture);
+                Assert.True(instances >= 40 && calls <= 8, $"{instances} primitives took {calls} draw calls");
+
+                var x = (int)float.Parse(status["target.x"], CultureInfo.InvariantCulture);
+                var yUp = (int)float.Parse(status["target.y"], CultureInfo.InvariantCulture);
+                var c = Raylib.GetImageColor(image, x, image.Height - 1 - yUp);
+                Assert.True(c.R > 150 && c.R > c.G + 40 && c.G > c.B + 30, $"expected orange at ({x}, {yUp}), got {c.R},{c.G},{c.B}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+
+    [SkippableFact]
+    public void ClicksFromARealXClientReachTheButtonAndTheBoxUnderThePointer()
+    {
+        Display.NeedXdotool();
+        using var run = LanefallProcess.Start(["--demo", "--frames", "1800", "--status-file", "{data}/status.json"]);
+
+        Assert.True(run.WaitUntil(() => int.TryParse(run.ReadStatus().GetValueOrDefault("frames"), out var f) && f >= 10, TimeSpan.FromSeconds(60)),
+            $"the window never started drawing\n{run.Stderr}");
+        var window = "";
+        Assert.True(run.WaitUntil(() => (window = FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+
+        var status = run.ReadStatus();
+        var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
+
+        Click(window, status["button.x"], status["button.y"], height);
+        Assert.True(run.WaitUntil(() => run.ReadLog().Contains("Demo button clicked", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
+            $"the click on the button was not logged (presses seen: {run.ReadStatus().GetValueOrDefault("presses")})\n{run.ReadLog()}");
+
+        Click(window, status["target.x"], status["target.y"], height);
+        Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("picked") == "Box Orange", TimeSpan.FromSeconds(30)),
+            $"the click on the box did not pick it\n{run.ReadLog()}");
+
+        Assert.Contains("Picked Box Orange", run.ReadLog(), StringComparison.Ordinal);
+
+        // A key from the same client asks the scene to quit; the host closes the window and exits cleanly.
+        Display.Xdotool("keydown", "Escape");
+        Thread.Sleep(200);
+        Display.Xdotool("keyup", "Escape");
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal("1", run.ReadStatus()["clicks"]);
+        Assert.Contains("Demo closed with Escape", run.ReadLog(), StringComparison.Ordinal);
+    }
+
+    private static string FindWindow(int pid)
+    {
+        var found = Display.Xdotool("search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Lanefall$");
+        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+    }
+
+    /// <summary>Presses and releases at an engine screen point (pixels, y up), held long enough to span frames.</summary>
+    private static void Click(string window, string x, string yUp, float height)
+    {
+        var wx = (int)float.Parse(x, CultureInfo.InvariantCulture);
+        var wy = (int)(height - float.Parse(yUp, CultureInfo.InvariantCulture));
+        Display.Xdotool("mousemove", "--window", window, wx.ToString(CultureInfo.InvariantCulture), wy.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        Display.Xdotool("mousedown", "1");
+        Thread.Sleep(200);
+        Display.Xdotool("mouseup", "1");
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Lanefall.Platform;
+
+namespace Lanefall.Game.Tests;
+
+public sealed class BoardTests
+{
+    [Fact]
+    public void A_new_board_deals_three_distinct_pieces_to_each_side_and_hides_the_grid()
+    {
+        using var g = new GameWorld(seed: 7);
+        foreach (CGamer gamer in new CGamer[] { g.Human, g.Ai })
+        {
+            var types = gamer.All_WaitCube.Select(o => o!.GetComponent<M_Cube>()!.Type).ToList();
+            Assert.Equal(3, types.Distinct().Count());
+            Assert.DoesNotContain(ECubeType.None, types);
+            Assert.All(gamer.All_WaitCube, o => Assert.Equal(ECubeState.InTheWaitArea, o!.GetComponent<M_Cube>()!.State));
+            Assert.Equal(33, gamer.All_Cube.Count);
+            Assert.All(gamer.All_Cube, u => Assert.False(u.ActiveSelf));
+            var wall = gamer.Wall!.GetComponent<M_Wall>()!;
+            Assert.Equal(30, wall.CurHP);
+            Assert.Equal(new Vector3(0f, 0f, -16f), gamer.Wall.Transform.LocalPosition);
+        }
+        Assert.False(g.Gm.GameControl!._Gridlines!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Both_sides_get_the_same_eleven_lanes_in_increasing_bounds()
+    {
+        using var g = new GameWorld();
+        var expected = Enumerable.Range(0, 11).Select(j => -10f + 2f * j).ToArray();
+        Assert.Equal(expected, g.Human.BestX);
+        Assert.Equal(expected.Reverse(), g.Ai.BestX);
+        Assert.Equal((-10f, 10f), (g.Human._MinX, g.Human._MaxX));
+        Assert.Equal((-10f, 10f), (g.Ai._MinX, g.Ai._MaxX));
+    }
+
+    [Theory]
+    [InlineData(0, -10f, -19f, 10f, -19f)]
+    [InlineData(9, -10f, -1f, 10f, -1f)]
+    [InlineData(10, -10f, -19f, -10f, -1f)]
+    [InlineData(20, 10f, -19f, 10f, -1f)]
+    public void The_guide_grid_lies_around_the_human_launch_zone(int line, float x0, float z0, float x1, float z1)
+    {
+        using var g = new GameWorld();
+        var r = g.Gm.GameControl!.ALl_LineRender[line];
+        Assert.Equal(new Vector3(x0, 1f, z0), r.GetPosition(0));
+        Assert.Equal(new Vector3(x1, 1f, z1), r.GetPosition(1));
+        Assert.Same(g.Gm.GameControl._Gridlines!.Transform, r.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(0.9f, 0f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, -2f)]
+    [InlineData(-40f, -10f)]
+    [InlineData(40f, 10f)]
+    public void GetX_finds_the_nearest_lane_and_ties_keep_the_earlier(float x, float lane)
+    {
+        using var g = new GameWorld();
+        Assert.Equal(lane, g.Human.GetX(x));
+    }
+
+    [Fact]
+    public void Replacement_deals_never_repeat_a_held_type()
+    {
+        using var g = new GameWorld(seed: 3);
+        g.Run(() =>
+        {
+            var human = g.Human;
+            for (var round = 0; round < 40; round++)
+            {
+                var k = round % 3;
+                var held = human.All_WaitCube[k]!;
+                human.All_WaitCube[k] = null;
+                human.All_PutPos.Add(k);
+                human.TimeCounts.Add(new CTimeCount(3f));
+                CubePool.Instance.Recycle(held, ECubeType.None);
+                g.Gm.GameControl!.SetGamerChoiceCube(human);
+                var types = human.All_WaitCube.Select(o => o!.GetComponent<M_Cube>()!.Type).ToList();
+                Assert.Equal(3, types.Distinct().Count());
+            }
+            return 0;
+        });
+    }
+
+    [Fact]
+    public void Random_enumeration_never_draws_the_first_value()
+    {
+        using var g = new GameWorld(firstFrame: false);
+        var seen = new HashSet<ECubeType>();
+        g.Run(() =>
+        {
+            for (var i = 0; i < 500; i++) seen.Add(RandomEnum.getRandomEnum<ECubeType>());
+            return 0;
+        });
+        Assert.DoesNotContain(ECubeType.None, seen);
+        Assert.Equal(7, seen.Count);
+    }
+
+    [Fact]
+    public void Shape_data_loads_on_demand_and_answers_by_type()
+    {
+        using var g = new GameWorld(firstFrame: false);
+        g.Run(() =>
+        {
+            var mgr = CubeDataMgr.Instance;
+            Assert.Empty(mgr.All_CubeData);
+            Assert.Equal(ECubeType.Block_5, mgr.GetCubeTypeData(ECubeType.Block_5)!.Type);
+            Assert.Equal(7, mgr.All_CubeData.Count);
+            Assert.Null(mgr.GetCubeTypeData(ECubeType.None));
+            var sizes = mgr.All_CubeData.Select(d => d.CubePos.Length).ToList();
+            Assert.True(sizes.Count(n => n >= 5) >= 2);
+            Assert.All(mgr.All_CubeData, d => Assert.True(d.CubePos.Max(p => p.X) - d.CubePos.Min(p => p.X) <= 2));
+            Assert.Equal(7, mgr.All_CubeData.Select(d => string.Join(";", d.CubePos)).Distinct().Count());
+            return 0;
+        });
+    }
+
+    [Fact]
+    public void A_piece_places_its_units_by_the_cell_spacing_and_keeps_tips_on_the_front_of_each_column()
+    {
+        using var g = new GameWorld();
+        g.Run(() =>
+        {
+            var cube = CubePool.Instance.GetObj();
+            var piece = cube.GetComponent<M_Cube>()!;
+            piece.Master = g.Human.GameObject;
+            piece.UpdateByType(ECubeType.Block_2);
+            var units = piece.All_BaseCube.Select(o => o!.GetComponent<M_BaseCube>()!).ToList();
+            Assert.Equal(new[] { new Vector3(0, 0, 0), new Vector3(2, 0, 0), new Vector3(0, 0, 2), new Vector3(2, 0, 2) },
+                units.Select(u => u.Transform.LocalPosition));
+            Assert.Equal(new[] { true, true, false, false }, units.Select(u => u.isNeedLooseTip));
+            Assert.All(units, u => Assert.Same(g.Human.GameObject, u.Master));
+            return 0;
+        });
+    }
+
+    [Fact]
+    public void The_formation_colours_its_units_and_the_wall_wears_its_owners_colour()
+    {
+        using var g = new GameWorld();
+        var wall = g.Ai.Wall!.GetComponent<M_Wall>()!;
+        Assert.Equal(GameAssets.AiColour, wall._color);
+        Assert.Equal("30", wall.Live!.Value);
+        Assert.True(wall.Img_Slider!.FillAmount > 0.99f);
+    }
+}

@@ -1,0 +1,339 @@
+using System.Numerics;
+
+namespace Lanefall.Platform.Tests;
+
+public sealed class PhysicsContactTests
+{
+    private static readonly string[] None = [];
+
+    [Theory]
+    [InlineData(-0.5f, true)]   // overlapping
+    [InlineData(0f, true)]      // faces touching
+    [InlineData(0.009f, true)]  // closer than the contact offset
+    [InlineData(0.02f, false)]
+    [InlineData(0.5f, false)]
+    public void Boxes_touch_within_the_contact_offset(float gap, bool touching)
+    {
+        var s = new PhysicsScene();
+        s.Box("A", Vector3.Zero, body: true);
+        s.Box("B", new Vector3(1f + gap, 0f, 0f));
+
+        Assert.Equal(touching ? ["A enter B", "B enter A"] : None, s.Step());
+    }
+
+    [Fact]
+    public void A_contact_begins_continues_and_ends_on_both_sides_with_the_other_object()
+    {
+        var s = new PhysicsScene();
+        var mover = s.Box("A", new Vector3(0f, 0f, -3f), body: true);
+        var wall = s.Box("B", Vector3.Zero, size: new Vector3(4f, 1f, 1f));
+
+        Assert.Empty(s.Step());
+        mover.Transform.Position = new Vector3(1f, 0f, -0.5f);
+        Assert.Equal(["A enter B", "B enter A"], s.Step());
+
+        var seenByA = mover.GetComponent<ContactRecorder>()!.LastCollision!;
+        Assert.Same(wall, seenByA.GameObject);
+        Assert.Same(wall.Transform, seenByA.Transform);
+        Assert.Same(mover.GetComponent<BoxCollider>(), seenByA.Collider);
+        Assert.Null(seenByA.Rigidbody);
+        Assert.Same(mover.GetComponent<Rigidbody>(), wall.GetComponent<ContactRecorder>()!.LastCollision!.Rigidbody);
+        Assert.Equal(new Vector3(1f, 0f, -0.25f), seenByA.Point, new Vector3Comparer(1e-4f));
+
+        Assert.Equal(["A stay B", "B stay A"], s.Step());
+        mover.Transform.Position = new Vector3(1f, 0f, 0.2f);
+        Assert.Equal(["A stay B", "B stay A"], s.Step());
+        mover.Transform.Position = new Vector3(1f, 0f, 3f);
+        Assert.Equal(["A exit B", "B exit A"], s.Step());
+        Assert.Empty(s.Step());
+        Assert.Equal(0, s.Physics.ContactCount);
+    }
+
+    [Theory]
+    [InlineData("body and static", true)]
+    [InlineData("two bodies", true)]
+    [InlineData("two statics", false)]
+    [InlineData("body on an ancestor", true)]
+    [InlineData("two colliders of one body", false)]
+    [InlineData("child with a body of its own", true)]
+    [InlineData("layers kept apart", false)]
+    public void A_pair_needs_a_body_two_bodies_and_layers_that_meet(string pair, bool contacts)
+    {
+        var s = new PhysicsScene();
+        var far = new Vector3(50f, 0f, 0f);
+        var root = new SceneObject(s.World, "Root");
+        SceneObject a;
+        switch (pair)
+        {
+            case "body and static":
+                a = s.Box("A", Vector3.Zero, body: true);
+                s.Box("B", new Vector3(0.5f, 0f, 0f));
+                break;
+            case "two bodies":
+                a = s.Box("A", Vector3.Zero, body: true);
+                s.Box("B", new Vector3(0.5f, 0f, 0f), body: true);
+                break;
+            case "two statics":
+                a = s.Box("A", Vector3.Zero);
+                s.Box("B", new Vector3(0.5f, 0f, 0f));
+                break;
+            case "body on an ancestor":
+                root.AddComponent(new Rigidbody { Constraints = RigidbodyConstraints.FreezeAll });
+                root.AddComponent(new ContactRecorder(s.Events));
+                a = s.Box("A", Vector3.Zero, parent: root);
+                s.Box("B", new Vector3(0.5f, 0f, 0f));
+                break;
+            case "two colliders of one body":
+                a = s.Box("A", Vector3.Zero, body: true);
+                s.Box("B", new Vector3(0.5f, 0f, 0f), parent: a);
+                break;
+            case "child with a body of its own":
+                a = s.Box("A", Vector3.Zero, body: true);
+                s.Box("B", new Vector3(0.5f, 0f, 0f), body: true, parent: a);
+                break;
+            case "layers kept apart":
+                s.Physics.SetLayerCollision(3, 5, false);
+                a = s.Box("A", Vector3.Zero, body: true, layer: 3);
+                s.Box("B", new Vector3(0.5f, 0f, 0f), layer: 5);
+                // Other layers still meet layer 5.
+                s.Box("C", far, body: true, layer: 4);
+                s.Box("D", far, layer: 5);
+                break;
+            default:
+                throw new ArgumentException(pair);
+        }
+        _ = a;
+
+        var calls = s.Step().Where(c => !c.Contains('C') && !c.Contains('D')).ToList();
+        // Contacts go to the colliders' own objects only, never to the body's object.
+        Assert.Equal(contacts ? ["A enter B", "B enter A"] : None, calls);
+        if (pair == "layers kept apart")
+        {
+            Assert.False(s.Physics.GetLayerCollision(5, 3));
+            Assert.Equal(["C enter D", "D enter C"], s.Events.Where(c => c.Contains('C')).Order(StringComparer.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData("collider disabled", new[] { "A exit B", "B exit A" })]
+    [InlineData("object deactivated", new[] { "B exit A" })]
+    [InlineData("object destroyed", new[] { "B exit A" })]
+    [InlineData("collider destroyed", new[] { "A exit B", "B exit A" })]
+    [InlineData("parent deactivated", new[] { "B exit A" })]
+    public void A_collider_that_stops_taking_part_ends_its_contacts(string how, string[] ends)
+    {
+        var s = new PhysicsScene();
+        var parent = new SceneObject(s.World, "Parent");
+        var a = s.Box("A", Vector3.Zero, body: true, parent: parent);
+        s.Box("B", new Vector3(0.5f, 0f, 0f));
+        s.Step();
+
+        var collider = a.GetComponent<BoxCollider>()!;
+        switch (how)
+        {
+            case "collider disabled": collider.Enabled = false; break;
+            case "object deactivated": a.SetActive(false); break;
+            case "object destroyed": a.Destroy(); break;
+            case "collider destroyed": collider.DestroySelf(); break;
+            case "parent deactivated": parent.SetActive(false); break;
+        }
+        // Destruction happens at the end of the frame it was asked in, after that frame's step.
+        var first = s.Step();
+        var second = s.Step();
+        Assert.Equal(ends, how.EndsWith("destroyed", StringComparison.Ordinal) ? second : first);
+        Assert.Empty(how.EndsWith("destroyed", StringComparison.Ordinal) ? s.Step() : second);
+        Assert.Equal(0, s.Physics.ContactCount);
+
+        // Switched back on, the boxes meet again.
+        switch (how)
+        {
+            case "collider disabled": collider.Enabled = true; break;
+            case "object deactivated": a.SetActive(true); break;
+            case "parent deactivated": parent.SetActive(true); break;
+            default: return;
+        }
+        Assert.Equal(["A enter B", "B enter A"], s.Step());
+    }
+
+    [Fact]
+    public void A_unit_that_destroys_itself_on_striking_a_wall_leaves_no_contact_behind()
+    {
+        var s = new PhysicsScene();
+        var unit = s.Box("Unit", new Vector3(0f, 0f, -2f), body: true);
+        s.Box("Wall", Vector3.Zero, size: new Vector3(10f, 2f, 1f));
+        var neighbour = s.Box("Neighbour", new Vector3(1f, 0f, -2f), body: true);
+        unit.GetComponent<ContactRecorder>()!.OnCall = (phase, other) =>
+        {
+            if (phase != "enter" || other.Name != "Wall") return;
+            unit.Destroy();
+            unit.GetComponent<BoxCollider>()!.Enabled = false;
+        };
+        Assert.Equal(["Neighbour enter Unit", "Unit enter Neighbour"], s.Step());
+
+        unit.Transform.Position = new Vector3(0f, 0f, -0.9f);
+        neighbour.Transform.Position = new Vector3(1f, 0f, -0.9f);
+        // The unit's collider went off during delivery, so its continuing contact is not reported again.
+        Assert.Equal(["Neighbour enter Wall", "Unit enter Wall", "Wall enter Neighbour", "Wall enter Unit"], s.Step());
+        Assert.True(unit.IsDestroyed);
+
+        Assert.Equal(["Neighbour exit Unit", "Neighbour stay Wall", "Wall exit Unit", "Wall stay Neighbour"], s.Step());
+        // The freed slot goes to a new collider, which must not inherit the old contacts.
+        s.Box("Fresh", new Vector3(20f, 0f, 0f), body: true);
+        Assert.Equal(["Neighbour stay Wall", "Wall stay Neighbour"], s.Step());
+    }
+
+    [Fact]
+    public void A_begin_whose_collider_a_handler_switches_off_in_the_same_step_is_dropped()
+    {
+        var s = new PhysicsScene();
+        var mover = s.Box("M", new Vector3(0f, 0f, 0f), body: true);
+        var left = s.Box("L", new Vector3(-0.9f, 0f, 0f));
+        var right = s.Box("R", new Vector3(3f, 0f, 0f));
+        s.Step();
+
+        // Ends are delivered before begins: leaving L switches R off before M's begin with R is sent.
+        left.GetComponent<ContactRecorder>()!.OnCall = (phase, _) =>
+        {
+            if (phase == "exit") right.GetComponent<BoxCollider>()!.Enabled = false;
+        };
+        mover.Transform.Position = new Vector3(2.2f, 0f, 0f);
+        Assert.Equal(["L exit M", "M exit L"], s.Step());
+        Assert.Empty(s.Step());
+        Assert.Equal(0, s.Physics.ContactCount);
+
+        right.GetComponent<BoxCollider>()!.Enabled = true;
+        Assert.Equal(["M enter R", "R enter M"], s.Step());
+    }
+
+    [Fact]
+    public void Handlers_may_deactivate_move_and_destroy_while_contacts_are_delivered()
+    {
+        var s = new PhysicsScene();
+        var hub = s.Box("Hub", Vector3.Zero, size: new Vector3(5f, 1f, 5f));
+        var spokes = Enumerable.Range(0, 6)
+            .Select(i => s.Box($"S{i}", new Vector3(i - 2.5f, 0.9f, 0f), body: true))
+            .ToList();
+        var sideEffects = 0;
+        hub.GetComponent<ContactRecorder>()!.OnCall = (phase, other) =>
+        {
+            if (phase != "enter") return;
+            sideEffects++;
+            switch (other.Name)
+            {
+                case "S0": other.SetActive(false); break;
+                case "S1": other.Destroy(); break;
+                case "S2": other.Transform.Position += new Vector3(0f, 10f, 0f); break;
+                case "S3": spokes[4].SetActive(false); break;
+                case "S4": spokes[3].Destroy(); break;
+                default: other.AddComponent(new ContactRecorder(s.Events)); break;
+            }
+        };
+
+        s.Step();
+        s.Step();
+        s.Step();
+
+        Assert.True(sideEffects >= 5);
+        Assert.DoesNotContain(s.Step(), c => c.Contains("enter", StringComparison.Ordinal) || c.Contains("exit", StringComparison.Ordinal));
+        // Whatever the order of delivery, what remains touching is what overlaps now.
+        var touching = s.Step().Where(c => c.StartsWith("Hub stay", StringComparison.Ordinal)).ToList();
+        Assert.Contains("Hub stay S5", touching);
+        Assert.DoesNotContain("Hub stay S0", touching);
+        Assert.DoesNotContain("Hub stay S1", touching);
+        Assert.DoesNotContain("Hub stay S2", touching);
+    }
+
+    [Fact]
+    public void Triggers_report_to_both_sides_and_make_no_collision_contacts()
+    {
+        var s = new PhysicsScene();
+        var zone = s.Box("Zone", Vector3.Zero, size: new Vector3(3f, 3f, 3f), trigger: true);
+        var a = s.Box("A", new Vector3(5f, 0f, 0f), body: true);
+
+        Assert.Empty(s.Step());
+        a.Transform.Position = Vector3.Zero;
+        Assert.Equal(["A trigger-enter Zone", "Zone trigger-enter A"], s.Step());
+        Assert.Equal(["A trigger-stay Zone", "Zone trigger-stay A"], s.Step());
+        zone.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.Equal(["A trigger-exit Zone", "Zone trigger-exit A"], s.Step());
+    }
+
+    [Theory]
+    [InlineData(1.10f, false)] // inside the turned box's axis-aligned bounds, but clear of the box
+    [InlineData(0.85f, true)]
+    public void A_turned_box_touches_by_its_own_shape_not_its_bounds(float x, bool touching)
+    {
+        var s = new PhysicsScene();
+        var turned = s.Box("T", Vector3.Zero, body: true);
+        turned.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        // Seen along z the turned box is a diamond with the edge x + y = 0.707; B's lower left corner is (x - 0.5, 0.3).
+        s.Box("B", new Vector3(x, 0.8f, 0f));
+
+        Assert.Equal(touching ? ["B enter T", "T enter B"] : None, s.Step());
+    }
+
+    [Fact]
+    public void The_broad_phase_finds_exactly_the_overlapping_pairs()
+    {
+        var s = new PhysicsScene();
+        s.Physics.BroadPhaseCellSize = 1.5f;
+        var random = new Random(1234);
+        var boxes = new List<SceneObject>();
+        for (var i = 0; i < 300; i++)
+        {
+            var size = new Vector3(0.2f + random.NextSingle() * 3f, 0.2f + random.NextSingle(), 0.2f + random.NextSingle() * 3f);
+            var box = s.Box($"X{i}", RandomPosition(random), size, body: i % 2 == 0, layer: i % 3);
+            if (i % 7 == 0) box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            boxes.Add(box);
+        }
+        // Big enough to be kept outside the grid.
+        boxes.Add(s.Box("Ground", new Vector3(0f, -1.5f, 0f), new Vector3(60f, 1f, 60f)));
+        s.Physics.SetLayerCollision(1, 2, false);
+
+        var touching = new HashSet<string>();
+        for (var round = 0; round < 4; round++)
+        {
+            var expected = BruteForce(s, boxes);
+            var calls = s.Step();
+            var begins = calls.Where(c => c.Contains(" enter ", StringComparison.Ordinal)).ToList();
+            var ends = calls.Where(c => c.Contains(" exit ", StringComparison.Ordinal)).ToList();
+            var stays = calls.Where(c => c.Contains(" stay ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(begins.Count, begins.Distinct().Count());
+            Assert.Equal(expected.Except(touching).Order(StringComparer.Ordinal), begins.Select(c => c.Replace(" enter ", " ", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+            Assert.Equal(touching.Except(expected).Order(StringComparer.Ordinal), ends.Select(c => c.Replace(" exit ", " ", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+            Assert.Equal(touching.Intersect(expected).Order(StringComparer.Ordinal), stays.Select(c => c.Replace(" stay ", " ", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+            touching = expected;
+            foreach (var b in boxes.Take(150)) b.Transform.Position = RandomPosition(random);
+        }
+        Assert.NotEmpty(touching);
+        Assert.Equal(touching.Count / 2, s.Physics.ContactCount);
+    }
+
+    private static Vector3 RandomPosition(Random random) =>
+        new(random.NextSingle() * 24f - 12f, random.NextSingle() * 2f - 1f, random.NextSingle() * 24f - 12f);
+
+    /// <summary>Every ordered "receiver other" pair that should touch, by testing all pairs.</summary>
+    private static HashSet<string> BruteForce(PhysicsScene s, List<SceneObject> boxes)
+    {
+        var set = new HashSet<string>();
+        foreach (var a in boxes)
+        {
+            foreach (var b in boxes)
+            {
+                if (a == b) continue;
+                var ca = a.GetComponent<BoxCollider>()!;
+                var cb = b.GetComponent<BoxCollider>()!;
+                if (ca.AttachedRigidbody is null && cb.AttachedRigidbody is null) continue;
+                if (!s.Physics.GetLayerCollision(a.Layer, b.Layer)) continue;
+                if (ca.WorldBounds.Intersects(cb.WorldBounds, s.Physics.ContactOffset)) set.Add($"{a.Name} {b.Name}");
+            }
+        }
+        return set;
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
