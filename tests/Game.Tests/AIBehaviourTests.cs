@@ -360,6 +360,8 @@ public class AIBehaviourTests
         g.Ai.ChoiceCube(second);
         g.Ai.PutCube(second);
         g.Ai.AiToState(nameof(AIGamer_Attack));
+        // Clear of the first piece, which still stands below the launch line in its lane.
+        g.Attack._BestX = LastLaunched(g)!.Transform.Position.X <= 0f ? 10f : -10f;
         g.Tick(60, () => g.Ai.LooseCubesCount == 2);
         var secondLaunch = g.World.Time.TimeSinceStart;
         Assert.True(g.TimerPending(AIGamer.PutNewCubeKey));

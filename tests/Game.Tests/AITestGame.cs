@@ -14,12 +14,18 @@ internal sealed class AITestGame : IDisposable
 
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lanefall-ai-tests", Guid.NewGuid().ToString("N")).Replace('\\', '/');
 
-    public AITestGame(AiAllocation? tuning = null, RandomSource? random = null)
+    /// <param name="tuning">The computer's tuning; the shipped asset when none.</param>
+    /// <param name="random">The world's random source; a generator seeded with <paramref name="seed"/> when none.</param>
+    /// <param name="seed">Seeds the random source and the dealing, so that a run repeats.</param>
+    public AITestGame(AiAllocation? tuning = null, RandomSource? random = null, int seed = 1)
     {
         Directory.CreateDirectory(_dataDir);
-        World = new World();
+        World = new World
+        {
+            Random = random ?? new RandomSource(seed),
+            Crypto = new SeededCrypto(seed),
+        };
         World.Application.PersistentDataPath = _dataDir;
-        if (random is not null) World.Random = random;
         if (tuning is not null) World.Resources.SetAsset(GameAssets.AiAllocationPath, tuning);
         GameScene.Build(World);
         Tick();

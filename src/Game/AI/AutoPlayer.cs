@@ -36,6 +36,15 @@ public sealed class AutoPlayer
         _position = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
     }
 
+    /// <summary>Shortest pause, in seconds, between one launch and the next press.</summary>
+    public double ThinkMin { get; init; } = 2.0;
+
+    /// <summary>Longest pause between one launch and the next press.</summary>
+    public double ThinkMax { get; init; } = 4.5;
+
+    /// <summary>How often it meets the enemy's most advanced piece in its lane rather than attacking a random one.</summary>
+    public double MeetThreatChance { get; init; } = 0.5;
+
     /// <summary>Pieces let go on a lane so far (whether or not they passed the landing test).</summary>
     public int Releases { get; private set; }
 
@@ -86,7 +95,7 @@ public sealed class AutoPlayer
             return;
         }
         Launch(camera, piece, x);
-        _nextMoveAt = Now + 1.2 + _random.NextDouble() * 2.3;
+        _nextMoveAt = Now + ThinkMin + _random.NextDouble() * (ThinkMax - ThinkMin);
     }
 
     /// <summary>The start, next or continue button, once its panel is open and the button has grown in.</summary>
@@ -139,7 +148,7 @@ public sealed class AutoPlayer
         var free = human.BestX.Where(x => !OwnPieceNear(human, x)).ToList();
         if (free.Count == 0) return null;
         var threat = MostAdvanced(enemy);
-        if (threat is { } t && _random.NextDouble() < 0.65)
+        if (threat is { } t && _random.NextDouble() < MeetThreatChance)
         {
             var lane = human.GetX(t);
             if (free.Contains(lane)) return lane;
