@@ -40,10 +40,10 @@ public class AITreeTests
             return false;
         });
 
-        // The timer counts from the first frame; each period is summed from 1/60 s steps, so it may end a frame late.
+        // The timer counts from the first frame on; a period summed from 1/60 s steps may end a frame late.
         var period = 5f * reaction * 60f;
         Assert.InRange(entries.Count, (int)(12f * 60f / period) - 1, (int)(12f * 60f / period));
-        Assert.InRange(entries[0] - 1, period - 0.01, period + 1);
+        Assert.InRange(entries[0], period - 0.01, period + 1);
         for (var i = 1; i < entries.Count; i++) Assert.InRange(entries[i] - entries[i - 1], period - 0.01, period + 1);
     }
 

@@ -54,6 +54,7 @@ public sealed class AutoPlayer
     /// <summary>Sets the pointer for the coming frame.</summary>
     public void BeforeTick()
     {
+        World.Current = _world;
         if (_frames.Count == 0) Plan();
         var (position, held) = _frames.Count > 0 ? _frames.Dequeue() : (_position, false);
         _position = position;
