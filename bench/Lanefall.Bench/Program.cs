@@ -1,6 +1,36 @@
+using System.Globalization;
+using BenchmarkDotNet.Running;
+
 namespace Lanefall.Bench;
 
 public static class Program
 {
-    public static int Main() => 0;
+    /// <summary>
+    /// --quick [--counts 100,1000,5000]: a short run that prints time per step and per body. Otherwise
+    /// BenchmarkDotNet's full runs (all benchmarks unless its own options, such as --filter, say otherwise).
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (!args.Contains("--quick"))
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
+            return 0;
+        }
+        int[] counts = [100, 1_000, 5_000];
+        var at = Array.IndexOf(args, "--counts");
+        if (at >= 0)
+        {
+            try
+            {
+                counts = [.. args[at + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
+                if (counts.Any(n => n <= 0)) throw new FormatException();
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
+            {
+                Console.Error.WriteLine("--counts takes a comma-separated list of positive body counts, e.g. --counts 100,1000,5000");
+                return 2;
+            }
+        }
+        return QuickRun.Run(counts);
+    }
 }

@@ -54,6 +54,17 @@ public sealed class WindowTests
                 var yUp = (int)float.Parse(status["target.y"], CultureInfo.InvariantCulture);
                 var c = Raylib.GetImageColor(image, x, image.Height - 1 - yUp);
                 Assert.True(c.R > 150 && c.R > c.G + 40 && c.G > c.B + 30, $"expected orange at ({x}, {yUp}), got {c.R},{c.G},{c.B}");
+
+                // Anti-aliased: where the ground's slanted left edge meets the sky, edge pixels mix the two.
+                var blended = 0;
+                for (var row = 250; row < 350; row++)
+                {
+                    var sky = Raylib.GetImageColor(image, 0, row);
+                    var first = 0;
+                    while (first < 80 && Near(Raylib.GetImageColor(image, first, row), sky)) first++;
+                    if (first is > 0 and < 76 && !Near(Raylib.GetImageColor(image, first, row), Raylib.GetImageColor(image, first + 3, row))) blended++;
+                }
+                Assert.True(blended >= 20, $"only {blended} of 100 edge rows are blended");
             }
             finally
             {
@@ -63,28 +74,15 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
-    public void ClicksFromARealXClientReachTheButtonAndTheBoxUnderThePointer()
+    public void AClickFromARealXClientPressesTheDemoButtonAndEscapeEndsTheRun()
     {
         Display.NeedXdotool();
-        using var run = LanefallProcess.Start(["--demo", "--frames", "1800", "--status-file", "{data}/status.json"]);
-
-        Assert.True(run.WaitUntil(() => int.TryParse(run.ReadStatus().GetValueOrDefault("frames"), out var f) && f >= 10, TimeSpan.FromSeconds(60)),
-            $"the window never started drawing\n{run.Stderr}");
-        var window = "";
-        Assert.True(run.WaitUntil(() => (window = FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
-
-        var status = run.ReadStatus();
+        using var run = StartDemoWindow(out var window, out var status);
         var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
 
         Click(window, status["button.x"], status["button.y"], height);
         Assert.True(run.WaitUntil(() => run.ReadLog().Contains("Demo button clicked", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
             $"the click on the button was not logged (presses seen: {run.ReadStatus().GetValueOrDefault("presses")})\n{run.ReadLog()}");
-
-        Click(window, status["target.x"], status["target.y"], height);
-        Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("picked") == "Box Orange", TimeSpan.FromSeconds(30)),
-            $"the click on the box did not pick it\n{run.ReadLog()}");
-
-        Assert.Contains("Picked Box Orange", run.ReadLog(), StringComparison.Ordinal);
 
         // A key from the same client asks the scene to quit; the host closes the window and exits cleanly.
         Display.Xdotool("keydown", "Escape");
@@ -94,6 +92,43 @@ public sealed class WindowTests
         Assert.Equal("1", run.ReadStatus()["clicks"]);
         Assert.Contains("Demo closed with Escape", run.ReadLog(), StringComparison.Ordinal);
     }
+
+    [SkippableFact]
+    public void AClickOnABoxPicksItThroughARayCastFromTheCamera()
+    {
+        Display.NeedXdotool();
+        using var run = StartDemoWindow(out var window, out var status);
+        var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
+
+        Click(window, status["target.x"], status["target.y"], height);
+        Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("picked") == "Box Orange", TimeSpan.FromSeconds(30)),
+            $"the click on the box did not pick it (presses seen: {run.ReadStatus().GetValueOrDefault("presses")})\n{run.ReadLog()}");
+        Assert.Contains("Picked Box Orange", run.ReadLog(), StringComparison.Ordinal);
+        Assert.Equal("0", run.ReadStatus()["clicks"]);
+    }
+
+    /// <summary>Starts the demo in a window and waits until it draws and its X window can be found.</summary>
+    private static LanefallProcess StartDemoWindow(out string window, out Dictionary<string, string> status)
+    {
+        var run = LanefallProcess.Start(["--demo", "--frames", "3600", "--status-file", "{data}/status.json"]);
+        try
+        {
+            Assert.True(run.WaitUntil(() => int.TryParse(run.ReadStatus().GetValueOrDefault("frames"), out var f) && f >= 10, TimeSpan.FromSeconds(60)),
+                $"the window never started drawing\n{run.Stderr}");
+            var found = "";
+            Assert.True(run.WaitUntil(() => (found = FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+            window = found;
+            status = run.ReadStatus();
+            return run;
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
+    }
+
+    private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 6;
 
     private static string FindWindow(int pid)
     {

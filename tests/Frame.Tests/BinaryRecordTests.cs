@@ -102,6 +102,8 @@ public sealed class BinaryRecordTests : IDisposable
         { "trailing bytes", b => [.. b, 0] },
         { "wrong field kind", b => { var c = (byte[])b.Clone(); c[c.Length - 5] = 7; return c; } },
         { "unknown kind", b => { var c = (byte[])b.Clone(); c[c.Length - 5] = 0xEE; return c; } },
+        // The type name's length prefix reads as -1.
+        { "negative text length", b => [.. b[..5], 0xFF, 0xFF, 0xFF, 0xFF, 0x0F, .. b[5..]] },
     };
 
     [Theory]
@@ -111,6 +113,35 @@ public sealed class BinaryRecordTests : IDisposable
         DataPersistence.SaveDataBySerialize(new PlayerData { Coins = 1, Level = 2, MinLevel = 3 }, _file);
         File.WriteAllBytes(_file, damage(File.ReadAllBytes(_file)));
         var data = new PlayerData { Coins = 1000, Level = 1 };
+        var before = data;
+
+        var error = Record.Exception(() => DataPersistence.LoadDataBySerialize(_file, ref data));
+
+        Assert.True(error is null, $"{what}: {error}");
+        Assert.Same(before, data);
+        Assert.Equal(["文件" + _file + "内容损坏，加载数据失败"], _world.Log.Lines);
+    }
+
+    public sealed class Letter
+    {
+        public char C = 'a';
+        public decimal M = 1m;
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> DamagedValues => new()
+    {
+        // The char 'a' (one byte) becomes a four-byte sequence that decodes to two chars.
+        { "a char that decodes to two", b => Splice(b, ValueAt(b, "C"), 1, [0xF0, 0x9F, 0x98, 0x80]) },
+        { "decimal bits no decimal has", b => Splice(b, ValueAt(b, "M"), 16, [.. Enumerable.Repeat((byte)0xFF, 16)]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedValues))]
+    public void A_damaged_value_keeps_the_record_and_logs_one_line(string what, Func<byte[], byte[]> damage)
+    {
+        DataPersistence.SaveDataBySerialize(new Letter(), _file);
+        File.WriteAllBytes(_file, damage(File.ReadAllBytes(_file)));
+        var data = new Letter { C = 'z', M = 5m };
         var before = data;
 
         var error = Record.Exception(() => DataPersistence.LoadDataBySerialize(_file, ref data));
@@ -130,6 +161,11 @@ public sealed class BinaryRecordTests : IDisposable
         Assert.Equal(1000, data.Coins);
         Assert.Equal(["文件" + _file + "不存在，加载数据失败"], _world.Log.Lines);
     }
+
+    // Where a one-letter field's value starts: after its length-prefixed name and its kind tag.
+    private static int ValueAt(byte[] bytes, string field) => bytes.AsSpan().IndexOf(new byte[] { 1, (byte)field[0] }) + 3;
+
+    private static byte[] Splice(byte[] bytes, int at, int length, byte[] with) => [.. bytes[..at], .. with, .. bytes[(at + length)..]];
 
     private static byte[] Patch(byte[] bytes, string from, string to)
     {

@@ -95,6 +95,9 @@ public sealed class DataPersistenceTests : IDisposable
         { "whitespace", "  \n"u8.ToArray() },
         { "garbage", "\u0001\u00ffnot json at all"u8.ToArray() },
         { "invalid utf-8", [0x7B, 0xC3, 0x28, 0x7D] },
+        // Well-formed JSON around the bad bytes: a flipped name would otherwise drop the field to 0 unseen.
+        { "invalid utf-8 in a member name", [.. "{\"Coins\":5,\"Lev"u8, 0xFF, .. "el\":7}"u8] },
+        { "invalid utf-8 in a string", [.. "{\"Coins\":5,\"Note\":\""u8, 0xC3, 0x28, .. "\"}"u8] },
         { "an array", """[{"Coins":5}]"""u8.ToArray() },
         { "a string", "\"Coins\""u8.ToArray() },
         { "a number", "42"u8.ToArray() },
@@ -120,6 +123,24 @@ public sealed class DataPersistenceTests : IDisposable
         Assert.True(error is null, $"{what}: {error}");
         Assert.Same(before, data);
         Assert.Equal((1000, 1, 0), (data.Coins, data.Level, data.MinLevel));
+        Assert.Equal([DamagedLine(_save)], Log);
+    }
+
+    public struct Progress
+    {
+        public int Coins;
+        public int Level;
+    }
+
+    [Fact]
+    public void A_damaged_save_keeps_a_value_type_record_too()
+    {
+        File.WriteAllText(_save, """{"Coins":"lots"}""");
+        var data = new Progress { Coins = 1000, Level = 1 };
+
+        DataPersistence.LoadByJson(_save, ref data);
+
+        Assert.Equal((1000, 1), (data.Coins, data.Level));
         Assert.Equal([DamagedLine(_save)], Log);
     }
 

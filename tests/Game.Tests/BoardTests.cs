@@ -145,4 +145,36 @@ public sealed class BoardTests
         Assert.Equal("30", wall.Live!.Value);
         Assert.True(wall.Img_Slider!.FillAmount > 0.99f);
     }
+
+    [Fact]
+    public void A_missing_shape_asset_is_reported_and_that_shape_is_simply_not_dealt()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "lanefall-game-tests", Guid.NewGuid().ToString("N"));
+        CopyDirectory(Resources.DefaultAssetRoot(), root);
+        File.Delete(Path.Combine(root, "ScriptObjets", "CubeData", "CubeData_3.json"));
+        try
+        {
+            using var g = new GameWorld(beforeBuild: w => w.Resources.AssetRoot = root);
+            Assert.Contains("CubeData missing: ScriptObjets/CubeData/CubeData_3", g.World.Log.Lines);
+            for (var round = 0; round < 10; round++)
+            {
+                g.Run(() => g.Gm.NextLevel(default));
+                Assert.All(g.Human.All_WaitCube.Concat(g.Ai.All_WaitCube), o => Assert.NotEqual(ECubeType.Block_3, o!.GetComponent<M_Cube>()!.Type));
+                Assert.Equal(3, g.Human.All_WaitCube.Count);
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
+    }
 }

@@ -152,3 +152,49 @@ public sealed class FlowTests
 
     private static int CountTree(SceneObject o) => 1 + o.Transform.Children.Sum(c => CountTree(c.GameObject));
 }
+
+public sealed class ProgressTests
+{
+    [Theory]
+    [InlineData("{\"Coins\":55,\"Level\":7,\"MinLevel\":0}", 55, 7)]
+    [InlineData("", 1000, 1)]
+    [InlineData("not json", 1000, 1)]
+    [InlineData("[1,2]", 1000, 1)]
+    [InlineData("{\"Level\":\"seven\"}", 1000, 1)]
+    public void The_save_file_is_loaded_at_start_and_a_damaged_one_keeps_the_defaults(string content, int coins, int level)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lanefall-game-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "PlayerData.txt"), content);
+            using var g = new GameWorld(dataDir: dir);
+            Assert.Equal((coins, level), (g.Gm.Playerdata.Coins, g.Gm.Playerdata.Level));
+            Assert.Equal(3, g.Human.All_WaitCube.Count);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 5, 1)]
+    [InlineData(4, 5, 4)]
+    [InlineData(5, 5, 1)]
+    [InlineData(6, 5, 1)]
+    [InlineData(7, 5, 2)]
+    [InlineData(10, 5, 1)]
+    [InlineData(0, 5, 1)]
+    [InlineData(3, 1, 1)]
+    public void The_level_asset_wraps_round_the_number_of_levels(int level, int levelNum, int asset) =>
+        Assert.Equal(asset, GameManager.LevelAssetNumber(level, levelNum));
+
+    [Fact]
+    public void Every_level_asset_loads()
+    {
+        using var g = new GameWorld();
+        for (var n = 1; n <= g.Gm.LevelNum; n++)
+            Assert.Equal(3, g.World.Resources.LoadAsset<LevelData>(LevelData.PathHead + n)!.HandNum);
+    }
+}

@@ -19,7 +19,7 @@ public sealed class GameWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public GameWorld(int seed = 1, string? dataDir = null, bool firstFrame = true)
+    public GameWorld(int seed = 1, string? dataDir = null, bool firstFrame = true, Action<World>? beforeBuild = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "lanefall-game-tests", Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir is null;
@@ -31,6 +31,7 @@ public sealed class GameWorld : IDisposable
         };
         World.Application.PersistentDataPath = DataDir;
         World.Screen.Resize(540, 960);
+        beforeBuild?.Invoke(World);
         GameScene.Build(World);
         if (firstFrame) Tick();
     }

@@ -59,6 +59,33 @@ public sealed class LaunchTests
         Assert.Equal(1.2f, piece.Transform.Position.Z - z, 1);
     }
 
+    [Fact]
+    public void The_tip_stops_at_the_enemy_piece_travelling_in_the_lane_even_while_the_piece_is_off_lane()
+    {
+        using var g = new GameWorld();
+        g.StartGame();
+        var red = g.SpawnLaunched(g.Ai, ECubeType.Block_1, 0f, 6f);
+        var piece = g.Human.All_WaitCube[1]!.GetComponent<M_Cube>()!;
+        g.Press(g.PieceCentre(piece));
+        g.DragTo(new Vector3(0.3f, 1f, -12f));
+        var tipped = GameWorld.UnitsOf(piece).Where(u => u.isNeedLooseTip).ToList();
+        var blocked = 0;
+        foreach (var u in tipped)
+        {
+            var p = u.Transform.Position;
+            Assert.NotEqual(p.X, g.Human.GetX(p.X));
+            var free = (int)(g.Ai.GetRowLooseCubeZ(g.Ai.GetX(p.X)) - p.Z);
+            Assert.Equal(free, u._LoosePos!.Transform.Children.Count(m => m.GameObject.ActiveSelf));
+            if (g.Ai.GetX(p.X) == red.Transform.Position.X)
+            {
+                Assert.True(free < (int)(9f - p.Z));
+                blocked++;
+            }
+        }
+        Assert.Equal(1, blocked);
+        g.Release();
+    }
+
     [Theory]
     [InlineData(-20.5f, false)]
     [InlineData(-19.5f, true)]

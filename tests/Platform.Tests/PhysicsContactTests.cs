@@ -32,12 +32,12 @@ public sealed class PhysicsContactTests
         mover.Transform.Position = new Vector3(1f, 0f, -0.5f);
         Assert.Equal(["A enter B", "B enter A"], s.Step());
 
-        var seenByA = mover.GetComponent<ContactRecorder>()!.LastCollision!;
-        Assert.Same(wall, seenByA.GameObject);
+        var seenByA = mover.GetComponent<ContactRecorder>()!.LastCollision!.Value;
+        Assert.Same(wall, seenByA.Other);
         Assert.Same(wall.Transform, seenByA.Transform);
         Assert.Same(mover.GetComponent<BoxCollider>(), seenByA.Collider);
         Assert.Null(seenByA.Rigidbody);
-        Assert.Same(mover.GetComponent<Rigidbody>(), wall.GetComponent<ContactRecorder>()!.LastCollision!.Rigidbody);
+        Assert.Same(mover.GetComponent<Rigidbody>(), wall.GetComponent<ContactRecorder>()!.LastCollision!.Value.Rigidbody);
         Assert.Equal(new Vector3(1f, 0f, -0.25f), seenByA.Point, new Vector3Comparer(1e-4f));
 
         Assert.Equal(["A stay B", "B stay A"], s.Step());
@@ -241,6 +241,12 @@ public sealed class PhysicsContactTests
         Assert.DoesNotContain("Hub stay S0", touching);
         Assert.DoesNotContain("Hub stay S1", touching);
         Assert.DoesNotContain("Hub stay S2", touching);
+
+        // S5 gained a second recorder during delivery: both hear it now, until one is destroyed.
+        Assert.Equal(2, s.Step().Count(c => c == "S5 stay Hub"));
+        spokes[5].GetComponents<ContactRecorder>()[1].DestroySelf();
+        s.Step();
+        Assert.Equal(1, s.Step().Count(c => c == "S5 stay Hub"));
     }
 
     [Fact]

@@ -42,7 +42,8 @@ internal sealed class PhysicsScene
 internal sealed class ContactRecorder(List<string> events) : Component
 {
     public Action<string, SceneObject>? OnCall { get; set; }
-    public Collision? LastCollision { get; private set; }
+    /// <summary>What the last collision call showed, copied during the call (the instance itself is reused).</summary>
+    public (BoxCollider Collider, SceneObject Other, Transform Transform, Rigidbody? Rigidbody, Vector3 Point)? LastCollision { get; private set; }
 
     private void Note(string phase, SceneObject other)
     {
@@ -52,7 +53,7 @@ internal sealed class ContactRecorder(List<string> events) : Component
 
     private void Note(string phase, Collision c)
     {
-        LastCollision = c;
+        LastCollision = (c.Collider, c.GameObject, c.Transform, c.Rigidbody, c.Point);
         Note(phase, c.GameObject);
     }
 

@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
     private readonly AutoPlayer? _autoplayer;
     private readonly RaylibInput _input = new();
     private SceneRenderer? _renderer;
+    private OffscreenMultisampling? _msaa;
     private bool _windowOpen;
     private int _targetFps = int.MinValue;
 
@@ -40,7 +41,9 @@ public sealed class WindowHost : IDisposable
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Our own multisampled buffer where we can have one; a blit into a multisampled window is not allowed.
+        _msaa = OffscreenMultisampling.TryPrepare();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(_options.Width, _options.Height, "Lanefall");
         if (!Raylib.IsWindowReady())
         {
@@ -52,6 +55,11 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the scene, not to Raylib's quit shortcut; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
+        if (_msaa is not null && !_msaa.Start())
+        {
+            _world.Log.Write("Anti-aliasing unavailable: no multisampled framebuffers");
+            _msaa = null;
+        }
 
         var shotTaken = false;
         for (long frame = 1; ; frame++)
@@ -65,8 +73,7 @@ public sealed class WindowHost : IDisposable
             if (_autoplayer is not null) _world.Guard(_autoplayer.BeforeTick);
             _world.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
 
-            Raylib.BeginDrawing();
-            _renderer.Draw(_world);
+            DrawFrame();
             if (_options.Screenshot is { } path && _options.Frames == frame)
             {
                 Screenshot.Save(path, _world.Log);
@@ -86,12 +93,20 @@ public sealed class WindowHost : IDisposable
         if (_options.Screenshot is { } last && !shotTaken)
         {
             // Closed before the frame count ran out (or no count): draw the final state once more and keep it.
-            Raylib.BeginDrawing();
-            _renderer.Draw(_world);
+            DrawFrame();
             Screenshot.Save(last, _world.Log);
             Raylib.EndDrawing();
         }
         return 0;
+    }
+
+    /// <summary>Begins the frame and draws the world; the picture is on the window's back buffer afterwards.</summary>
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        var offscreen = _msaa?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
+        _renderer!.Draw(_world);
+        if (offscreen) _msaa!.Resolve();
     }
 
     private void SyncFrameRate()
@@ -104,6 +119,8 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _msaa?.Dispose();
+        _msaa = null;
         _renderer?.Dispose();
         _renderer = null;
         if (_windowOpen) Raylib.CloseWindow();

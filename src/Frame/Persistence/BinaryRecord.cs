@@ -50,7 +50,9 @@ internal static class BinaryRecord
         {
             return DecodeCore<T>(bytes);
         }
-        catch (Exception e) when (e is EndOfStreamException or DecoderFallbackException or FormatException or OverflowException)
+        // The bytes are already in memory, so any of these means damage: a cut-off file, a negative text length,
+        // bits that make no decimal, bytes that make no char (or two of them).
+        catch (Exception e) when (e is IOException or ArgumentException or FormatException or OverflowException)
         {
             throw new InvalidDataException("truncated or unreadable record", e);
         }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Lanefall.Platform;
 
@@ -10,6 +11,7 @@ namespace Frame;
 public static class DataPersistence
 {
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static bool CreatePath(string path)
     {
@@ -70,15 +72,16 @@ public static class DataPersistence
     public static void LoadByJson<T>(string path, ref T OutData)
     {
         if (!FileReady(path)) return;
-        var text = File.ReadAllText(path);
         T? loaded;
         try
         {
-            loaded = JsonSerializer.Deserialize<T>(text, JsonOptions);
+            // Bytes that are no UTF-8 are damage even where the JSON around them still parses.
+            loaded = JsonSerializer.Deserialize<T>(File.ReadAllText(path, StrictUtf8), JsonOptions);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException)
         {
-            loaded = default;
+            LogDamaged(path);
+            return;
         }
         // A literal null, like any other non-object, is damage: the caller keeps a usable record.
         if (loaded is null)

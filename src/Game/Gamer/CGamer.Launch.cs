@@ -30,7 +30,8 @@ public partial class CGamer
         }
         piece.BeLoose();
         LaunchedCount++;
-        SendPutEvent(k);
+        // Only an emptied slot gets a countdown, so that empty slots and countdowns stay in step.
+        if (k >= 0) SendPutEvent(k);
         Choice_Cube = null;
     }
 

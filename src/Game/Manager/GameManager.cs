@@ -121,11 +121,15 @@ public sealed class GameManager : Component
     /// <summary>Loads the level asset for the current level, wrapping round the number of levels.</summary>
     public void LevelInit()
     {
-        var level = Playerdata.Level;
-        if (LevelNum >= 1 && level >= LevelNum) level %= LevelNum;
-        if (level == 0) level = 1;
-        _ = World.Resources.LoadAsset<LevelData>(LevelData.PathHead + level);
+        _ = World.Resources.LoadAsset<LevelData>(LevelData.PathHead + LevelAssetNumber(Playerdata.Level, LevelNum));
         GameControl?.GameStart(new LevelData());
+    }
+
+    /// <summary>The level asset for a level: levels past the last wrap round, and 0 means 1.</summary>
+    public static int LevelAssetNumber(int level, int levelNum)
+    {
+        if (levelNum >= 1 && level >= levelNum) level %= levelNum;
+        return level == 0 ? 1 : level;
     }
 
     public void GetMoney(int MoneyNum) => Playerdata.Coins += MoneyNum;

@@ -54,7 +54,7 @@ public static class BoardTemplates
         var soldier = SceneKit.Child(character, "Soldier", new Vector3(0f, 1.4f, 0f));
         soldier.AddComponent<Animator>();
         var figure = soldier.AddComponent<CharacterBody>();
-        figure.Height = 1.3f;
+        figure.Height = 1.55f;
         figure.Material = new Material { Color = standard };
         figure.PoseSelector = SoldierPose;
 

@@ -13,6 +13,9 @@ internal static class ButtonActions
         if (panel is not null) UIFrame.Instance.RemoveUI(panel.GameObject);
     }
 
+    /// <summary>Hidden from the start, so that it never shows at full size before it grows in.</summary>
+    public static void Hide(Component button) => button.Transform.LocalScale = Vector3.Zero;
+
     /// <summary>Hidden at first, the button grows in 0.2 s after its panel opens.</summary>
     public static void GrowInLater(Component button)
     {

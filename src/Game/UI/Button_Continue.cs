@@ -5,6 +5,8 @@ namespace Lanefall.Game;
 /// <summary>On the loss panel: raises "NextLevel" and closes its panel.</summary>
 public sealed class Button_Continue : CButton
 {
+    protected override void Awake() => ButtonActions.Hide(this);
+
     protected override void Start() => ButtonActions.GrowInLater(this);
 
     public override void Btn_React()

@@ -249,8 +249,10 @@ public sealed partial class M_BaseCube : Component, IObject
         switch (M_State)
         {
             case EBaseCubeState.InTheWaitArea:
-            case EBaseCubeState.Loose:
                 CharacterMove();
+                break;
+            case EBaseCubeState.Loose:
+                Update_Loose();
                 break;
             case EBaseCubeState.InTheFrontArae:
                 Update_InTheFront();
@@ -260,6 +262,8 @@ public sealed partial class M_BaseCube : Component, IObject
                 break;
         }
     }
+
+    private void Update_Loose() => CharacterMove();
 
     private void Update_WaitBattle()
     {

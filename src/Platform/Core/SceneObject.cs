@@ -69,6 +69,7 @@ public sealed class SceneObject
         if (component.Attached) throw new InvalidOperationException("Component is already attached.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         World.RegisterComponent(component);
         return component;
     }
@@ -168,7 +169,13 @@ public sealed class SceneObject
                 child.GameObject.PropagateActive(nowActive);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c)) ComponentsVersion++;
+    }
+
+    /// <summary>Bumped whenever a component is attached or removed, so that caches of the list know when to refresh.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal void MarkDestroyed()
     {

@@ -21,6 +21,8 @@ public sealed class World
     private int _nextOrder;
     private int _deadComponents;
     private double _time;
+    private Action? _tweenStep;
+    private Action? _physicsStep;
 
     public World()
     {
@@ -204,20 +206,22 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var c = _snapshot[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c.Update);
+            if (c.Started && c.IsActiveAndEnabled) Call(c, late: false);
         }
 
-        Guard(() => Tweens.Advance(deltaTime));
+        _tweenStep ??= () => Tweens.Advance(Time.DeltaTime);
+        Guard(_tweenStep);
         Guard(Routines.Advance);
 
         for (var i = 0; i < count; i++)
         {
             var c = _snapshot[i];
-            if (c.Started && c.IsActiveAndEnabled) Guard(c.LateUpdate);
+            if (c.Started && c.IsActiveAndEnabled) Call(c, late: true);
         }
         Array.Clear(_snapshot, 0, count);
 
-        Guard(() => Physics.Step(deltaTime));
+        _physicsStep ??= () => Physics.Step(Time.DeltaTime);
+        Guard(_physicsStep);
         ProcessDestructions();
         Input.EndFrame();
     }
@@ -226,6 +230,23 @@ public sealed class World
     internal double PreciseTime => _time;
 
     /// <summary>Runs <paramref name="action"/>, logging instead of throwing when the host asks for it.</summary>
+    // The per-frame ticks call directly: a delegate per component per frame would be garbage every frame.
+    private void Call(Component c, bool late)
+    {
+        if (ThrowOnException)
+        {
+            if (late) c.LateUpdate(); else c.Update();
+            return;
+        }
+        try
+        {
+            if (late) c.LateUpdate(); else c.Update();
+        }
+        catch (Exception e) { LogException(e); }
+    }
+
+    private void LogException(Exception e) => Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
     public void Guard(Action action)
     {
         if (ThrowOnException)
@@ -234,7 +255,7 @@ public sealed class World
             return;
         }
         try { action(); }
-        catch (Exception e) { Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        catch (Exception e) { LogException(e); }
     }
 
     private int TakeSnapshot()

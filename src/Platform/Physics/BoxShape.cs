@@ -45,15 +45,22 @@ internal struct BoxShape
         return MathF.Abs(v.X) >= nearOne || MathF.Abs(v.Y) >= nearOne || MathF.Abs(v.Z) >= nearOne;
     }
 
-    public readonly bool Contains(Vector3 p)
+    /// <summary>An unturned box from its bounds.</summary>
+    public static BoxShape FromBounds(Vector3 min, Vector3 max) => new()
     {
-        if (AxisAligned)
-            return p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
-        var d = p - Center;
-        return MathF.Abs(Vector3.Dot(d, AxisX)) <= Half.X &&
-               MathF.Abs(Vector3.Dot(d, AxisY)) <= Half.Y &&
-               MathF.Abs(Vector3.Dot(d, AxisZ)) <= Half.Z;
-    }
+        Center = (min + max) * 0.5f,
+        Half = (max - min) * 0.5f,
+        AxisX = Vector3.UnitX,
+        AxisY = Vector3.UnitY,
+        AxisZ = Vector3.UnitZ,
+        Min = min,
+        Max = max,
+        AxisAligned = true,
+    };
+
+    /// <summary>Ray against an unturned box given by its bounds; see <see cref="Raycast"/>.</summary>
+    public static bool RaycastBounds(Vector3 min, Vector3 max, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) =>
+        Slab(origin, dir, min, max, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, maxDistance, out distance, out normal);
 
     /// <summary>
     /// Where a ray from <paramref name="origin"/> along the unit vector <paramref name="dir"/> enters the box,
@@ -61,8 +68,7 @@ internal struct BoxShape
     /// </summary>
     public readonly bool Raycast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
-        if (AxisAligned)
-            return Slab(origin, dir, Min, Max, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, maxDistance, out distance, out normal);
+        if (AxisAligned) return RaycastBounds(Min, Max, origin, dir, maxDistance, out distance, out normal);
         // In the box's own frame the box is axis aligned around the origin.
         var d = origin - Center;
         var localOrigin = new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));

@@ -104,8 +104,15 @@ internal sealed class BroadPhase
     // Cells are centred on the origin, so boxes resting around y = 0 stay in one layer of cells.
     private int Cell(float v) => (int)MathF.Floor((v + _halfCell) * _invCell);
 
-    private static int Hash(int x, int y, int z) =>
-        (int)(((uint)x * 0x8DA6B343u) ^ ((uint)y * 0xD8163841u) ^ ((uint)z * 0xCB1AB31Fu));
+    private static int Hash(int x, int y, int z)
+    {
+        var h = ((uint)x * 0x8DA6B343u) ^ ((uint)y * 0xD8163841u) ^ ((uint)z * 0xCB1AB31Fu);
+        // The table is indexed by the low bits; fold the high ones in.
+        h ^= h >> 16;
+        h *= 0x7FEB352Du;
+        h ^= h >> 15;
+        return (int)h;
+    }
 
     /// <summary>
     /// Finds every pair of boxes that overlap, that the layer matrix lets meet, of which at least one belongs to a

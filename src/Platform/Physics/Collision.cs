@@ -3,21 +3,39 @@ using System.Numerics;
 namespace Lanefall.Platform;
 
 /// <summary>
-/// A contact as its receiver sees it: the other collider's object and transform. One instance serves a contact
-/// from its begin to its end (its point is refreshed each step), so steady contacts cost no allocation.
+/// A contact as its receiver sees it: the other collider's object and transform.
 /// </summary>
+/// <remarks>
+/// As in common engines, the physics step hands the same instance to every contact call it makes and refills it
+/// before each one, so that contacts cost no allocation: read what you need during the call, and keep
+/// <see cref="GameObject"/> or <see cref="Other"/> rather than the collision itself.
+/// </remarks>
 public sealed class Collision(BoxCollider collider, BoxCollider other, Vector3 point)
 {
     /// <summary>The receiver's own collider.</summary>
-    public BoxCollider Collider { get; } = collider;
+    public BoxCollider Collider { get; private set; } = collider;
 
     /// <summary>The collider touched.</summary>
-    public BoxCollider Other { get; } = other;
+    public BoxCollider Other { get; private set; } = other;
 
     public SceneObject GameObject => Other.GameObject;
     public Transform Transform => Other.Transform;
     public Rigidbody? Rigidbody => Other.AttachedRigidbody;
 
-    /// <summary>A point on the contact (the centre of the boxes' overlap).</summary>
-    public Vector3 Point { get; internal set; } = point;
+    private Vector3 _point = point;
+    private PhysicsWorld? _physics;
+    private int _slot;
+    private int _otherSlot;
+
+    /// <summary>A point on the contact (the centre of the boxes' overlap), worked out only when asked for.</summary>
+    public Vector3 Point => _physics?.ContactPoint(_slot, _otherSlot) ?? _point;
+
+    internal void Set(BoxCollider collider, BoxCollider other, PhysicsWorld physics, int slot, int otherSlot)
+    {
+        Collider = collider;
+        Other = other;
+        _physics = physics;
+        _slot = slot;
+        _otherSlot = otherSlot;
+    }
 }

@@ -11,8 +11,9 @@ namespace Lanefall.Platform;
 /// side has a rigid body on its object or an ancestor, the two do not belong to the same body, and the layer matrix
 /// lets their layers meet. Overlaps are not resolved: bodies go where the game or their velocity puts them.</para>
 /// <para>Contacts go to the components of each collider's own object, ends first, then begins, then continues, so a
-/// handler that reacts to an end sees the begins and continues of the same step after it. Disabled components
-/// receive contacts too (as in common engines); inactive objects receive nothing.</para>
+/// handler that reacts to an end sees the begins and continues of the same step after it. Only components that
+/// override a contact method are called; disabled components are called too (as in common engines); inactive
+/// objects receive nothing.</para>
 /// <para>A collider that stops taking part while touching (disabled, its object deactivated or destroyed) ends its
 /// contacts at the next step: the other side gets the end, and so does the collider's own object while it is still
 /// active (a disabled collider on an active object). An inactive or destroyed object gets no call. No contact is
@@ -29,28 +30,32 @@ public sealed class PhysicsWorld
     private readonly BroadPhase _broadPhase = new();
 
     // Colliders live in slots. A removed collider's slot is freed only after the step that ended its contacts.
+    // What every step reads is kept apart from the full box, which only turned boxes need.
     private BoxCollider?[] _colliders = new BoxCollider?[64];
-    private ColliderState[] _states = new ColliderState[64];
+    private SlotState[] _slots = new SlotState[64];
+    private BoxShape[] _shapes = new BoxShape[64];
     private int _slotCount;
     private readonly Stack<int> _freeSlots = new();
     private readonly List<int> _retiredSlots = [];
 
     private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Transform> _bodyTransforms = [];
     private int _nextBodyId;
     private int _bodyEpoch = 1;
 
-    private readonly Dictionary<long, int> _contactByPair = [];
+    // Contacts of the last step, sorted by slot pair; this step's pairs are sorted the same way and merged in.
     private Contact[] _contacts = new Contact[64];
-    private int _contactSlots;
-    private readonly Stack<int> _freeContacts = new();
-    private ContactEvent[] _ends = new ContactEvent[32];
-    private ContactEvent[] _begins = new ContactEvent[32];
-    private ContactEvent[] _continues = new ContactEvent[64];
+    private Contact[] _merged = new Contact[64];
+    private int _contactCount;
+    private int _liveContacts;
+    private Contact[] _found = new Contact[64];
+    private Contact[] _sorted = new Contact[64];
+    private int _foundCount;
+    private int[] _slotStarts = new int[65];
+    private Contact[] _ends = new Contact[32];
     private int _endCount;
-    private int _beginCount;
-    private int _continueCount;
-    private int _step;
-    private float _cellSize = 4f;
+    private Collision? _collision;
+    private float _cellSize = 2f;
 
     internal PhysicsWorld(World world)
     {
@@ -66,7 +71,7 @@ public sealed class PhysicsWorld
     /// <summary>Whether ray casts hit trigger volumes (they do by default, as in common engines).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Edge of the broad phase's grid cells; about twice the size of a typical box works best.</summary>
+    /// <summary>Edge of the broad phase's grid cells; about the size of a typical box works best.</summary>
     public float BroadPhaseCellSize
     {
         get => _cellSize;
@@ -81,7 +86,7 @@ public sealed class PhysicsWorld
     public int ColliderCount { get; private set; }
 
     /// <summary>Pairs touching as of the last step.</summary>
-    public int ContactCount => _contactByPair.Count;
+    public int ContactCount => _liveContacts;
 
     public void SetLayerCollision(int a, int b, bool collide)
     {
@@ -129,17 +134,17 @@ public sealed class PhysicsWorld
         for (var s = 0; s < _slotCount; s++)
         {
             var c = _colliders[s];
-            if (c is null) continue;
-            ref var st = ref _states[s];
-            if (st.Retired || !c.Enabled) continue;
+            // EnabledCalled: enabled, awake and on an active object, kept by the world without walking up.
+            if (c is null || !c.EnabledCalled || _slots[s].Retired) continue;
             if (c.IsTrigger && !QueriesHitTriggers) continue;
-            var obj = c.GameObject;
-            if ((layerMask & (1 << obj.Layer)) == 0) continue;
-            RefreshShape(ref st, c);
-            if (!st.Shape.Raycast(origin, dir, best, out var t, out var n)) continue;
+            if ((layerMask & (1 << _slots[s].Object.Layer)) == 0) continue;
+            RefreshShape(s, c);
+            ref readonly var st = ref _slots[s];
+            var hitBox = st.AxisAligned
+                ? BoxShape.RaycastBounds(st.Min, st.Max, origin, dir, best, out var t, out var n)
+                : _shapes[s].Raycast(origin, dir, best, out t, out n);
+            if (!hitBox) continue;
             if (found >= 0 && t >= best) continue;
-            // Walking up for the active flag costs more than the box test, so it comes last.
-            if (!obj.ActiveInHierarchy) continue;
             best = t;
             found = s;
             normal = n;
@@ -159,12 +164,13 @@ public sealed class PhysicsWorld
             if (_slotCount == _colliders.Length)
             {
                 Array.Resize(ref _colliders, _colliders.Length * 2);
-                Array.Resize(ref _states, _states.Length * 2);
+                Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _shapes, _shapes.Length * 2);
             }
             slot = _slotCount++;
         }
         _colliders[slot] = c;
-        _states[slot] = default;
+        _slots[slot] = new SlotState { Object = c.GameObject, Transform = c.Transform };
         c.PhysicsSlot = slot;
         ColliderCount++;
     }
@@ -174,7 +180,7 @@ public sealed class PhysicsWorld
         var slot = c.PhysicsSlot;
         if (slot < 0 || !ReferenceEquals(_colliders[slot], c)) return;
         // Keep the collider in its slot until its contacts have been ended.
-        _states[slot].Retired = true;
+        _slots[slot].Retired = true;
         _retiredSlots.Add(slot);
         c.PhysicsSlot = -1;
         ColliderCount--;
@@ -186,6 +192,7 @@ public sealed class PhysicsWorld
         BodyId(b);
         b.PhysicsIndex = _bodies.Count;
         _bodies.Add(b);
+        _bodyTransforms.Add(b.Transform);
         _bodyEpoch++;
     }
 
@@ -195,8 +202,10 @@ public sealed class PhysicsWorld
         if (i < 0 || i >= _bodies.Count || !ReferenceEquals(_bodies[i], b)) return;
         var last = _bodies[^1];
         _bodies[i] = last;
+        _bodyTransforms[i] = _bodyTransforms[^1];
         last.PhysicsIndex = i;
         _bodies.RemoveAt(_bodies.Count - 1);
+        _bodyTransforms.RemoveAt(_bodyTransforms.Count - 1);
         b.PhysicsIndex = -1;
         _bodyEpoch++;
     }
@@ -210,9 +219,12 @@ public sealed class PhysicsWorld
         return b.PhysicsId;
     }
 
+    /// <summary>The centre of the overlap of two colliders' boxes as of the last step (or ray cast).</summary>
+    internal Vector3 ContactPoint(int a, int b) =>
+        (Vector3.Max(_slots[a].Min, _slots[b].Min) + Vector3.Min(_slots[a].Max, _slots[b].Max)) * 0.5f;
+
     internal void Step(float dt)
     {
-        _step++;
         var retiredBefore = _retiredSlots.Count;
         try
         {
@@ -223,19 +235,21 @@ public sealed class PhysicsWorld
         finally
         {
             FreeRetiredSlots(retiredBefore);
-            ClearEvents();
+            _endCount = 0;
         }
     }
 
     private void MoveBodies(float dt)
     {
         var g = Gravity * dt;
-        foreach (var b in _bodies)
+        for (var i = 0; i < _bodies.Count; i++)
         {
-            if (b.IsDestroyed || b.IsFrozen || !b.GameObject.ActiveInHierarchy) continue;
+            var b = _bodies[i];
+            // A disabled body, or one on an inactive object, stays where it is.
+            if (!b.EnabledCalled || b.IsFrozen) continue;
             if (b.UseGravity) b.Velocity += g;
             var v = b.Velocity;
-            if (v != Vector3.Zero) b.Transform.Position += v * dt;
+            if (v != Vector3.Zero) _bodyTransforms[i].Position += v * dt;
         }
     }
 
@@ -247,10 +261,10 @@ public sealed class PhysicsWorld
         for (var s = 0; s < _slotCount; s++)
         {
             var c = _colliders[s];
-            if (c is null) continue;
-            ref var st = ref _states[s];
-            if (st.Retired || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            RefreshShape(ref st, c);
+            if (c is null || !c.EnabledCalled) continue;
+            ref var st = ref _slots[s];
+            if (st.Retired) continue;
+            RefreshShape(s, c);
             if (st.BodyEpoch != _bodyEpoch)
             {
                 var body = c.AttachedRigidbody;
@@ -258,114 +272,134 @@ public sealed class PhysicsWorld
                 st.BodyEpoch = _bodyEpoch;
             }
             st.Trigger = c.IsTrigger;
-            _broadPhase.Add(s, st.BodyId, c.GameObject.Layer & 31, st.Shape.Min - pad, st.Shape.Max + pad);
+            _broadPhase.Add(s, st.BodyId, st.Object.Layer & 31, st.Min - pad, st.Max + pad);
         }
 
         _broadPhase.FindPairs(_layerMatrix);
         var pairs = _broadPhase.Pairs;
+        _foundCount = 0;
+        if (_found.Length < pairs.Length / 2) _found = new Contact[Math.Max(pairs.Length / 2, _found.Length * 2)];
         for (var p = 0; p < pairs.Length; p += 2)
         {
             var sa = _broadPhase[pairs[p]].Slot;
             var sb = _broadPhase[pairs[p + 1]].Slot;
             if (sa > sb) (sa, sb) = (sb, sa);
-            ref readonly var a = ref _states[sa].Shape;
-            ref readonly var b = ref _states[sb].Shape;
-            if ((!a.AxisAligned || !b.AxisAligned) && !BoxShape.Overlaps(a, b, margin)) continue;
-            var point = (Vector3.Max(a.Min, b.Min) + Vector3.Min(a.Max, b.Max)) * 0.5f;
-            var key = ((long)sa << 32) | (uint)sb;
-            if (_contactByPair.TryGetValue(key, out var index))
-            {
-                ref var k = ref _contacts[index];
-                k.Seen = _step;
-                k.Point = point;
-                Push(ref _continues, ref _continueCount, new ContactEvent { Contact = index });
-            }
-            else
-            {
-                index = NewContact(sa, sb, _states[sa].Trigger || _states[sb].Trigger, point);
-                _contactByPair.Add(key, index);
-                Push(ref _begins, ref _beginCount, new ContactEvent { Contact = index });
-            }
+            ref readonly var a = ref _slots[sa];
+            ref readonly var b = ref _slots[sb];
+            if ((!a.AxisAligned || !b.AxisAligned) && !BoxShape.Overlaps(ShapeOf(sa), ShapeOf(sb), margin)) continue;
+            _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = a.Trigger || b.Trigger };
         }
+        SortFound();
+        MergeFound();
+    }
 
-        for (var i = 0; i < _contactSlots; i++)
+    /// <summary>Counting sort of this step's pairs by their first slot, then by the second within each slot.</summary>
+    private void SortFound()
+    {
+        if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
+        if (_slotStarts.Length < _slotCount + 1) _slotStarts = new int[_colliders.Length + 1];
+        var starts = _slotStarts.AsSpan(0, _slotCount + 1);
+        starts.Clear();
+        for (var i = 0; i < _foundCount; i++) starts[_found[i].A + 1]++;
+        for (var s = 1; s <= _slotCount; s++) starts[s] += starts[s - 1];
+        for (var i = 0; i < _foundCount; i++) _sorted[starts[_found[i].A]++] = _found[i];
+        // starts[s] is now where slot s's run ends; each run is short, so insertion sort it.
+        var runStart = 0;
+        for (var s = 0; s < _slotCount; s++)
         {
-            ref var k = ref _contacts[i];
-            if (!k.Live || k.Seen == _step) continue;
-            Push(ref _ends, ref _endCount, new ContactEvent { Contact = -1, Ended = k });
-            ReleaseContact(i);
+            var runEnd = starts[s];
+            for (var i = runStart + 1; i < runEnd; i++)
+            {
+                var item = _sorted[i];
+                var j = i - 1;
+                while (j >= runStart && _sorted[j].B > item.B)
+                {
+                    _sorted[j + 1] = _sorted[j];
+                    j--;
+                }
+                _sorted[j + 1] = item;
+            }
+            runStart = runEnd;
         }
     }
 
-    private void RefreshShape(ref ColliderState st, BoxCollider c)
+    /// <summary>
+    /// Pairs only in the last step's list have ended, pairs only in this step's have begun, pairs in both continue
+    /// (keeping the kind, trigger or not, they began with).
+    /// </summary>
+    private void MergeFound()
     {
-        var t = c.Transform;
+        if (_merged.Length < _foundCount) _merged = new Contact[Math.Max(_foundCount, _merged.Length * 2)];
+        int i = 0, j = 0, n = 0;
+        while (i < _contactCount || j < _foundCount)
+        {
+            if (i < _contactCount && _contacts[i].Dropped)
+            {
+                i++;
+                continue;
+            }
+            var order = i >= _contactCount ? 1 : j >= _foundCount ? -1 : _contacts[i].Key.CompareTo(_sorted[j].Key);
+            if (order < 0)
+            {
+                if (_endCount == _ends.Length) Array.Resize(ref _ends, _ends.Length * 2);
+                _ends[_endCount++] = _contacts[i++];
+                continue;
+            }
+            ref var next = ref _merged[n++];
+            next = _sorted[j++];
+            next.New = order > 0;
+            if (order == 0) next.Trigger = _contacts[i++].Trigger;
+        }
+        (_contacts, _merged) = (_merged, _contacts);
+        _contactCount = n;
+        _liveContacts = n;
+    }
+
+    private void RefreshShape(int slot, BoxCollider c)
+    {
+        ref var st = ref _slots[slot];
+        var t = st.Transform;
         if (st.ShapeValid && st.TransformVersion == t.Version && st.ShapeVersion == c.ShapeVersion) return;
-        st.Shape = BoxShape.From(t, c.Center, c.Size);
+        var shape = BoxShape.From(t, c.Center, c.Size);
+        st.Min = shape.Min;
+        st.Max = shape.Max;
+        st.AxisAligned = shape.AxisAligned;
+        // Unturned boxes are their bounds; only turned ones need the full box kept.
+        if (!shape.AxisAligned) _shapes[slot] = shape;
         st.TransformVersion = t.Version;
         st.ShapeVersion = c.ShapeVersion;
         st.ShapeValid = true;
     }
 
-    private int NewContact(int a, int b, bool trigger, Vector3 point)
-    {
-        int index;
-        if (_freeContacts.Count > 0) index = _freeContacts.Pop();
-        else
-        {
-            if (_contactSlots == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
-            index = _contactSlots++;
-        }
-        _contacts[index] = new Contact { A = a, B = b, Trigger = trigger, Point = point, Seen = _step, Live = true };
-        return index;
-    }
-
-    private void ReleaseContact(int index)
-    {
-        ref var k = ref _contacts[index];
-        _contactByPair.Remove(((long)k.A << 32) | (uint)k.B);
-        k = default;
-        _freeContacts.Push(index);
-    }
-
-    private static void Push(ref ContactEvent[] list, ref int count, ContactEvent e)
-    {
-        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
-        list[count++] = e;
-    }
+    private BoxShape ShapeOf(int slot) =>
+        _slots[slot].AxisAligned ? BoxShape.FromBounds(_slots[slot].Min, _slots[slot].Max) : _shapes[slot];
 
     private bool TakesPart(int slot)
     {
         var c = _colliders[slot];
-        return c is not null && !_states[slot].Retired && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
+        return c is not null && c.EnabledCalled && !_slots[slot].Retired;
     }
 
     private void Deliver()
     {
-        for (var i = 0; i < _endCount; i++)
+        for (var i = 0; i < _endCount; i++) Send(_ends[i], ContactPhase.End);
+        for (var i = 0; i < _contactCount; i++)
         {
-            ref readonly var k = ref _ends[i].Ended;
-            Send(k, ContactPhase.End);
-        }
-        for (var i = 0; i < _beginCount; i++)
-        {
-            var index = _begins[i].Contact;
-            ref var k = ref _contacts[index];
+            ref var k = ref _contacts[i];
+            if (!k.New) continue;
             if (!TakesPart(k.A) || !TakesPart(k.B))
             {
-                ReleaseContact(index);
+                // Never begun, so it will never end either; if the boxes still touch later, it begins then.
+                k.Dropped = true;
+                _liveContacts--;
                 continue;
-            }
-            if (!k.Trigger)
-            {
-                k.ToA = new Collision(_colliders[k.A]!, _colliders[k.B]!, k.Point);
-                k.ToB = new Collision(_colliders[k.B]!, _colliders[k.A]!, k.Point);
             }
             Send(k, ContactPhase.Begin);
         }
-        for (var i = 0; i < _continueCount; i++)
+        for (var i = 0; i < _contactCount; i++)
         {
-            ref readonly var k = ref _contacts[_continues[i].Contact];
+            ref readonly var k = ref _contacts[i];
+            if (k.New) continue;
             // A side switched off during this delivery ends its contacts at the next step.
             if (!TakesPart(k.A) || !TakesPart(k.B)) continue;
             Send(k, ContactPhase.Continue);
@@ -374,25 +408,36 @@ public sealed class PhysicsWorld
 
     private void Send(in Contact k, ContactPhase phase)
     {
-        var a = _colliders[k.A]!;
-        var b = _colliders[k.B]!;
-        if (k.ToA is not null) k.ToA.Point = k.Point;
-        if (k.ToB is not null) k.ToB.Point = k.Point;
-        SendTo(a, b, k.ToA, k.Trigger, phase);
-        SendTo(b, a, k.ToB, k.Trigger, phase);
+        SendTo(k.A, k.B, k.Trigger, phase);
+        SendTo(k.B, k.A, k.Trigger, phase);
     }
 
-    private void SendTo(BoxCollider receiver, BoxCollider other, Collision? collision, bool trigger, ContactPhase phase)
+    private void SendTo(int receiverSlot, int otherSlot, bool trigger, ContactPhase phase)
     {
-        var obj = receiver.GameObject;
-        var components = obj.Components;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
+        var receiver = _colliders[receiverSlot]!;
+        ref var st = ref _slots[receiverSlot];
+        var obj = st.Object;
+        if (st.Listeners is null || st.ListenerVersion != obj.ComponentsVersion) FindListeners(ref st, obj);
+        var bit = PhaseBit(trigger, phase);
+        if ((st.ListenerMask & bit) == 0) return;
+        var other = _colliders[otherSlot]!;
+        // Handlers may attach components; the cache is refreshed at the next call, this one goes on with its copy.
+        var listeners = st.Listeners!;
+        var count = st.ListenerCount;
+        for (var i = 0; i < count; i++)
         {
-            // A handler may deactivate or destroy the receiver; the rest of its components then hear nothing.
-            if (!obj.ActiveInHierarchy) return;
-            var component = components[i];
+            var (component, mask) = listeners[i];
+            if ((mask & bit) == 0) continue;
+            // Checked before every call: a handler may deactivate or destroy the receiver, and then the rest of
+            // its components hear nothing. A collider still switched on vouches for its object.
+            if (!receiver.EnabledCalled && !obj.ActiveInHierarchy) return;
             if (component.IsDestroyed || !component.Awoken) continue;
+            Collision? collision = null;
+            if (!trigger)
+            {
+                collision = _collision ??= new Collision(receiver, other, default);
+                collision.Set(receiver, other, this, receiverSlot, otherSlot);
+            }
             if (_world.ThrowOnException)
             {
                 Call(component, other, collision, trigger, phase);
@@ -407,6 +452,39 @@ public sealed class PhysicsWorld
                 _world.Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             }
         }
+    }
+
+    private static int PhaseBit(bool trigger, ContactPhase phase) => (trigger, phase) switch
+    {
+        (false, ContactPhase.Begin) => ContactListeners.CollisionEnter,
+        (false, ContactPhase.Continue) => ContactListeners.CollisionStay,
+        (false, _) => ContactListeners.CollisionExit,
+        (true, ContactPhase.Begin) => ContactListeners.TriggerEnter,
+        (true, ContactPhase.Continue) => ContactListeners.TriggerStay,
+        (true, _) => ContactListeners.TriggerExit,
+    };
+
+    /// <summary>Caches the components of a collider's object that define contact methods, in component order.</summary>
+    private static void FindListeners(ref SlotState st, SceneObject obj)
+    {
+        var components = obj.Components;
+        var listeners = st.Listeners ?? [];
+        var count = 0;
+        var all = 0;
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed) continue;
+            var mask = ContactListeners.MaskOf(c);
+            if (mask == 0) continue;
+            if (count == listeners.Length) Array.Resize(ref listeners, Math.Max(2, count * 2));
+            listeners[count++] = new Listener(c, mask);
+            all |= mask;
+        }
+        if (count < listeners.Length) Array.Clear(listeners, count, listeners.Length - count);
+        st.Listeners = listeners;
+        st.ListenerCount = count;
+        st.ListenerMask = all;
+        st.ListenerVersion = obj.ComponentsVersion;
     }
 
     private static void Call(Component component, BoxCollider other, Collision? collision, bool trigger, ContactPhase phase)
@@ -435,19 +513,10 @@ public sealed class PhysicsWorld
         {
             var slot = _retiredSlots[i];
             _colliders[slot] = null;
-            _states[slot] = default;
+            _slots[slot] = default;
             _freeSlots.Push(slot);
         }
         _retiredSlots.RemoveRange(0, count);
-    }
-
-    private void ClearEvents()
-    {
-        // Drop references to ended contacts' objects so that destroyed scenes can be collected.
-        Array.Clear(_ends, 0, _endCount);
-        _endCount = 0;
-        _beginCount = 0;
-        _continueCount = 0;
     }
 
     private enum ContactPhase
@@ -457,33 +526,40 @@ public sealed class PhysicsWorld
         End,
     }
 
-    private struct ColliderState
+    /// <summary>
+    /// What a step reads for every collider: its box's bounds and where it stands. The object and transform are
+    /// kept here too, so that reaching them does not wait on reaching the collider first.
+    /// </summary>
+    private struct SlotState
     {
-        public BoxShape Shape;
-        public bool ShapeValid;
-        public int TransformVersion;
-        public int ShapeVersion;
+        public Vector3 Min;
+        public Vector3 Max;
         public int BodyId;
         public int BodyEpoch;
+        public int TransformVersion;
+        public int ShapeVersion;
+        public bool ShapeValid;
+        public bool AxisAligned;
         public bool Trigger;
         public bool Retired;
+        public SceneObject Object;
+        public Transform Transform;
+        public Listener[]? Listeners;
+        public int ListenerCount;
+        public int ListenerMask;
+        public int ListenerVersion;
     }
+
+    private readonly record struct Listener(Component Component, int Mask);
 
     private struct Contact
     {
         public int A;
         public int B;
-        public int Seen;
-        public bool Live;
         public bool Trigger;
-        public Vector3 Point;
-        public Collision? ToA;
-        public Collision? ToB;
-    }
+        public bool New;
+        public bool Dropped;
 
-    private struct ContactEvent
-    {
-        public int Contact;
-        public Contact Ended;
+        public readonly long Key => ((long)A << 32) | (uint)B;
     }
 }
