@@ -44,6 +44,22 @@ public sealed class GamerTests
     }
 
     [Fact]
+    public void A_new_board_laid_while_a_slot_counts_down_hides_its_widget_and_its_marker()
+    {
+        using var g = new GameWorld();
+        g.StartGame();
+        var human = g.Human;
+        g.Launch(1, new Vector3(0f, 1f, -8f));
+        g.Tick();
+        Assert.True(human.Time_Counts[1].GameObject.ActiveSelf);
+        Assert.True(human.WaitChoiceTip[1]!.ActiveSelf);
+        g.Run(() => g.Gm.NextLevel(default));
+        g.TickSeconds(4f);
+        Assert.All(human.Time_Counts, w => Assert.False(w.GameObject.ActiveSelf));
+        Assert.All(human.WaitChoiceTip, t => Assert.False(t!.ActiveSelf));
+    }
+
+    [Fact]
     public void Two_launches_in_turn_are_refilled_each_3_1_seconds_after_its_own()
     {
         using var g = new GameWorld();

@@ -175,6 +175,9 @@ public sealed class LaunchTests
     [InlineData(2.35f, "2.3s")]
     [InlineData(4f, "4.0s")]
     [InlineData(1.5f, "1.5s")]
+    [InlineData(2.3f, "2.3s")]
+    [InlineData(0.7f, "0.7s")]
+    [InlineData(-0.05f, "0s")]
     public void Countdown_labels_show_whole_tenths(float time, string text)
     {
         using var g = new GameWorld(firstFrame: false);

@@ -17,7 +17,10 @@ public sealed class Images_GamePanel : Component
 
     private static string Format(float time)
     {
-        var v = Math.Truncate((double)time * 10.0) / 10.0;
-        return v.ToString(CultureInfo.InvariantCulture) + (v is 1 or 2 or 3 or 4 ? ".0s" : "s");
+        // Tenths in single precision, as the countdown itself is kept: in double, 2.3f comes out as 22.99... tenths.
+        var tenths = MathF.Truncate((float)(time * 10f));
+        // A part of a tenth below zero is no tenth at all: "0s", never "-0s".
+        var v = tenths == 0f ? 0f : tenths / 10f;
+        return v.ToString(CultureInfo.InvariantCulture) + (v is 1f or 2f or 3f or 4f ? ".0s" : "s");
     }
 }
