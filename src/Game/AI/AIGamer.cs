@@ -22,7 +22,7 @@ public class AIGamer : CGamer
     public ActionMachine? M_ActionMachine;
     public SceneObject? NeedCurPutCube;
 
-    /// <summary>The tuning; a missing asset leaves a player that never attacks nor defends of its own accord.</summary>
+    /// <summary>The tuning; without an asset the player plays with the shipped one.</summary>
     public AiAllocation AI_Allaction => AIAllaction ??= new AiAllocation();
 
     public SceneObject? NeedPutCube
