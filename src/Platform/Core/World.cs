@@ -249,7 +249,8 @@ public sealed class World
         catch (Exception e) { LogException(e); }
     }
 
-    private void LogException(Exception e) => Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    /// <summary>The one line a caught step failure leaves on the log, for every runner that guards its own calls.</summary>
+    internal void LogException(Exception e) => Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     /// <summary>Runs <paramref name="action"/>, logging instead of throwing when the host asks for it.</summary>
     public void Guard(Action action)
