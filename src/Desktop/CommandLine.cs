@@ -47,6 +47,10 @@ public static class CommandLine
         {
             Description = "Show the engine demo scene",
         };
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Let a second brain play the human side through the pointer, so the game plays itself",
+        };
         var statusFile = new Option<string>("--status-file")
         {
             Description = "Write the scene's status as a JSON object to FILE every 10 frames and at exit",
@@ -59,7 +63,7 @@ public static class CommandLine
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, screenshot, headless, demo, statusFile,
+            dataDir, width, height, frames, screenshot, headless, demo, autoplay, statusFile,
         };
         root.SetAction(result => run(new HostOptions
         {
@@ -70,6 +74,7 @@ public static class CommandLine
             Screenshot = result.GetValue(screenshot),
             Headless = result.GetValue(headless),
             Demo = result.GetValue(demo),
+            Autoplay = result.GetValue(autoplay),
             StatusFile = result.GetValue(statusFile),
         }));
 

@@ -24,6 +24,9 @@ public sealed record HostOptions
     /// <summary>Show the engine demo scene instead of the default one.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>The game plays itself: the human side is played through the pointer by the host, not the mouse.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>JSON file that receives the scene's host status every few frames and at exit.</summary>
     public string? StatusFile { get; init; }
 }

@@ -90,8 +90,10 @@ public class MsgBase
         {
             return null;
         }
-        // A body that leaves the name out (or nulls it) still dispatches under its class name.
-        if (msg is not null) msg.protoName ??= protoName;
-        return msg;
+        if (msg is null) return null;
+        // A body that leaves the name out (or nulls it) still dispatches under its class name. One that names
+        // another message is refused: listeners of that name would be handed an object of the wrong class.
+        msg.protoName ??= protoName;
+        return msg.protoName == protoName ? msg : null;
     }
 }

@@ -19,8 +19,6 @@ public static class NetManager
 
     public delegate void MsgListener(MsgBase msgBase);
 
-    public const int MAX_MESSAGE_FIRE = 10;
-
     /// <summary>The largest frame: the length field and the most bytes a signed 16-bit length can announce.</summary>
     public const int MAX_FRAME_SIZE = 2 + short.MaxValue;
 
@@ -38,6 +36,7 @@ public static class NetManager
     private static readonly Dictionary<string, MsgListener> msgListeners = new(StringComparer.Ordinal);
     internal static List<MsgBase> msgList = [];
     internal static int msgCount;
+    public const int MAX_MESSAGE_FIRE = 10;
     public static bool isUsePing = true;
     public static int pingInterval = 30;
     internal static float lastPingTime;
@@ -139,19 +138,29 @@ public static class NetManager
 
     public static void InitState()
     {
-        var fresh = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        ReplaceConnection(new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp));
+        lastPingTime = lastPongTime = Clock();
+        if (!msgListeners.ContainsKey("MsgPong")) AddMsgListener("MsgPong", s_onMsgPong);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="fresh"/> (or no socket) in the old one's place with empty queues, and lets go of
+    /// everything the old connection held.
+    /// </summary>
+    private static void ReplaceConnection(Socket? fresh)
+    {
         Socket? old;
         lock (s_writeLock)
         {
             old = _socket;
             _socket = fresh;
-            writeQueue = new Queue<ByteArray>();
+            writeQueue = fresh is null ? null : new Queue<ByteArray>();
             isClosing = false;
             s_closeRaised = 0;
         }
         // A socket left from a failed or dead connection would otherwise hold its handle until finalised.
         old?.Dispose();
-        readBuff = new ByteArray();
+        readBuff = fresh is null ? null : new ByteArray();
         isConnecting = false;
         TaskCompletionSource? paused;
         lock (s_msgLock)
@@ -163,8 +172,6 @@ public static class NetManager
         }
         // A receive loop of the old connection waiting for room wakes, sees its socket replaced and ends.
         paused?.TrySetResult();
-        lastPingTime = lastPongTime = Clock();
-        if (!msgListeners.ContainsKey("MsgPong")) AddMsgListener("MsgPong", s_onMsgPong);
     }
 
     public static void Send(MsgBase msg)
@@ -515,26 +522,7 @@ public static class NetManager
     /// <summary>Back to the start-up values, dropping any connection without events.</summary>
     internal static void ResetState()
     {
-        Socket? socket;
-        lock (s_writeLock)
-        {
-            socket = _socket;
-            _socket = null;
-            writeQueue = null;
-            isClosing = false;
-        }
-        socket?.Dispose();
-        readBuff = null;
-        TaskCompletionSource? paused;
-        lock (s_msgLock)
-        {
-            msgList = [];
-            msgCount = 0;
-            paused = s_receivePaused;
-            s_receivePaused = null;
-        }
-        paused?.TrySetResult();
-        isConnecting = false;
+        ReplaceConnection(null);
         eventListener.Clear();
         msgListeners.Clear();
         isUsePing = true;

@@ -130,7 +130,9 @@ public sealed class FlowTests
         var pool = g.Run(() => CubePool.Instance);
         // The dealt shapes differ from board to board, so the pieces in hand and the spares are taken out.
         var hand = new[] { g.Human, (CGamer)g.Ai };
-        IEnumerable<SceneObject> Held() => pool.Ingredients.Concat(hand.SelectMany(p => p.All_WaitCube).OfType<SceneObject>());
+        // The computer launches on its own clock, so its pieces in flight are taken out too.
+        IEnumerable<SceneObject> Held() => pool.Ingredients.Concat(hand.SelectMany(p => p.All_WaitCube).OfType<SceneObject>())
+            .Concat(g.Ai.Loose_Cubes_Point!.Transform.Children.Select(c => c.GameObject));
         int Live() => g.World.LiveObjectCount - Held().Sum(CountTree);
         int Colliders() => g.World.Physics.ColliderCount - Held().Sum(o => o.GetComponentsInChildren<BoxCollider>(includeInactive: true).Count);
         var counts = new List<(int Live, int Colliders)>();

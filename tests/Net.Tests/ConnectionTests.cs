@@ -51,6 +51,27 @@ public sealed class ConnectionTests : NetTestBase
     }
 
     [Fact]
+    public void ListenersRunInOrderAndRemovingTakesOutTheLatestOccurrence()
+    {
+        NetManager.ResetState();
+        var calls = new List<string>();
+        NetManager.EventListener a = err => calls.Add("a" + err), b = err => calls.Add("b" + err);
+        NetManager.AddEventListener(NetEvent.Close, a);
+        NetManager.AddEventListener(NetEvent.Close, b);
+        NetManager.AddEventListener(NetEvent.Close, a);
+        NetManager.FireEvent(NetEvent.Close, "1");
+        NetManager.RemoveEventListener(NetEvent.Close, a);
+        NetManager.FireEvent(NetEvent.Close, "2");
+        NetManager.RemoveEventListener(NetEvent.Close, a);
+        NetManager.RemoveEventListener(NetEvent.Close, a);
+        NetManager.FireEvent(NetEvent.Close, "3");
+        NetManager.RemoveEventListener(NetEvent.Close, b);
+        NetManager.FireEvent(NetEvent.Close, "4");
+        NetManager.FireEvent(NetEvent.ConnectFail, "5");
+        Assert.Equal(["a1", "b1", "a1", "a2", "b2", "b3"], calls);
+    }
+
+    [Fact]
     public void CloseWithNothingQueuedRaisesCloseAtOnce()
     {
         var peer = ConnectedPeer();

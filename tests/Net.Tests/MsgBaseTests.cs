@@ -61,10 +61,17 @@ public sealed class MsgBaseTests
     [Theory]
     [InlineData("{}", "MsgMove")]
     [InlineData("{\"protoName\":null}", "MsgMove")]
-    [InlineData("{\"protoName\":\"Other\"}", "Other")]
-    public void TheBodyNamesTheDispatchAndAMissingNameFallsBackToTheClass(string body, string dispatch)
+    [InlineData("{\"protoName\":\"MsgMove\"}", "MsgMove")]
+    [InlineData("{\"protoName\":\"Other\"}", null)]
+    [InlineData("{\"protoName\":\"MsgPing\"}", null)]
+    public void ABodyMayOnlyNameItsOwnClassAndAMissingNameFallsBackToIt(string body, string? dispatch)
     {
         var msg = Decode("MsgMove", Encoding.UTF8.GetBytes(body));
+        if (dispatch is null)
+        {
+            Assert.Null(msg);
+            return;
+        }
         Assert.IsType<MsgMove>(msg);
         Assert.Equal(dispatch, msg!.protoName);
     }

@@ -25,6 +25,8 @@ public sealed class PingTests : NetTestBase
             Now = at;
             NetManager.Update();
             Assert.Equal(lastPing, NetManager.lastPingTime);
+            // Strict: 120 s without a pong is still not too long.
+            Assert.Equal(closes && at > 120f, Raised(NetEvent.Close));
             if (!expectPing) continue;
             Assert.Equal(ping, peer.ReadFrame());
             WaitUntil(() => NetManager.writeQueue!.Count == 0, "the ping to be sent");

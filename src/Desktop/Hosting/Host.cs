@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Lanefall.Game;
 using Lanefall.Platform;
 
 namespace Lanefall.Desktop.Hosting;
@@ -42,10 +43,13 @@ public static class Host
         using (world.BeginBatch())
             world.Guard(() => scene(world));
 
+        var autoplayer = options.Autoplay ? new AutoPlayer(world) : null;
+        if (autoplayer is not null) world.Log.Write("Autoplay: the human side plays itself");
+
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(world, options, status, stderr) : RunWindow(world, options, status);
+            code = options.Headless ? RunHeadless(world, options, status, autoplayer, stderr) : RunWindow(world, options, status, autoplayer);
         }
         catch (Exception e)
         {
@@ -58,7 +62,7 @@ public static class Host
         return code;
     }
 
-    private static int RunHeadless(World world, HostOptions options, StatusFileWriter? status, TextWriter stderr)
+    private static int RunHeadless(World world, HostOptions options, StatusFileWriter? status, AutoPlayer? autoplayer, TextWriter stderr)
     {
         if (options.Screenshot is not null)
             stderr.WriteLine("lanefall: --screenshot takes no picture in --headless mode (there is no window to draw in).");
@@ -75,6 +79,7 @@ public static class Host
             for (long frame = 1; !stop && !world.Application.QuitRequested; frame++)
             {
                 if (options.Frames is { } n && frame > n) break;
+                if (autoplayer is not null) world.Guard(autoplayer.BeforeTick);
                 world.Tick(FixedStep);
                 status?.AfterFrame(frame);
             }
@@ -88,9 +93,9 @@ public static class Host
 
     // Kept out of line so a headless run never touches the window code.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(World world, HostOptions options, StatusFileWriter? status)
+    private static int RunWindow(World world, HostOptions options, StatusFileWriter? status, AutoPlayer? autoplayer)
     {
-        using var window = new WindowHost(world, options, status);
+        using var window = new WindowHost(world, options, status, autoplayer);
         return window.Run();
     }
 }

@@ -19,17 +19,21 @@ public sealed class RaylibInput
     /// <remarks>The cursor names a pixel; its centre is half a pixel in from that pixel's corner.</remarks>
     public static Vector2 ToScreen(Vector2 window, int screenHeight) => new(window.X + 0.5f, screenHeight - (window.Y + 0.5f));
 
-    public void Feed(InputState input, int screenHeight)
+    /// <summary>Copies this frame's state; with <paramref name="pointer"/> false the mouse and touches are left to someone else.</summary>
+    public void Feed(InputState input, int screenHeight, bool pointer = true)
     {
-        var mouse = ToScreen(Raylib.GetMousePosition(), screenHeight);
-        input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (pointer)
+        {
+            var mouse = ToScreen(Raylib.GetMousePosition(), screenHeight);
+            input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
 
         _held.Clear();
         foreach (var (from, to) in KeyMap)
             if (Raylib.IsKeyDown(from)) _held.Add(to);
         input.SetKeys(_held);
 
-        FeedTouches(input, screenHeight);
+        if (pointer) FeedTouches(input, screenHeight);
     }
 
     private void FeedTouches(InputState input, int screenHeight)

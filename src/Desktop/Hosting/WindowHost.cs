@@ -1,4 +1,5 @@
 using Lanefall.Desktop.Rendering;
+using Lanefall.Game;
 using Lanefall.Platform;
 using Raylib_cs;
 
@@ -15,17 +16,19 @@ public sealed class WindowHost : IDisposable
     private readonly World _world;
     private readonly HostOptions _options;
     private readonly StatusFileWriter? _status;
+    private readonly AutoPlayer? _autoplayer;
     private readonly RaylibInput _input = new();
     private SceneRenderer? _renderer;
     private OffscreenMultisampling? _msaa;
     private bool _windowOpen;
     private int _targetFps = int.MinValue;
 
-    public WindowHost(World world, HostOptions options, StatusFileWriter? status)
+    public WindowHost(World world, HostOptions options, StatusFileWriter? status, AutoPlayer? autoplayer = null)
     {
         _world = world;
         _options = options;
         _status = status;
+        _autoplayer = autoplayer;
     }
 
     public int Run()
@@ -65,7 +68,9 @@ public sealed class WindowHost : IDisposable
             if (_options.Frames is { } n && frame > n) break;
             SyncFrameRate();
             _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _input.Feed(_world.Input, _world.Screen.Height);
+            // In autoplay the pointer is the second brain's; the keys stay the person's.
+            _input.Feed(_world.Input, _world.Screen.Height, pointer: _autoplayer is null);
+            if (_autoplayer is not null) _world.Guard(_autoplayer.BeforeTick);
             _world.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
 
             DrawFrame();

@@ -6,16 +6,11 @@ namespace Frame;
 /// </summary>
 public static class ObjectPool<T> where T : IObject, new()
 {
-    private static int _maxCount = 300;
     private static readonly Stack<T> pool = new();
     private static int totalCreated;
 
     /// <summary>How many spares are kept. Lowering it does not shrink the stack already there.</summary>
-    public static int maxCount
-    {
-        get => _maxCount;
-        set => _maxCount = value;
-    }
+    public static int maxCount { get; set; } = 300;
 
     public static T GetObj()
     {
@@ -32,7 +27,7 @@ public static class ObjectPool<T> where T : IObject, new()
     {
         ArgumentNullException.ThrowIfNull(obj);
         obj.CleanUp();
-        if (pool.Count < _maxCount) pool.Push(obj);
+        if (pool.Count < maxCount) pool.Push(obj);
     }
 
     public static int GetTotalCreated() => totalCreated;

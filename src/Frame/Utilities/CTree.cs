@@ -29,11 +29,7 @@ public sealed class CTree
     {
         if (root is null) return;
         Debug.Log(root.Num.ToString(CultureInfo.InvariantCulture));
-        if (cube is not null)
-        {
-            var clone = World.Current.Resources.Instantiate(cube);
-            clone.Transform.Position = pos;
-        }
+        Tree.Create(cube, pos);
         Debug.Log(VectorText.Format(pos));
         printTree(root.left, pos + new Vector3(-3f, -2f, 0f));
         printTree(root.right, pos + new Vector3(2f, -2f, 0f));

@@ -1,15 +1,21 @@
 namespace Lanefall.Game;
 
-/// <summary>The computer player's tuning.</summary>
+/// <summary>
+/// The computer player's tuning, read from its configuration asset. The defaults are the shipped tuning: an
+/// attack at about two judgements in three (sin 0.6 against draws up to 0.84), a defence whenever the enemy
+/// moves and no attack was drawn (sin 1.1 is above every draw), a judgement every 2.75 s.
+/// </summary>
 public sealed class AiAllocation
 {
-    public float _Smart;
+    /// <summary>Kept with the asset; nothing reads it.</summary>
+    public float _Smart = 0.5f;
 
-    /// <summary>Attack inclination, an angle in radians whose sine is compared with a random draw.</summary>
-    public float Offensive_desire;
+    /// <summary>Attack inclination: an angle in radians whose sine is compared with a random draw, and a score.</summary>
+    public float Offensive_desire = 0.6f;
 
-    public float Defensive_desire;
+    /// <summary>Defence inclination, used the same way.</summary>
+    public float Defensive_desire = 1.1f;
 
-    /// <summary>Seconds; the behaviour is re-judged every five times this.</summary>
-    public float Reaction_speed = 0.4f;
+    /// <summary>Seconds. The behaviour is re-judged every five times this; an attack aims for at most this long.</summary>
+    public float Reaction_speed = 0.55f;
 }

@@ -117,20 +117,10 @@ public partial class CGamer
         var piece = CubeOf(_Cube);
         if (piece is null) return;
         ShowGrid(true);
-        var x = _Cube!.Transform.Position.X;
-        var lane = 0f;
-        var distance = 1000f;
-        foreach (var l in BestX)
-        {
-            var d = MathF.Abs(l - x);
-            if (d < distance)
-            {
-                distance = d;
-                lane = l;
-            }
-        }
+        // Lanes lie within a board's width of any piece, so the nearest one is GetX's; with none, the centre.
+        var lane = BestX.Count > 0 ? GetX(_Cube!.Transform.Position.X) : 0f;
         var z = Loose_Cubes_Point.IsAlive() ? Loose_Cubes_Point.Transform.Position.Z : 0f;
-        _Cube.Transform.Position = new Vector3(lane, 3f, z + 10f);
+        _Cube!.Transform.Position = new Vector3(lane, 3f, z + 10f);
         piece.BePutWaitLoose();
     }
 

@@ -36,20 +36,27 @@ public static class GameStatus
         if (human is null) return;
         for (var slot = 0; slot < CGamer.SlotCount; slot++)
         {
-            var key = "slot" + slot.ToString(CultureInfo.InvariantCulture);
+            var (keyX, keyY) = SlotKeys[slot];
             var piece = slot < human.All_WaitCube.Count ? human.All_WaitCube[slot] : null;
             var top = piece.IsAlive() ? PieceTop(piece) : null;
             if (top is null)
             {
-                status.Set(key + ".x", "");
-                status.Set(key + ".y", "");
+                status.Set(keyX, "");
+                status.Set(keyY, "");
                 continue;
             }
             var p = camera.WorldToScreenPoint(top.Value);
-            status.Set(key + ".x", p.X);
-            status.Set(key + ".y", p.Y);
+            status.Set(keyX, p.X);
+            status.Set(keyY, p.Y);
         }
     }
+
+    // Reported every frame: the slots' keys are built once.
+    private static readonly (string X, string Y)[] SlotKeys = [.. Enumerable.Range(0, CGamer.SlotCount).Select(slot =>
+    {
+        var key = "slot" + slot.ToString(CultureInfo.InvariantCulture);
+        return (key + ".x", key + ".y");
+    })];
 
     private static long WallHp(CGamer? gamer)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Frame;
 using Lanefall.Platform;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Frame;
 using Lanefall.Platform;
@@ -300,19 +299,32 @@ public sealed partial class M_BaseCube : Component, IObject
         character.Position = MathUtil.MoveTowards(character.Position, Trf.Position, WalkStep);
         if (Vector3.Distance(character.Position, Trf.Position) < 0.1f)
         {
+            // Counted, then the drawn one found by a second walk: hundreds of walkers arrive somewhere every
+            // frame, and a list per arrival would be garbage each time.
             var from = Trf.LocalPosition;
-            List<Transform>? candidates = null;
+            var count = 0;
             foreach (var t in CharacterPathData)
-            {
-                if (!t.IsAlive() || t == Trf) continue;
-                var d = t.LocalPosition - from;
-                if (MathF.Abs(d.X) < 0.4f || MathF.Abs(d.Z) < 0.4f) (candidates ??= []).Add(t);
-            }
-            if (candidates is { Count: >= 2 }) Trf = candidates[World.Random.Range(0, candidates.Count)];
-            else if (candidates is { Count: 1 }) Trf = Transform;
+                if (IsNextStep(t, Trf, from)) count++;
+            if (count >= 2) Trf = NthNextStep(CharacterPathData, Trf, from, World.Random.Range(0, count));
+            else if (count == 1) Trf = Transform;
         }
         if (wasHome || Trf == Transform) character.Rotation = Transform.Rotation;
         else character.LookAt(Trf.Position);
+    }
+
+    // A cell of the same row or column as the one the character stands on.
+    private static bool IsNextStep(Transform? t, Transform at, Vector3 from)
+    {
+        if (!t.IsAlive() || t == at) return false;
+        var d = t.LocalPosition - from;
+        return MathF.Abs(d.X) < 0.4f || MathF.Abs(d.Z) < 0.4f;
+    }
+
+    private static Transform NthNextStep(Transform?[] path, Transform at, Vector3 from, int n)
+    {
+        foreach (var t in path)
+            if (IsNextStep(t, at, from) && n-- == 0) return t!;
+        throw new System.Diagnostics.UnreachableException();
     }
 
     private void SetTipMarkers(bool shown)

@@ -21,6 +21,7 @@ public sealed class M_Wall : Component
 
     private SceneObject? _uiPos;
     private bool _followsResize;
+    private int? _shownHP;
 
     public bool isLost => CurHP <= 0;
 
@@ -138,7 +139,12 @@ public sealed class M_Wall : Component
 
     public void Slider_Update()
     {
-        if (Live is not null) Live.Value = CurHP.ToString(CultureInfo.InvariantCulture);
+        // The number is written only when it changes: a new string every frame for the same value is garbage.
+        if (Live is not null && _shownHP != CurHP)
+        {
+            Live.Value = CurHP.ToString(CultureInfo.InvariantCulture);
+            _shownHP = CurHP;
+        }
         if (Img_Slider is null || HP <= 0) return;
         var target = (float)CurHP / HP;
         var fill = Img_Slider.FillAmount;

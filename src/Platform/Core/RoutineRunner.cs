@@ -98,7 +98,7 @@ public sealed class RoutineRunner
                 try { moved = top.MoveNext(); }
                 catch (Exception e)
                 {
-                    _world.Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                    _world.LogException(e);
                     co.IsRunning = false;
                     return;
                 }

@@ -21,8 +21,11 @@ public sealed class World
     private int _nextOrder;
     private int _deadComponents;
     private double _time;
-    private Action? _tweenStep;
-    private Action? _physicsStep;
+    // The frame's guarded steps, made once: a method group passed as a delegate is a new object every frame.
+    private readonly Action _uiStep;
+    private readonly Action _tweenStep;
+    private readonly Action _routineStep;
+    private readonly Action _physicsStep;
 
     public World()
     {
@@ -31,6 +34,10 @@ public sealed class World
         Resources = new Resources(this);
         Physics = new PhysicsWorld(this);
         UI = new UIEventSystem(this);
+        _uiStep = UI.Process;
+        _tweenStep = () => Tweens.Advance(Time.DeltaTime);
+        _routineStep = Routines.Advance;
+        _physicsStep = () => Physics.Step(Time.DeltaTime);
         s_current = this;
     }
 
@@ -199,7 +206,7 @@ public sealed class World
         Time.TimeSinceStart = (float)_time;
         Time.FrameCount++;
 
-        Guard(UI.Process);
+        Guard(_uiStep);
         RunStarts();
 
         var count = TakeSnapshot();
@@ -209,9 +216,8 @@ public sealed class World
             if (c.Started && c.IsActiveAndEnabled) Call(c, late: false);
         }
 
-        _tweenStep ??= () => Tweens.Advance(Time.DeltaTime);
         Guard(_tweenStep);
-        Guard(Routines.Advance);
+        Guard(_routineStep);
 
         for (var i = 0; i < count; i++)
         {
@@ -220,7 +226,6 @@ public sealed class World
         }
         Array.Clear(_snapshot, 0, count);
 
-        _physicsStep ??= () => Physics.Step(Time.DeltaTime);
         Guard(_physicsStep);
         ProcessDestructions();
         Input.EndFrame();
@@ -229,7 +234,6 @@ public sealed class World
     /// <summary>Seconds since start with double precision, for waits that must not drift.</summary>
     internal double PreciseTime => _time;
 
-    /// <summary>Runs <paramref name="action"/>, logging instead of throwing when the host asks for it.</summary>
     // The per-frame ticks call directly: a delegate per component per frame would be garbage every frame.
     private void Call(Component c, bool late)
     {
@@ -245,8 +249,10 @@ public sealed class World
         catch (Exception e) { LogException(e); }
     }
 
-    private void LogException(Exception e) => Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    /// <summary>The one line a caught step failure leaves on the log, for every runner that guards its own calls.</summary>
+    internal void LogException(Exception e) => Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
+    /// <summary>Runs <paramref name="action"/>, logging instead of throwing when the host asks for it.</summary>
     public void Guard(Action action)
     {
         if (ThrowOnException)

@@ -449,7 +449,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                _world.Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                _world.LogException(e);
             }
         }
     }

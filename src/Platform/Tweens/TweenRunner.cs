@@ -67,7 +67,7 @@ public sealed class TweenRunner
         try { t.Advance(dt); }
         catch (Exception e)
         {
-            _world.Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            _world.LogException(e);
             t.Kill();
         }
     }

@@ -1,0 +1,50 @@
+using Frame;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>Defend: follows the enemy's most advanced launched piece with the chosen piece and launches it there.</summary>
+public sealed class AIGamer_Defend : BehaviorState
+{
+    public const string LogLine = "防御状态";
+
+    public AIGamer AI;
+
+    public AIGamer_Defend(SceneObject master, ActionMachine am, BehaviorCondition.EType type, Func<bool>? cdn, BehaviorState? parent)
+        : base(master, am, type, cdn, parent)
+    {
+        AI = AiStates.GamerOf(master);
+    }
+
+    public override void OnEnter() => AiStates.PickAndPutIfNoneChosen(AI, mAm);
+
+    public override void Update()
+    {
+        Debug.Log(LogLine);
+        if (!AI.Choice_Cube.IsAlive())
+        {
+            AI.AITreeToRoot();
+            return;
+        }
+        var x = AI.GetNearEnemy();
+        var tuning = AI.AI_Allaction;
+        // A player more eager to attack turns to attack, but this update still follows the threat.
+        if (tuning.Offensive_desire > tuning.Defensive_desire) AI.AiToState(nameof(AIGamer_Attack));
+        if (!AI.Choice_Cube.IsAlive()) return;
+
+        var p = AI.Choice_Cube.Transform.LocalPosition.X;
+        if (x > p) AI.ChoiceCubeRightMove();
+        else if (x < p) AI.ChoiceCubeLeftMove();
+        else
+        {
+            mAm.ChangeAction(EActionType.LooseCube);
+            AI.AITreeToRoot();
+            return;
+        }
+
+        if (AI.Choice_Cube.IsAlive() && MathF.Abs(AI.Choice_Cube.Transform.LocalPosition.X - x) < GameManager.Spacing)
+            AiStates.LaunchWithDelayedReturn(AI, mAm);
+    }
+
+    public override void OnExit() { }
+}
