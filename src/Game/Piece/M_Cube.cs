@@ -163,14 +163,28 @@ public sealed class M_Cube : Component, IObject
     public bool PutCheck()
     {
         var mask = GameManager.InstanceOrNull?.BaseCube ?? GameLayers.Mask(GameLayers.BaseCube);
+        // Look where the launch will put the units (their lane, not the finger's x), and along each unit's length:
+        // rays from the held centres alone slip through the gaps between a friendly piece's cells and let a piece
+        // land inside it. Rays start inside the unit's own box, which a ray never hits.
+        var owner = Owner;
+        var p = Transform.Position;
+        var dx = owner is not null && owner.BestX.Count > 0 ? owner.GetX(p.X) - p.X : 0f;
+        var reach = BoardLayout.UnitColliderWidth * 0.45f;
         foreach (var u in Units)
         {
-            var ray = new Ray(u.Transform.Position, -Vector3.UnitY);
-            if (!World.Physics.Raycast(ray, out var hit, 100f, mask)) continue;
-            var below = hit.Transform.GameObject.GetComponent<M_BaseCube>();
-            if (below is not null && below.Master.SameAs(u.Master)) return false;
+            var origin = u.Transform.Position + new Vector3(dx, 0f, 0f);
+            if (FriendBelow(origin, u, mask) || FriendBelow(origin + new Vector3(0f, 0f, reach), u, mask)
+                || FriendBelow(origin - new Vector3(0f, 0f, reach), u, mask))
+                return false;
         }
         return true;
+    }
+
+    private bool FriendBelow(Vector3 origin, M_BaseCube unit, int mask)
+    {
+        if (!World.Physics.Raycast(new Ray(origin, -Vector3.UnitY), out var hit, 100f, mask)) return false;
+        var below = hit.Transform.GameObject.GetComponent<M_BaseCube>();
+        return below is not null && below.Master.SameAs(unit.Master);
     }
 
     /// <summary>Launch: snap to the nearest lane, dip, float up and travel.</summary>
