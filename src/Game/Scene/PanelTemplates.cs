@@ -70,7 +70,7 @@ public static class PanelTemplates
     }
 
     private static SceneObject BuildOutcome<TPanel, TButton>(string name, string title, Color titleColour, string line, string buttonText, Color buttonColour)
-        where TPanel : CUI, new()
+        where TPanel : OutcomePanel, new()
         where TButton : CButton, new()
     {
         var root = Root(name);
@@ -83,11 +83,7 @@ public static class PanelTemplates
         var label = SceneKit.Text(SceneKit.Centered(o, "Txt_YouLost", new Vector2(0.5f, 0.62f), new Vector2(420f, 100f), Vector2.Zero), title, 64f, titleColour);
         SceneKit.Text(SceneKit.Centered(o, "Txt_Line", new Vector2(0.5f, 0.55f), new Vector2(420f, 50f), Vector2.Zero), line, 24f, new Color(0.9f, 0.92f, 1f), bold: false);
         Button(o, typeof(TButton).Name, new Vector2(0.5f, 0.46f), buttonText, buttonColour).AddComponent<TButton>();
-        switch (panel)
-        {
-            case Panel_GameWin win: win.Txt_YouLost = label; break;
-            case Panel_GameLost lost: lost.Txt_YouLost = label; break;
-        }
+        panel.Txt_YouLost = label;
         BindButtons(o);
         return o;
     }

@@ -1,0 +1,22 @@
+using Frame;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>What the win and loss panels share: their label pops in, and the panel shrinks away on close.</summary>
+public abstract class OutcomePanel : CUI
+{
+    public Text? Txt_YouLost;
+
+    public override void Load()
+    {
+        PanelMotion.PopIn(Txt_YouLost);
+        base.Load();
+    }
+
+    public override void Remove()
+    {
+        PanelMotion.ShrinkAway(this);
+        base.Remove();
+    }
+}
