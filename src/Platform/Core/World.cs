@@ -71,6 +71,9 @@ public sealed class World
     /// <summary>Scene objects created and not yet destroyed.</summary>
     public int LiveObjectCount { get; private set; }
 
+    /// <summary>Components attached and not yet destroyed.</summary>
+    public int ComponentCount => _components.Count - _deadComponents;
+
     public Camera? MainCamera
     {
         get
