@@ -36,8 +36,8 @@ internal sealed class PlayedBoard : IDisposable
     }
 
     /// <summary>
-    /// A stressed board: a typical one, then pieces launched for both sides across every lane and along the field
-    /// until about <paramref name="units"/> units are on it.
+    /// A stressed board: a typical one, then pieces launched for both sides onto every free cell of the field
+    /// (eleven lanes by ten rows a side), until about <paramref name="units"/> units are on it or no piece fits.
     /// </summary>
     public static PlayedBoard Stressed(int units = 500, int seed = 7)
     {
@@ -83,22 +83,48 @@ internal sealed class PlayedBoard : IDisposable
         throw new InvalidOperationException($"the field never held {units} units ({UnitsOnField})");
     }
 
+    /// <summary>
+    /// Launches pieces of every shape for both sides onto free cells of their own halves of the field, so the two
+    /// sides meet as they march. Units never overlap: each cell takes at most <see cref="CellDepth"/> unit.
+    /// </summary>
     private void Crowd(int units)
     {
         World.Current = World;
         var gm = GameManager.Instance;
-        var sides = new[] { gm.Master_Gamer!, gm.AI_Gamer! };
         ECubeType[] types = [.. Enum.GetValues<ECubeType>().Where(t => t != ECubeType.None)];
         var random = new Random(11);
-        for (var round = 0; UnitsOnField < units && round < 1_000; round++)
+        var used = new int[2, Lanes, Rows];
+        for (var attempt = 0; UnitsOnField < units && attempt < 4_000; attempt++)
         {
-            var side = sides[round % 2];
-            var lane = side.BestX[random.Next(side.BestX.Count)];
-            // Along the own half of the field, so the sides meet as they march.
-            var z = side.Transform.Position.Z + side.Transform.Forward.Z * (8f + random.NextSingle() * 14f);
-            Launch(side, types[random.Next(types.Length)], lane, z);
-            if (round % 8 == 7) Tick();
+            var side = attempt % 2;
+            var owner = side == 0 ? gm.Master_Gamer! : gm.AI_Gamer!;
+            var type = types[random.Next(types.Length)];
+            var cells = CubeDataMgr.Instance.GetCubeTypeData(type)!.CubePos;
+            var lane = random.Next(Lanes);
+            var row = random.Next(Rows);
+            if (!Fits(used, side, cells, lane, row)) continue;
+            foreach (var c in cells) used[side, lane + (int)c.X, row - (int)c.Z]++;
+            // Rows count from the field's middle back towards the own wall; the computer's side is turned round.
+            var x = (lane - Lanes / 2) * 2f * (side == 0 ? 1f : -1f);
+            var z = (side == 0 ? -1f : 1f) * (1f + row * 2f);
+            Launch(owner, type, x, z);
+            if (attempt % 16 == 15) Tick();
         }
+    }
+
+    private const int Lanes = 11;
+    private const int Rows = 10;
+    private const int CellDepth = 1;
+
+    private static bool Fits(int[,,] used, int side, Vector3[] cells, int lane, int row)
+    {
+        foreach (var c in cells)
+        {
+            var l = lane + (int)c.X;
+            var r = row - (int)c.Z;
+            if (l < 0 || l >= Lanes || r < 0 || r >= Rows || used[side, l, r] >= CellDepth) return false;
+        }
+        return true;
     }
 
     private static void Launch(CGamer owner, ECubeType type, float x, float z)

@@ -12,6 +12,8 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        var soak = Array.IndexOf(args, "--soak");
+        if (soak >= 0) return QuickRun.Soak(soak + 1 < args.Length ? args[soak + 1] : "typical", 20);
         if (!args.Contains("--quick"))
         {
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);

@@ -6,6 +6,7 @@ namespace Lanefall.Platform;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = [];
+    private ListView<Component>? _componentView;
     private bool _activeSelf = true;
 
     // Kept up to date by every change of an active flag, a parent or destruction, so reading it walks nothing.
@@ -45,7 +46,7 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => _componentView ??= new ListView<Component>(_components);
 
     /// <summary>This object's tweens, so stopping them does not search every tween of the world.</summary>
     internal List<Tween>? Tweens { get; set; }

@@ -9,6 +9,7 @@ namespace Lanefall.Platform;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+    private ListView<Transform>? _childView;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -23,7 +24,7 @@ public sealed class Transform
     public SceneObject GameObject { get; }
     public string Name => GameObject.Name;
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => _childView ??= new ListView<Transform>(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
@@ -156,7 +157,7 @@ public sealed class Transform
         }
         MarkDirty();
         // Which rigid body a collider belongs to may have changed.
-        GameObject.World.Physics.NoteHierarchyChanged();
+        GameObject.World.Physics.NoteHierarchyChanged(this);
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
