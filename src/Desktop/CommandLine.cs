@@ -51,6 +51,10 @@ public static class CommandLine
         {
             Description = "Let a second brain play the human side through the pointer, so the game plays itself",
         };
+        var dev = new Option<bool>("--dev")
+        {
+            Description = "Developer keys: B deletes the save file, W spawns a piece at your side (off without this option)",
+        };
         var statusFile = new Option<string>("--status-file")
         {
             Description = "Write the scene's status as a JSON object to FILE every 10 frames and at exit",
@@ -63,7 +67,7 @@ public static class CommandLine
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, screenshot, headless, demo, autoplay, statusFile,
+            dataDir, width, height, frames, screenshot, headless, demo, autoplay, dev, statusFile,
         };
         root.SetAction(result => run(new HostOptions
         {
@@ -75,6 +79,7 @@ public static class CommandLine
             Headless = result.GetValue(headless),
             Demo = result.GetValue(demo),
             Autoplay = result.GetValue(autoplay),
+            Dev = result.GetValue(dev),
             StatusFile = result.GetValue(statusFile),
         }));
 

@@ -50,7 +50,7 @@ public sealed class CommandLineTests
         using (run)
         {
             Assert.Equal(0, code);
-            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--screenshot", "--headless", "--demo", "--status-file" })
+            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--screenshot", "--headless", "--demo", "--autoplay", "--dev", "--status-file" })
                 Assert.Contains(option, run.Stdout, StringComparison.Ordinal);
         }
     }

@@ -33,6 +33,7 @@ public static class Host
         World.Current = world;
         log.Attach(world.Log);
         world.Application.PersistentDataPath = dataDir;
+        world.Application.DeveloperMode = options.Dev;
         world.Screen.Resize(options.Width, options.Height);
 
         var status = options.StatusFile is null ? null : new StatusFileWriter(options.StatusFile, world);
