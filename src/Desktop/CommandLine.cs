@@ -55,6 +55,12 @@ public static class CommandLine
         {
             Description = "Developer keys: B deletes the save file, W spawns a piece at your side (off without this option)",
         };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed every random draw, so that the same seed and inputs play the same game",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue),
+        };
         var statusFile = new Option<string>("--status-file")
         {
             Description = "Write the scene's status as a JSON object to FILE every 10 frames and at exit",
@@ -67,7 +73,7 @@ public static class CommandLine
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, screenshot, headless, demo, autoplay, dev, statusFile,
+            dataDir, width, height, frames, screenshot, headless, demo, autoplay, dev, seed, statusFile,
         };
         root.SetAction(result => run(new HostOptions
         {
@@ -80,6 +86,7 @@ public static class CommandLine
             Demo = result.GetValue(demo),
             Autoplay = result.GetValue(autoplay),
             Dev = result.GetValue(dev),
+            Seed = result.GetValue(seed),
             StatusFile = result.GetValue(statusFile),
         }));
 

@@ -29,6 +29,8 @@ public sealed record HostOptions
 
     /// <summary>Developer keys on: B deletes the save file, W spawns a piece.</summary>
     public bool Dev { get; init; }
+    /// <summary>Seeds every random draw of the run; null lets the world pick a seed (written to the log).</summary>
+    public int? Seed { get; init; }
 
     /// <summary>JSON file that receives the scene's host status every few frames and at exit.</summary>
     public string? StatusFile { get; init; }
