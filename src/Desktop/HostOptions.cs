@@ -27,6 +27,9 @@ public sealed record HostOptions
     /// <summary>The game plays itself: the human side is played through the pointer by the host, not the mouse.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Presentation frame rate cap for the window; null keeps the scene's own, 0 is uncapped.</summary>
+    public int? Fps { get; init; }
+
     /// <summary>JSON file that receives the scene's host status every few frames and at exit.</summary>
     public string? StatusFile { get; init; }
 }
