@@ -55,6 +55,9 @@ public sealed class GameManager : Component
     /// <summary>The save file this run reads and writes; it remembers whether it may be written.</summary>
     public PlayerSave Save => _save is { } s && s.Path == SavePath ? s : _save = new PlayerSave(SavePath);
 
+    /// <summary>The player's settings (volumes, difficulty, hints seen), kept beside the save.</summary>
+    public GameSettings Settings => GameSettings.Of(World);
+
     protected override void Awake()
     {
         WorldSlot<GameManager>.Value = this;
@@ -73,6 +76,7 @@ public sealed class GameManager : Component
 
         Playerdata = new PlayerData { Coins = 1000, Level = 1 };
         LoadData();
+        _ = Settings;
 
         CubePool.Instance.Init();
         BaseCubePool.Instance.Init();
