@@ -34,6 +34,9 @@ public sealed class M_Cube : Component, IObject
 
     public int BaseCubeNum => All_BaseCube.Count;
 
+    /// <summary>Whether any unit is still present; a piece whose units all struck a wall travels on with none.</summary>
+    public bool HasUnits => All_BaseCube.Exists(o => o.IsAlive());
+
     public void SetMaster(SceneObject? _master) => Master = _master;
 
     public SceneObject? GetMaster() => Master;
