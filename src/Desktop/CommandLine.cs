@@ -51,6 +51,12 @@ public static class CommandLine
         {
             Description = "Let a second brain play the human side through the pointer, so the game plays itself",
         };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed every random draw, so that the same seed and inputs play the same game",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue),
+        };
         var statusFile = new Option<string>("--status-file")
         {
             Description = "Write the scene's status as a JSON object to FILE every 10 frames and at exit",
@@ -63,7 +69,7 @@ public static class CommandLine
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, screenshot, headless, demo, autoplay, statusFile,
+            dataDir, width, height, frames, screenshot, headless, demo, autoplay, seed, statusFile,
         };
         root.SetAction(result => run(new HostOptions
         {
@@ -75,6 +81,7 @@ public static class CommandLine
             Headless = result.GetValue(headless),
             Demo = result.GetValue(demo),
             Autoplay = result.GetValue(autoplay),
+            Seed = result.GetValue(seed),
             StatusFile = result.GetValue(statusFile),
         }));
 

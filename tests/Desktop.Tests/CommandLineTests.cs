@@ -31,6 +31,8 @@ public sealed class CommandLineTests
     [InlineData("--frames")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--headless", "stray")]
+    [InlineData("--seed", "seven")]
+    [InlineData("--seed", "99999999999")]
     public void AWrongOptionGetsAClearMessageAndExitCodeTwo(params string[] args)
     {
         var (code, run) = LanefallProcess.RunToEnd([.. args], Timeout, withoutDisplay: true);
@@ -50,7 +52,7 @@ public sealed class CommandLineTests
         using (run)
         {
             Assert.Equal(0, code);
-            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--screenshot", "--headless", "--demo", "--status-file" })
+            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--screenshot", "--headless", "--demo", "--seed", "--status-file" })
                 Assert.Contains(option, run.Stdout, StringComparison.Ordinal);
         }
     }

@@ -34,10 +34,12 @@ public static class Host
         log.Attach(world.Log);
         world.Application.PersistentDataPath = dataDir;
         world.Screen.Resize(options.Width, options.Height);
+        // Always seeded, with the world's own pick when none is given, so that any run can be reproduced.
+        world.Seed(options.Seed ?? world.RunSeed);
 
         var status = options.StatusFile is null ? null : new StatusFileWriter(options.StatusFile, world);
         var mode = options.Headless ? "headless" : $"window {options.Width}x{options.Height}";
-        world.Log.Write($"Lanefall starting ({mode}); data directory {dataDir}");
+        world.Log.Write($"Lanefall starting ({mode}); data directory {dataDir}; seed {world.RunSeed}");
 
         var scene = SceneCatalog.Pick(options.Demo);
         using (world.BeginBatch())

@@ -4,7 +4,7 @@ namespace Frame;
 /// Replaces a file's content in one step: the bytes go to a temporary file beside it, reach the disk, and
 /// only then is it renamed over the old file. A crash, a full disk or a failed write leaves the old file whole.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     private static readonly AsyncLocal<Func<string, Stream>?> s_openOverride = new();
 

@@ -28,11 +28,12 @@ public sealed class AutoPlayer
     private double _nextMoveAt;
     private double _buttonSeenAt = -1;
 
+    /// <param name="seed">Seeds its choices; by default a seed derived from the world's, so a seeded run repeats.</param>
     public AutoPlayer(World world, int? seed = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
-        _random = seed is { } s ? new Random(s) : new Random();
+        _random = new Random(seed ?? world.DeriveSeed("autoplayer"));
         _position = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
     }
 

@@ -50,6 +50,9 @@ public sealed class GameManager : Component
 
     public string SavePath => World.Application.PersistentDataPath + SaveFileName;
 
+    /// <summary>The player's settings (volumes, difficulty, hints seen), kept beside the save.</summary>
+    public GameSettings Settings => GameSettings.Of(World);
+
     protected override void Awake()
     {
         WorldSlot<GameManager>.Value = this;
@@ -68,6 +71,7 @@ public sealed class GameManager : Component
 
         Playerdata = new PlayerData { Coins = 1000, Level = 1 };
         LoadData();
+        _ = Settings;
 
         CubePool.Instance.Init();
         BaseCubePool.Instance.Init();

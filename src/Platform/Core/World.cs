@@ -29,6 +29,8 @@ public sealed class World
 
     public World()
     {
+        RunSeed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        Random = new RandomSource(RunSeed);
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Resources = new Resources(this);
@@ -55,8 +57,41 @@ public sealed class World
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public ApplicationInfo Application { get; } = new();
-    public RandomSource Random { get; set; } = new();
+    /// <summary>The general-purpose generator every game rule draws from.</summary>
+    public RandomSource Random { get; set; }
+
+    /// <summary>The cryptographic source; the real one until the world is seeded.</summary>
     public CryptoSource Crypto { get; set; } = new();
+
+    /// <summary>
+    /// The seed this run's draws come from. A world picks one of its own; <see cref="Seed"/> sets it and reseeds
+    /// every source, so that the same seed and inputs play the same game.
+    /// </summary>
+    public int RunSeed { get; private set; }
+
+    /// <summary>Reseeds the general generator and replaces the cryptographic source by a seeded one.</summary>
+    public void Seed(int seed)
+    {
+        RunSeed = seed;
+        Random = new RandomSource(seed);
+        Crypto = new SeededCryptoSource(DeriveSeed("crypto"));
+    }
+
+    /// <summary>
+    /// A seed of its own for one consumer (the self-player, effects), fixed by the run seed and the consumer's
+    /// name, so that its draws neither disturb nor depend on the game's.
+    /// </summary>
+    public int DeriveSeed(string consumer)
+    {
+        ArgumentNullException.ThrowIfNull(consumer);
+        // FNV-1a over the name, then a SplitMix64 finaliser: string.GetHashCode differs from process to process.
+        var h = 14695981039346656037UL;
+        foreach (var ch in consumer) h = (h ^ ch) * 1099511628211UL;
+        var z = h ^ ((ulong)(uint)RunSeed * 0x9E3779B97F4A7C15UL);
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return (int)(z ^ (z >> 31));
+    }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public Resources Resources { get; }
