@@ -50,6 +50,11 @@ public sealed class GameManager : Component
 
     public string SavePath => World.Application.PersistentDataPath + SaveFileName;
 
+    private PlayerSave? _save;
+
+    /// <summary>The save file this run reads and writes; it remembers whether it may be written.</summary>
+    public PlayerSave Save => _save is { } s && s.Path == SavePath ? s : _save = new PlayerSave(SavePath);
+
     /// <summary>The player's settings (volumes, difficulty, hints seen), kept beside the save.</summary>
     public GameSettings Settings => GameSettings.Of(World);
 
@@ -110,17 +115,14 @@ public sealed class GameManager : Component
 
     public void LoadData()
     {
-        if (DataPersistence.isFileExists(SavePath)) DataPersistence.LoadByJson(SavePath, ref Playerdata);
+        if (DataPersistence.isFileExists(SavePath)) Playerdata = Save.Load(Playerdata);
         else Debug.Log("存档不存在");
     }
 
-    public void SaveData()
-    {
-        if (!DataPersistence.isFileExists(SavePath)) DataPersistence.CreateFile(SavePath);
-        DataPersistence.SaveDataByJson(Playerdata, SavePath);
-    }
+    // Straight through the atomic write: an empty file made first would be all that a crash leaves.
+    public void SaveData() => Save.Save(Playerdata);
 
-    public void DeleteData() => DataPersistence.DeleteFile(SavePath);
+    public void DeleteData() => Save.Delete();
 
     /// <summary>Loads the level asset for the current level, wrapping round the number of levels.</summary>
     public void LevelInit()
@@ -181,7 +183,7 @@ public sealed class GameManager : Component
 
     public void NextLevel(EventData data)
     {
-        Playerdata.Level += 1;
+        if (Playerdata.Level < PlayerSave.MaxLevel) Playerdata.Level += 1;
         m_GameState = EGameState.Game;
         GameControl?.GameStart(new LevelData());
         isGameIng = true;
