@@ -241,6 +241,7 @@ public sealed class World
         Time.TimeSinceStart = (float)_time;
         Time.FrameCount++;
 
+        Input.BeginFrame(Time.FrameCount);
         Guard(_uiStep);
         RunStarts();
 
