@@ -30,6 +30,7 @@ public static class Host
         World.Current = world;
         log.Attach(world.Log);
         world.Application.PersistentDataPath = dataDir;
+        world.Application.DeveloperMode = options.Dev;
         world.Screen.Resize(options.Width, options.Height);
         // Always seeded, with the world's own pick when none is given, so that any run can be reproduced.
         world.Seed(options.Seed ?? world.RunSeed);

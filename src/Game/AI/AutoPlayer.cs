@@ -180,7 +180,7 @@ public sealed class AutoPlayer : IFrameDriver
         foreach (var child in enemy.Loose_Cubes_Point.Transform.Children)
         {
             var piece = child.GameObject.GetComponent<M_Cube>();
-            if (piece is null || piece.BaseCubeNum == 0 || child.Position.Z >= nearest) continue;
+            if (piece is null || !piece.HasUnits || child.Position.Z >= nearest) continue;
             nearest = child.Position.Z;
             x = child.Position.X;
         }
