@@ -9,7 +9,11 @@ public sealed class DataPersistenceTests : IDisposable
     private readonly TempDir _dir = new();
     private readonly string _save;
 
-    public DataPersistenceTests() => _save = _dir["PlayerData.txt"];
+    public DataPersistenceTests()
+    {
+        World.Current = _world;
+        _save = _dir["PlayerData.txt"];
+    }
 
     public void Dispose() => _dir.Dispose();
 
