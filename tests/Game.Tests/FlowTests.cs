@@ -16,7 +16,7 @@ public sealed class FlowTests
     {
         using var g = new GameWorld(seed: 11);
         Assert.NotNull(Panel(g, "Panel_MainPanel"));
-        Assert.Contains("存档不存在", g.World.Log.Lines);
+        Assert.Contains("Save file not found", g.World.Log.Lines);
 
         // A tap on the start button.
         var start = ButtonCentre<Btn_StartGame>(g, Panel(g, "Panel_MainPanel")!);

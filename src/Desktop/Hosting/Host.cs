@@ -27,7 +27,8 @@ public static class Host
         log.Attach(DebugLog.Shared);
 
         var world = new World { ThrowOnException = false };
-        World.Current = world;
+        // The host's thread runs this one world for the whole run.
+        using var current = world.MakeCurrent();
         log.Attach(world.Log);
         world.Application.PersistentDataPath = dataDir;
         world.Application.DeveloperMode = options.Dev;
