@@ -319,6 +319,7 @@ public sealed class World
         Time.TimeSinceStart = (float)_time;
         Time.FrameCount++;
 
+        Input.BeginFrame(Time.FrameCount);
         Guard(_uiStep);
         RunStarts();
 
