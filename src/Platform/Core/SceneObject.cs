@@ -205,6 +205,8 @@ public sealed class SceneObject
         finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
+    internal void CopyComponentsTo(Component[] into) => _components.CopyTo(into);
+
     internal void RemoveComponent(Component c)
     {
         if (_components.Remove(c)) ComponentsVersion++;
