@@ -4,8 +4,11 @@ using Raylib_cs;
 
 namespace Lanefall.Desktop.Hosting;
 
-/// <summary>The Raylib window as the frame loop's presenter: reads the window's input, draws the world, takes the picture.</summary>
-public sealed class WindowHost : IFramePresenter, IDisposable
+/// <summary>
+/// The Raylib window as the frame loop's presenter: reads the window's input, draws the world, takes the
+/// picture, and tells the status what the last frame drew.
+/// </summary>
+public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
 {
     private const string NoWindow = "Cannot open a window: no display found. Use --headless to run without one.";
 
@@ -54,6 +57,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         // Escape belongs to the scene, not to Raylib's quit shortcut; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
+        HostStatus.Of(_world).Register(this);
         if (_msaa is not null && !_msaa.Start())
         {
             _world.Log.Write("Anti-aliasing unavailable: no multisampled framebuffers");
@@ -79,13 +83,15 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         }
         // Swaps, waits for the frame rate cap and polls the window's events for the next frame.
         Raylib.EndDrawing();
-        if (_options.StatusFile is not null)
-        {
-            var stats = _world.Singleton(() => new HostStatus());
-            stats.Set("host.drawCalls", _renderer!.LastDrawCalls);
-            stats.Set("host.instances", _renderer.LastInstances);
-            stats.Set("host.fps", Raylib.GetFPS());
-        }
+    }
+
+    public void ReportStatus(HostStatus status)
+    {
+        ArgumentNullException.ThrowIfNull(status);
+        if (_renderer is null || !_windowOpen) return;
+        status.Set("host.drawCalls", _renderer.LastDrawCalls);
+        status.Set("host.instances", _renderer.LastInstances);
+        status.Set("host.fps", Raylib.GetFPS());
     }
 
     /// <summary>After the loop: a run closed before its frame count (or without one) still gets its picture.</summary>
@@ -118,6 +124,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
 
     public void Dispose()
     {
+        HostStatus.Of(_world).Unregister(this);
         _msaa?.Dispose();
         _msaa = null;
         _renderer?.Dispose();
