@@ -58,12 +58,21 @@ public static class CommandLine
         };
         statusFile.AcceptLegalFilePathsOnly();
         RejectOptionLikeValue(statusFile);
+        // For the packaging script: the desktop entry and the app bundle need the icon as a file.
+        var writeIcon = new Option<string>("--write-icon")
+        {
+            Description = "Write the game's icon to FILE as a PNG and exit",
+            HelpName = "FILE",
+            Hidden = true,
+        };
+        writeIcon.AcceptLegalFilePathsOnly();
+        RejectOptionLikeValue(writeIcon);
         dataDir.AcceptLegalFilePathsOnly();
         RejectOptionLikeValue(dataDir);
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, screenshot, headless, demo, autoplay, statusFile,
+            dataDir, width, height, frames, screenshot, headless, demo, autoplay, statusFile, writeIcon,
         };
         root.SetAction(result => run(new HostOptions
         {
@@ -76,6 +85,7 @@ public static class CommandLine
             Demo = result.GetValue(demo),
             Autoplay = result.GetValue(autoplay),
             StatusFile = result.GetValue(statusFile),
+            IconFile = result.GetValue(writeIcon),
         }));
 
         var parsed = root.Parse(args);

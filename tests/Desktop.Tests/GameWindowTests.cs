@@ -18,7 +18,7 @@ public sealed class GameWindowTests
 
         Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
         var window = "";
-        Assert.True(run.WaitUntil(() => (window = FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
         var status = run.ReadStatus();
         Assert.Equal("Ready", status["state"]);
         Assert.StartsWith("Panel_MainPanel", status["panel"], StringComparison.Ordinal);
@@ -74,12 +74,6 @@ public sealed class GameWindowTests
         long.TryParse(run.ReadStatus().GetValueOrDefault("frames"), CultureInfo.InvariantCulture, out var f) ? f : 0;
 
     private static float Num(string s) => float.Parse(s, CultureInfo.InvariantCulture);
-
-    private static string FindWindow(int pid)
-    {
-        var found = Display.Xdotool("search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Lanefall$");
-        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-    }
 
     /// <summary>Moves the pointer to an engine screen point (pixels, y up) in the window.</summary>
     private static void MoveTo(string window, float x, float yUp, float height) =>
