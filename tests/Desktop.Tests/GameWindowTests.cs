@@ -1,5 +1,4 @@
 using System.Globalization;
-using Raylib_cs;
 
 namespace Lanefall.Desktop.Tests;
 
@@ -10,7 +9,7 @@ public sealed class GameWindowTests
     private const int Frames = 1500;
 
     [SkippableFact]
-    public unsafe void AClickStartsTheGameAndAPieceDraggedOntoTheGridIsLaunched()
+    public void AClickStartsTheGameAndAPieceDraggedOntoTheGridIsLaunched()
     {
         Display.NeedXdotool();
         using var run = LanefallProcess.Start(["--frames", Frames.ToString(CultureInfo.InvariantCulture),
@@ -52,22 +51,8 @@ public sealed class GameWindowTests
             $"the piece was not launched (status: {string.Join(", ", run.ReadStatus())})\n{run.ReadLog()}");
 
         Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)) == 0, $"the run did not end cleanly\n{run.Stderr}");
-        var file = Path.Combine(run.DataDir, "game.png");
-        Assert.True(File.Exists(file), "no screenshot written");
-        var image = Raylib.LoadImage(file);
-        try
-        {
-            var pixels = Raylib.LoadImageColors(image);
-            var distinct = new HashSet<int>();
-            for (var i = 0; i < image.Width * image.Height; i++)
-                distinct.Add(pixels[i].R << 16 | pixels[i].G << 8 | pixels[i].B);
-            Raylib.UnloadImageColors(pixels);
-            Assert.True(distinct.Count > 1000, $"only {distinct.Count} distinct colours");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var distinct = Pictures.DistinctColours(Path.Combine(run.DataDir, "game.png"));
+        Assert.True(distinct > 1000, $"only {distinct} distinct colours");
     }
 
     private static long Frame(LanefallProcess run) =>

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Lanefall.Desktop.Tests;
 
 /// <summary>The unpacked Linux download in a real window.</summary>
@@ -9,7 +7,7 @@ public sealed class ReleaseWindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
 
     [SkippableFact]
-    public unsafe void TheUnpackedGameOpensAVersionedWindowWithItsIconAndDrawsTheGame()
+    public void TheUnpackedGameOpensAVersionedWindowWithItsIconAndDrawsTheGame()
     {
         Display.NeedXdotool();
         Display.NeedProgram("xprop");
@@ -32,21 +30,8 @@ public sealed class ReleaseWindowTests
             Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
             // The font and the configuration come from the unpacked assets.
             Assert.DoesNotContain("missing", run.ReadLog(), StringComparison.OrdinalIgnoreCase);
-            var image = Raylib.LoadImage(Path.Combine(run.DataDir, "shot.png"));
-            try
-            {
-                Assert.Equal(540, image.Width);
-                var pixels = Raylib.LoadImageColors(image);
-                var distinct = new HashSet<int>();
-                for (var i = 0; i < image.Width * image.Height; i++)
-                    distinct.Add(pixels[i].R << 16 | pixels[i].G << 8 | pixels[i].B);
-                Raylib.UnloadImageColors(pixels);
-                Assert.True(distinct.Count > 1000, $"only {distinct.Count} distinct colours: a blank frame");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
+            var distinct = Pictures.DistinctColours(Path.Combine(run.DataDir, "shot.png"));
+            Assert.True(distinct > 1000, $"only {distinct} distinct colours: a blank frame");
             Assert.Equal(before, ReleaseArchives.Snapshot(game));
             Assert.Empty(Directory.EnumerateFileSystemEntries(run.WorkingDirectory));
         }

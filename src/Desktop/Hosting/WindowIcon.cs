@@ -59,16 +59,9 @@ public static class WindowIcon
         var image = Draw();
         try
         {
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (Raylib.ExportImage(image, full)) return true;
-            error.WriteLine($"lanefall: could not write the icon to {full}");
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"lanefall: could not write the icon to {full}: {e.Message}");
-            return false;
+            var failure = PngFile.Write(image, full);
+            if (failure is not null) error.WriteLine($"lanefall: cannot write the icon to {full}: {failure}");
+            return failure is null;
         }
         finally
         {
