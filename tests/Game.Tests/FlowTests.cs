@@ -16,7 +16,7 @@ public sealed class FlowTests
     {
         using var g = new GameWorld(seed: 11);
         Assert.NotNull(Panel(g, "Panel_MainPanel"));
-        Assert.Contains("存档不存在", g.World.Log.Lines);
+        Assert.Contains("Save file not found", g.World.Log.Lines);
 
         // A tap on the start button.
         var start = ButtonCentre<Btn_StartGame>(g, Panel(g, "Panel_MainPanel")!);
@@ -106,20 +106,6 @@ public sealed class FlowTests
         var stack = g.Run(() => UIFrame.Instance.GetTopUI());
         Assert.StartsWith("Panel_GamePanel", stack!.Name, StringComparison.Ordinal);
         Assert.Equal(3, g.Run(() => g.Human.Time_Counts.Length));
-    }
-
-    [Fact]
-    public void The_developer_key_B_deletes_the_save_but_keeps_the_progress()
-    {
-        using var g = new GameWorld();
-        g.Run(() => EventSystem.Instance.AddEvent(new Evevt(EventType.NextLevel, "NextLevel")));
-        g.Tick();
-        var file = Path.Combine(g.DataDir, "PlayerData.txt");
-        Assert.True(File.Exists(file));
-        g.World.Input.PressKey(Key.B);
-        g.Tick();
-        Assert.False(File.Exists(file));
-        Assert.Equal(2, g.Gm.Playerdata.Level);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ namespace Frame;
 /// Replaces a file's content in one step: the bytes go to a temporary file beside it, reach the disk, and
 /// only then is it renamed over the old file. A crash, a full disk or a failed write leaves the old file whole.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     private static readonly AsyncLocal<Func<string, Stream>?> s_openOverride = new();
 
@@ -17,7 +17,7 @@ internal static class AtomicFile
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var temp = path + ".tmp";
+        var temp = TempPathFor(path);
         try
         {
             using (var stream = Open(temp))
@@ -33,6 +33,17 @@ internal static class AtomicFile
             TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// The file beside <paramref name="path"/> that takes the bytes first. One left by an earlier run (a killed
+    /// write, or a directory someone made there) must not block this write, so it is cleared or stepped round.
+    /// </summary>
+    internal static string TempPathFor(string path)
+    {
+        var temp = path + ".tmp";
+        if (File.Exists(temp)) TryDelete(temp);
+        return File.Exists(temp) || Directory.Exists(temp) ? $"{path}.{Guid.NewGuid():N}.tmp" : temp;
     }
 
     private static Stream Open(string temp) =>

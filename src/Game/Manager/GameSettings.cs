@@ -1,0 +1,115 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Frame;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>
+/// The player's settings, kept in their own file beside the save so the save keeps its own format. A missing
+/// file gives the defaults; a damaged one gives them too and says so once on the log.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "Settings.json";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private float _effectsVolume = 0.8f;
+    private float _musicVolume = 0.5f;
+
+    /// <summary>0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Volume(value, 0.8f);
+    }
+
+    /// <summary>0 to 1.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = Volume(value, 0.5f);
+    }
+
+    public bool Muted { get; set; }
+    public bool Fullscreen { get; set; }
+    public Difficulty Difficulty { get; set; } = Difficulty.Normal;
+    public bool ShowFps { get; set; }
+
+    /// <summary>Whether the first-board hint has been shown once.</summary>
+    public bool HintSeen { get; set; }
+
+    /// <summary>Where <see cref="Save"/> writes; none for settings made in memory.</summary>
+    [JsonIgnore]
+    public string? FilePath { get; private set; }
+
+    /// <summary>Raised after a change was saved, so the sound and the window can follow it.</summary>
+    public event Action<GameSettings>? Changed;
+
+    /// <summary>The settings of the running world, read from its data directory on first use.</summary>
+    public static GameSettings Instance => Of(World.Current);
+
+    public static GameSettings Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Singleton(() => Load(Path.Combine(world.Application.PersistentDataPath, FileName), world.Log));
+    }
+
+    /// <summary>Reads the file at <paramref name="path"/>; a missing or damaged file gives the defaults.</summary>
+    public static GameSettings Load(string path, DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        GameSettings? loaded = null;
+        if (File.Exists(path))
+        {
+            try
+            {
+                loaded = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path, StrictUtf8), JsonOptions);
+                if (loaded is null || !Enum.IsDefined(loaded.Difficulty)) loaded = null;
+            }
+            catch (Exception e) when (e is JsonException or DecoderFallbackException or IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                loaded = null;
+            }
+            if (loaded is null) log.Write($"Settings file {path} is damaged; using the default settings");
+        }
+        loaded ??= new GameSettings();
+        loaded.FilePath = path;
+        return loaded;
+    }
+
+    /// <summary>Changes the settings, writes them at once and tells who listens.</summary>
+    public void Change(Action<GameSettings> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        change(this);
+        Save();
+        Changed?.Invoke(this);
+    }
+
+    /// <summary>Writes the settings in one step; a failure is logged and the settings in memory stay.</summary>
+    public bool Save()
+    {
+        if (FilePath is null) return false;
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(this, JsonOptions));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.Log($"Cannot write the settings file {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    // A hand-edited file may hold anything; NaN or out-of-range volumes would be silent or clip.
+    private static float Volume(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
+}
