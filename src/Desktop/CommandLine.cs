@@ -57,6 +57,10 @@ public static class CommandLine
         {
             Description = "Let a second brain play the human side through the pointer, so the game plays itself",
         };
+        var dev = new Option<bool>("--dev")
+        {
+            Description = "Developer keys: B deletes the save file, W spawns a piece at your side (off without this option)",
+        };
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed every random draw, so that the same seed and inputs play the same game",
@@ -75,7 +79,7 @@ public static class CommandLine
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, seed, statusFile,
+            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile,
         };
         root.SetAction(result => run(new HostOptions
         {
@@ -88,6 +92,7 @@ public static class CommandLine
             Headless = result.GetValue(headless),
             Demo = result.GetValue(demo),
             Autoplay = result.GetValue(autoplay),
+            Dev = result.GetValue(dev),
             Seed = result.GetValue(seed),
             StatusFile = result.GetValue(statusFile),
         }));

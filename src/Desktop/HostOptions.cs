@@ -27,6 +27,9 @@ public sealed record HostOptions
     /// <summary>The game plays itself: the human side is played through the pointer by the host, not the mouse.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Developer keys on: B deletes the save file, W spawns a piece.</summary>
+    public bool Dev { get; init; }
+
     /// <summary>Presentation frame rate cap for the window; null keeps the scene's own, 0 is uncapped.</summary>
     public int? Fps { get; init; }
 

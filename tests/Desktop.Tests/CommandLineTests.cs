@@ -54,7 +54,7 @@ public sealed class CommandLineTests
         using (run)
         {
             Assert.Equal(0, code);
-            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--fps", "--screenshot", "--headless", "--demo", "--seed", "--status-file" })
+            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--fps", "--screenshot", "--headless", "--demo", "--autoplay", "--dev", "--seed", "--status-file" })
                 Assert.Contains(option, run.Stdout, StringComparison.Ordinal);
         }
     }

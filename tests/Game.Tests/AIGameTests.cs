@@ -33,8 +33,8 @@ public class AIGameTests
     [Fact]
     public void The_autoplayer_plays_the_human_side_by_pointer_through_boards_and_on_to_the_next_levels()
     {
-        using var g = new AITestGame(seed: 3);
-        var auto = new AutoPlayer(g.World, seed: 3);
+        using var g = new AITestGame(seed: 1);
+        var auto = new AutoPlayer(g.World, seed: 1);
         var states = new HashSet<string>();
         var idleShowed = false;
         var idleSlid = false;

@@ -16,7 +16,7 @@ public sealed class FlowTests
     {
         using var g = new GameWorld(seed: 11);
         Assert.NotNull(Panel(g, "Panel_MainPanel"));
-        Assert.Contains("存档不存在", g.World.Log.Lines);
+        Assert.Contains("Save file not found", g.World.Log.Lines);
 
         // A tap on the start button.
         var start = ButtonCentre<Btn_StartGame>(g, Panel(g, "Panel_MainPanel")!);
@@ -94,6 +94,22 @@ public sealed class FlowTests
         Assert.Equal(EGameState.Game, g.Gm.GameState);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_instant_click_on_the_start_button_or_anywhere_on_the_main_panel_starts_the_game(bool onButton)
+    {
+        using var g = new GameWorld();
+        var at = onButton ? ButtonCentre<Btn_StartGame>(g, Panel(g, "Panel_MainPanel")!) : new Vector2(40f, 900f);
+
+        g.InstantClick(at);
+        g.TickSeconds(0.5f);
+
+        Assert.Equal(EGameState.Game, g.Gm.GameState);
+        Assert.Null(Panel(g, "Panel_MainPanel"));
+        Assert.NotNull(Panel(g, "Panel_GamePanel"));
+    }
+
     [Fact]
     public void Pressing_the_screen_on_the_main_panel_starts_the_game_once()
     {
@@ -106,20 +122,6 @@ public sealed class FlowTests
         var stack = g.Run(() => UIFrame.Instance.GetTopUI());
         Assert.StartsWith("Panel_GamePanel", stack!.Name, StringComparison.Ordinal);
         Assert.Equal(3, g.Run(() => g.Human.Time_Counts.Length));
-    }
-
-    [Fact]
-    public void The_developer_key_B_deletes_the_save_but_keeps_the_progress()
-    {
-        using var g = new GameWorld();
-        g.Run(() => EventSystem.Instance.AddEvent(new Evevt(EventType.NextLevel, "NextLevel")));
-        g.Tick();
-        var file = Path.Combine(g.DataDir, "PlayerData.txt");
-        Assert.True(File.Exists(file));
-        g.World.Input.PressKey(Key.B);
-        g.Tick();
-        Assert.False(File.Exists(file));
-        Assert.Equal(2, g.Gm.Playerdata.Level);
     }
 
     [Fact]

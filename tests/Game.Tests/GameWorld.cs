@@ -31,6 +31,7 @@ public sealed class GameWorld : IDisposable
         };
         World.Application.PersistentDataPath = DataDir;
         World.Screen.Resize(540, 960);
+        World.Current = World;
         beforeBuild?.Invoke(World);
         GameScene.Build(World);
         if (firstFrame) Tick();
@@ -125,6 +126,14 @@ public sealed class GameWorld : IDisposable
         Tick();
     }
 
+    /// <summary>A press and a release that reach the world together, before one frame: an instant click or a tap.</summary>
+    public void InstantClick(Vector2 screen)
+    {
+        World.Input.PointerDown(screen);
+        World.Input.PointerUp(screen);
+        Tick();
+    }
+
     /// <summary>Starts the game from the main panel with a tap on an empty part of the screen, then lets the dealt pieces settle.</summary>
     public void StartGame()
     {
@@ -177,6 +186,7 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
+        if (World.CurrentOrNull == World) World.Current = null;
         if (!OwnsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }

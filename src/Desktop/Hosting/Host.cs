@@ -27,9 +27,11 @@ public static class Host
         log.Attach(DebugLog.Shared);
 
         var world = new World { ThrowOnException = false };
-        World.Current = world;
+        // The host's thread runs this one world for the whole run.
+        using var current = world.MakeCurrent();
         log.Attach(world.Log);
         world.Application.PersistentDataPath = dataDir;
+        world.Application.DeveloperMode = options.Dev;
         world.Screen.Resize(options.Width, options.Height);
         // Always seeded, with the world's own pick when none is given, so that any run can be reproduced.
         world.Seed(options.Seed ?? world.RunSeed);
@@ -84,7 +86,7 @@ public static class Host
     private static int RunWindow(World world, HostOptions options, StatusFileWriter? status, List<IFrameDriver> drivers)
     {
         // In autoplay the pointer is the self-player's; the keys stay the person's.
-        using var window = new WindowHost(world, options, personPointer: drivers.Count == 0);
+        using var window = new WindowHost(world, options, drivers.Count == 0 ? WindowInput.All : WindowInput.KeysOnly);
         if (!window.Open()) return 1;
         RunLoop(new FrameLoop(world, new WallClock(), window) { FrameLimit = options.Frames }, status, drivers);
         window.Finish();

@@ -15,7 +15,7 @@ public sealed class LevelManager
 
     private LevelManager() { }
 
-    public static LevelManager Instance => World.Current.Singleton(() => new LevelManager());
+    public static LevelManager Instance => World.Current.Singleton(static _ => new LevelManager());
 
     public Level? CurLevel => m_CurLevel;
     public int ALevelNum => m_AllLevels.Count;

@@ -57,7 +57,7 @@ public sealed class AutoPlayer : IFrameDriver
     /// <summary>Sets the pointer for the coming frame.</summary>
     public void BeforeTick()
     {
-        World.Current = _world;
+        using var current = _world.MakeCurrent();
         if (_frames.Count == 0) Plan();
         var (position, held) = _frames.Count > 0 ? _frames.Dequeue() : (_position, false);
         _position = position;

@@ -9,13 +9,16 @@ public sealed class LevelTests
     private const string Path = "Prefabs/Levels/Level_1";
     private readonly World _world = new();
 
-    public LevelTests() =>
+    public LevelTests()
+    {
+        World.Current = _world;
         _world.Resources.Register(Path, () =>
         {
             var o = new SceneObject("Level_1");
             o.Transform.Position = new Vector3(0f, 0f, 5f);
             return o;
         });
+    }
 
     private static ZLevel Make(string path, Vector3 pos) => new(new LevelData { m_LevelPrefabPath = path, m_LevelPos = pos });
 
@@ -47,7 +50,7 @@ public sealed class LevelTests
         level.LoadLevelPrefab();
 
         Assert.Null(level.LevelObj);
-        Assert.Equal(["加载关卡失败,请检查路径是否正确"], _world.Log.Lines);
+        Assert.Equal(["Level load failed, check that the path is right"], _world.Log.Lines);
     }
 
     [Fact]
@@ -58,7 +61,7 @@ public sealed class LevelTests
         level.LoadLevelPrefab();
         level.DestroyedLevelPrefab();
 
-        Assert.Equal(["传入LevelData为空", "加载关卡失败,请检查路径是否正确"], _world.Log.Lines);
+        Assert.Equal(["The LevelData passed in is empty", "Level load failed, check that the path is right"], _world.Log.Lines);
         Assert.Null(level.LevelObj);
     }
 
