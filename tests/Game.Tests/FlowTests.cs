@@ -94,6 +94,22 @@ public sealed class FlowTests
         Assert.Equal(EGameState.Game, g.Gm.GameState);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_instant_click_on_the_start_button_or_anywhere_on_the_main_panel_starts_the_game(bool onButton)
+    {
+        using var g = new GameWorld();
+        var at = onButton ? ButtonCentre<Btn_StartGame>(g, Panel(g, "Panel_MainPanel")!) : new Vector2(40f, 900f);
+
+        g.InstantClick(at);
+        g.TickSeconds(0.5f);
+
+        Assert.Equal(EGameState.Game, g.Gm.GameState);
+        Assert.Null(Panel(g, "Panel_MainPanel"));
+        Assert.NotNull(Panel(g, "Panel_GamePanel"));
+    }
+
     [Fact]
     public void Pressing_the_screen_on_the_main_panel_starts_the_game_once()
     {

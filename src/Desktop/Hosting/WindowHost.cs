@@ -11,20 +11,20 @@ public sealed class WindowHost : IFramePresenter, IDisposable
 
     private readonly World _world;
     private readonly HostOptions _options;
-    private readonly bool _personPointer;
-    private readonly RaylibInput _input = new();
+    private readonly WindowInput _inputFromWindow;
+    private RaylibInput? _input;
     private SceneRenderer? _renderer;
     private OffscreenMultisampling? _msaa;
     private bool _windowOpen;
     private bool _shotTaken;
     private int _targetFps = int.MinValue;
 
-    /// <param name="personPointer">False when a driver plays the pointer; the keys stay the person's.</param>
-    public WindowHost(World world, HostOptions options, bool personPointer = true)
+    /// <param name="input">What of the window's input reaches the world; the rest belongs to a driver.</param>
+    public WindowHost(World world, HostOptions options, WindowInput input = WindowInput.All)
     {
         _world = world;
         _options = options;
-        _personPointer = personPointer;
+        _inputFromWindow = input;
     }
 
     public bool CloseRequested => _windowOpen && Raylib.WindowShouldClose();
@@ -43,17 +43,19 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         // Our own multisampled buffer where we can have one; a blit into a multisampled window is not allowed.
         _msaa = OffscreenMultisampling.TryPrepare();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(_options.Width, _options.Height, "Lanefall");
+        Raylib.InitWindow(_options.Width, _options.Height, ProductInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             _world.Log.Write(NoWindow);
             return false;
         }
         _windowOpen = true;
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Escape belongs to the scene, not to Raylib's quit shortcut; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
+        _input = new RaylibInput(_world.Log);
         if (_msaa is not null && !_msaa.Start())
         {
             _world.Log.Write("Anti-aliasing unavailable: no multisampled framebuffers");
@@ -66,7 +68,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
     {
         SyncFrameRate();
         _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _input.Feed(_world.Input, _world.Screen.Height, pointer: _personPointer);
+        _input?.Feed(_world.Input, _world.Screen.Height, _inputFromWindow);
     }
 
     public void Present(long frame)
@@ -118,6 +120,8 @@ public sealed class WindowHost : IFramePresenter, IDisposable
 
     public void Dispose()
     {
+        _input?.Dispose();
+        _input = null;
         _msaa?.Dispose();
         _msaa = null;
         _renderer?.Dispose();
