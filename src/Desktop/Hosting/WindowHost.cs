@@ -62,6 +62,7 @@ public sealed class WindowHost : IDisposable
         }
 
         var shotTaken = false;
+        var shotFailed = false;
         for (long frame = 1; ; frame++)
         {
             if (Raylib.WindowShouldClose() || _world.Application.QuitRequested) break;
@@ -76,7 +77,7 @@ public sealed class WindowHost : IDisposable
             DrawFrame();
             if (_options.Screenshot is { } path && _options.Frames == frame)
             {
-                Screenshot.Save(path, _world.Log);
+                shotFailed = !Screenshot.Save(path, _world.Log);
                 shotTaken = true;
             }
             Raylib.EndDrawing();
@@ -94,10 +95,11 @@ public sealed class WindowHost : IDisposable
         {
             // Closed before the frame count ran out (or no count): draw the final state once more and keep it.
             DrawFrame();
-            Screenshot.Save(last, _world.Log);
+            shotFailed = !Screenshot.Save(last, _world.Log);
             Raylib.EndDrawing();
         }
-        return 0;
+        // A picture that was asked for and not written is a failed run, whatever else went well.
+        return shotFailed ? 1 : 0;
     }
 
     /// <summary>Begins the frame and draws the world; the picture is on the window's back buffer afterwards.</summary>
