@@ -29,6 +29,8 @@ public sealed class CommandLineTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-5")]
     [InlineData("--frames")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "fast")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--headless", "stray")]
     [InlineData("--seed", "seven")]
@@ -53,7 +55,7 @@ public sealed class CommandLineTests
         using (run)
         {
             Assert.Equal(0, code);
-            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--screenshot", "--headless", "--demo", "--seed", "--status-file" })
+            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--fps", "--screenshot", "--headless", "--demo", "--autoplay", "--dev", "--seed", "--status-file" })
                 Assert.Contains(option, run.Stdout, StringComparison.Ordinal);
         }
     }

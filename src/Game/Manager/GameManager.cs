@@ -1,3 +1,4 @@
+using System.Globalization;
 using Frame;
 using Lanefall.Platform;
 
@@ -26,6 +27,10 @@ public sealed class GameManager : Component
     public CGamer? AI_Gamer;
     public PlayerData Playerdata = new();
     public int LevelNum = 5;
+
+    // The clock of the board in play: from the moment it goes into play until it is decided.
+    private float _boardStart;
+    private float? _boardSeconds;
 
     public static GameManager Instance => WorldSlot<GameManager>.Value
         ?? throw new InvalidOperationException("No GameManager in this world.");
@@ -109,7 +114,7 @@ public sealed class GameManager : Component
     {
         EventSystem.Instance.Update();
         TimerMgr.Instance.Update();
-        if (World.Input.GetKeyDown(Key.B)) DeleteData();
+        if (World.Application.DeveloperMode && World.Input.GetKeyDown(Key.B)) DeleteData();
         GameStatus.Report(this);
     }
 
@@ -160,25 +165,30 @@ public sealed class GameManager : Component
     {
         UIFrame.Instance.AddUI(GamePanelPath, false);
         m_GameState = EGameState.Game;
+        StartBoardClock();
     }
 
     public void LevelFail(EventData data)
     {
         m_GameState = EGameState.Ready;
+        StopBoardClock();
         UIFrame.Instance.AddUI(LostPanelPath, false);
     }
 
     public void LevelComplete(EventData data)
     {
         m_GameState = EGameState.Ready;
+        StopBoardClock();
         UIFrame.Instance.AddUI(WinPanelPath, false);
     }
 
+    /// <summary>Lays the same level again; the progress is neither raised nor saved.</summary>
     public void LevelReStart(EventData data)
     {
         GameControl?.GameStart(new LevelData());
         isGameIng = true;
         m_GameState = EGameState.Game;
+        StartBoardClock();
     }
 
     public void NextLevel(EventData data)
@@ -187,8 +197,34 @@ public sealed class GameManager : Component
         m_GameState = EGameState.Game;
         GameControl?.GameStart(new LevelData());
         isGameIng = true;
+        StartBoardClock();
         SaveData();
     }
+
+    private void StartBoardClock()
+    {
+        _boardStart = World.Time.TimeSinceStart;
+        _boardSeconds = null;
+    }
+
+    private void StopBoardClock() => _boardSeconds ??= World.Time.TimeSinceStart - _boardStart;
+
+    /// <summary>Seconds the current board has been (or was, once decided) in play.</summary>
+    public float BoardSeconds => _boardSeconds ?? (m_GameState == EGameState.Game ? World.Time.TimeSinceStart - _boardStart : 0f);
+
+    /// <summary>The few facts of a decided board the outcome panels show.</summary>
+    public string BoardSummary()
+    {
+        var seconds = (int)BoardSeconds;
+        var time = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+        var mine = Master_Gamer?.BoardLaunches ?? 0;
+        var theirs = AI_Gamer?.BoardLaunches ?? 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Time played  {time}\nPieces launched  you {mine}, enemy {theirs}\nWalls left  yours {WallHP(Master_Gamer)}, enemy {WallHP(AI_Gamer)}");
+    }
+
+    private static int WallHP(CGamer? gamer) =>
+        gamer?.Wall.IsAlive() == true && gamer.Wall!.GetComponent<M_Wall>() is { } wall ? Math.Max(0, wall.CurHP) : 0;
 
     public void GameDataSave(EventData data) => SaveData();
 
