@@ -269,6 +269,7 @@ public sealed class World
         Time.TimeSinceStart = (float)_time;
         Time.FrameCount++;
 
+        Input.BeginFrame(Time.FrameCount);
         Guard(_uiStep);
         RunStarts();
 
