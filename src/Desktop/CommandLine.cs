@@ -75,15 +75,24 @@ public static class CommandLine
         };
         statusFile.AcceptLegalFilePathsOnly();
         OptionChecks.RequirePath(statusFile);
+        // For the packaging script: the desktop entry and the app bundle need the icon as a file.
+        var writeIcon = new Option<string>("--write-icon")
+        {
+            Description = "Write the game's icon to FILE as a PNG and exit",
+            HelpName = "FILE",
+            Hidden = true,
+        };
+        writeIcon.AcceptLegalFilePathsOnly();
+        OptionChecks.RequirePath(writeIcon);
         dataDir.AcceptLegalFilePathsOnly();
         OptionChecks.RequirePath(dataDir);
         OptionChecks.RequireDirectory(dataDir);
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile,
+            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile, writeIcon,
         };
-        OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot);
+        OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot, writeIcon);
         root.SetAction(result => run(new HostOptions
         {
             DataDir = result.GetValue(dataDir),
@@ -98,6 +107,7 @@ public static class CommandLine
             Dev = result.GetValue(dev),
             Seed = result.GetValue(seed),
             StatusFile = result.GetValue(statusFile),
+            IconFile = result.GetValue(writeIcon),
         }));
 
         var parsed = root.Parse(args);
