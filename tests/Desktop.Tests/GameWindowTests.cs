@@ -63,7 +63,7 @@ public sealed class GameWindowTests
 
         Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
         var window = "";
-        Assert.True(run.WaitUntil(() => (window = FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
         var status = run.ReadStatus();
         Assert.Equal("Ready", status["state"]);
         var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
