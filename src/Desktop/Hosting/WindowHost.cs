@@ -29,6 +29,9 @@ public sealed class WindowHost : IFramePresenter, IDisposable
 
     public bool CloseRequested => _windowOpen && Raylib.WindowShouldClose();
 
+    /// <summary>A picture was asked for and could not be written: the run has failed, whatever else went well.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Opens the window; false (and one log line) when there is no display to open it on.</summary>
     public bool Open()
     {
@@ -76,7 +79,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         DrawFrame();
         if (_options.Screenshot is { } path && _options.Frames == frame && !_shotTaken)
         {
-            Screenshot.Save(path, _world.Log);
+            ScreenshotFailed = !Screenshot.Save(path, _world.Log);
             _shotTaken = true;
         }
         // Swaps, waits for the frame rate cap and polls the window's events for the next frame.
@@ -95,7 +98,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
     {
         if (_options.Screenshot is not { } last || _shotTaken) return;
         DrawFrame();
-        Screenshot.Save(last, _world.Log);
+        ScreenshotFailed = !Screenshot.Save(last, _world.Log);
         Raylib.EndDrawing();
         _shotTaken = true;
     }
