@@ -74,13 +74,35 @@ public static class CommandLine
         };
         statusFile.AcceptLegalFilePathsOnly();
         RejectOptionLikeValue(statusFile);
+        var record = new Option<string>("--record")
+        {
+            Description = "Write the run's seed, its game options and every pointer and key transition to FILE",
+            HelpName = "FILE",
+        };
+        record.AcceptLegalFilePathsOnly();
+        RejectOptionLikeValue(record);
+        var replay = new Option<string>("--replay")
+        {
+            Description = "Play back a recording made with --record (in the window or with --headless) and stop where it ended",
+            HelpName = "FILE",
+        };
+        replay.AcceptLegalFilePathsOnly();
+        RejectOptionLikeValue(replay);
         dataDir.AcceptLegalFilePathsOnly();
         RejectOptionLikeValue(dataDir);
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile,
+            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile, record, replay,
         };
+        // A replay brings its own seed and input; a second source of either would play another game.
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(replay) is null) return;
+            foreach (var clash in new Option[] { seed, autoplay })
+                if (r.GetResult(clash) is not null)
+                    r.AddError($"--replay plays the recorded seed and input; leave out {clash.Name}.");
+        });
         root.SetAction(result => run(new HostOptions
         {
             DataDir = result.GetValue(dataDir),
@@ -95,6 +117,8 @@ public static class CommandLine
             Dev = result.GetValue(dev),
             Seed = result.GetValue(seed),
             StatusFile = result.GetValue(statusFile),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
         }));
 
         var parsed = root.Parse(args);
