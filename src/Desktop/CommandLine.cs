@@ -88,12 +88,21 @@ public static class CommandLine
         };
         replay.AcceptLegalFilePathsOnly();
         RejectOptionLikeValue(replay);
+        // For the packaging script: the desktop entry and the app bundle need the icon as a file.
+        var writeIcon = new Option<string>("--write-icon")
+        {
+            Description = "Write the game's icon to FILE as a PNG and exit",
+            HelpName = "FILE",
+            Hidden = true,
+        };
+        writeIcon.AcceptLegalFilePathsOnly();
+        RejectOptionLikeValue(writeIcon);
         dataDir.AcceptLegalFilePathsOnly();
         RejectOptionLikeValue(dataDir);
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile, record, replay,
+            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile, record, replay, writeIcon,
         };
         // A replay brings its own seed and input; a second source of either would play another game.
         root.Validators.Add(r =>
@@ -119,6 +128,7 @@ public static class CommandLine
             StatusFile = result.GetValue(statusFile),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
+            IconFile = result.GetValue(writeIcon),
         }));
 
         var parsed = root.Parse(args);

@@ -44,4 +44,7 @@ public sealed record HostOptions
 
     /// <summary>Recording to play back instead of live input.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>Write the icon to this PNG file and exit, without starting the game.</summary>
+    public string? IconFile { get; init; }
 }

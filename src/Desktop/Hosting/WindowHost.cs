@@ -47,13 +47,14 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         _msaa = OffscreenMultisampling.TryPrepare();
         var resizable = _sizeFromWorld ? 0 : ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(resizable | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(_options.Width, _options.Height, "Lanefall");
+        Raylib.InitWindow(_options.Width, _options.Height, ProductInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             _world.Log.Write(NoWindow);
             return false;
         }
         _windowOpen = true;
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Escape belongs to the scene, not to Raylib's quit shortcut; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -82,6 +82,8 @@ public sealed class GameManager : Component
         Playerdata = new PlayerData { Coins = 1000, Level = 1 };
         LoadData();
         _ = Settings;
+        // The framework's level manager starts from the record this manager keeps, never from the file.
+        LevelManager.Instance.PlayerDataSource = () => this.IsAlive() ? Playerdata : null;
 
         CubePool.Instance.Init();
         BaseCubePool.Instance.Init();
