@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 
 namespace Lanefall.Desktop.Tests;
 
@@ -8,7 +9,7 @@ public sealed class ReplayTests
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
     private static readonly string[] Played = ["frames", "state", "level", "humanHp", "aiHp", "launched", "panel"];
 
-    /// <summary>Records a headless self-played run without a seed and returns the recording's text.</summary>
+    /// <summary>Records a headless self-played run without a seed and returns the recording's text and the final status.</summary>
     private static (string Recording, string Status) RecordRun(int frames)
     {
         var (code, run) = LanefallProcess.RunToEnd(
@@ -22,35 +23,22 @@ public sealed class ReplayTests
         }
     }
 
-    private static string TempFile(string text)
-    {
-        var path = Path.Combine(Directory.CreateTempSubdirectory("lanefall-replay-").FullName, "run.rec");
-        File.WriteAllText(path, text, new UTF8Encoding(false));
-        return path;
-    }
-
     [Fact]
     public void AHeadlessRecordingReplayedHeadlessEndsInTheSameStateAndRecordsTheSameInputAgain()
     {
         var (recording, status) = RecordRun(4000);
-        var file = TempFile(recording);
-        try
+        using var file = new TempRecording(recording);
+
+        // No frame count: the replay stops where the recording did.
+        var (code, run) = LanefallProcess.RunToEnd(
+            ["--headless", "--replay", file.Path, "--record", "{data}/again.rec", "--status-file", "{data}/status.json"], Timeout, withoutDisplay: true);
+        using (run)
         {
-            // No frame count: the replay stops where the recording did.
-            var (code, run) = LanefallProcess.RunToEnd(
-                ["--headless", "--replay", file, "--record", "{data}/again.rec", "--status-file", "{data}/status.json"], Timeout, withoutDisplay: true);
-            using (run)
-            {
-                Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
-                Assert.Contains("Replaying", run.ReadLog(), StringComparison.Ordinal);
-                Assert.Contains("\"launched\"", status, StringComparison.Ordinal);
-                Assert.Equal(status, File.ReadAllText(run.StatusFile));
-                Assert.Equal(recording, File.ReadAllText(Path.Combine(run.DataDir, "again.rec")));
-            }
-        }
-        finally
-        {
-            Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+            Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+            Assert.Contains("Replaying", run.ReadLog(), StringComparison.Ordinal);
+            Assert.Contains("\"launched\"", status, StringComparison.Ordinal);
+            Assert.Equal(status, File.ReadAllText(run.StatusFile));
+            Assert.Equal(recording, File.ReadAllText(Path.Combine(run.DataDir, "again.rec")));
         }
     }
 
@@ -59,21 +47,15 @@ public sealed class ReplayTests
     {
         Display.Need();
         var (recording, status) = RecordRun(900);
-        var file = TempFile(recording);
-        try
+        using var file = new TempRecording(recording);
+
+        var (code, run) = LanefallProcess.RunToEnd(["--replay", file.Path, "--status-file", "{data}/status.json"], Timeout);
+        using (run)
         {
-            var (code, run) = LanefallProcess.RunToEnd(["--replay", file, "--status-file", "{data}/status.json"], Timeout);
-            using (run)
-            {
-                Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
-                var headless = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(status)!;
-                var window = run.ReadStatus();
-                foreach (var key in Played) Assert.Equal(headless.GetValueOrDefault(key), window.GetValueOrDefault(key));
-            }
-        }
-        finally
-        {
-            Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+            Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+            var headless = JsonSerializer.Deserialize<Dictionary<string, string>>(status)!;
+            var window = run.ReadStatus();
+            foreach (var key in Played) Assert.Equal(headless.GetValueOrDefault(key), window.GetValueOrDefault(key));
         }
     }
 
@@ -86,23 +68,31 @@ public sealed class ReplayTests
     [InlineData(null, "cannot replay")]
     public void ADamagedRecordingOrOneFromAnotherVersionIsRefusedBeforeAnythingRuns(string? text, string message)
     {
-        var file = TempFile(text ?? "");
-        if (text is null) File.Delete(file);
-        try
+        using var file = new TempRecording(text ?? "");
+        if (text is null) File.Delete(file.Path);
+
+        var (code, run) = LanefallProcess.RunToEnd(["--headless", "--replay", file.Path], Timeout, withoutDisplay: true);
+        using (run)
         {
-            var (code, run) = LanefallProcess.RunToEnd(["--headless", "--replay", file], Timeout, withoutDisplay: true);
-            using (run)
-            {
-                Assert.Equal(2, code);
-                Assert.Contains(message, run.Stderr, StringComparison.Ordinal);
-                Assert.Contains("cannot replay", run.Stderr, StringComparison.Ordinal);
-                Assert.DoesNotContain("Unhandled exception", run.Stderr, StringComparison.Ordinal);
-                Assert.False(File.Exists(run.LogFile), "a refused replay must not run the game");
-            }
+            Assert.Equal(2, code);
+            Assert.Contains(message, run.Stderr, StringComparison.Ordinal);
+            Assert.Contains("cannot replay", run.Stderr, StringComparison.Ordinal);
+            Assert.DoesNotContain("Unhandled exception", run.Stderr, StringComparison.Ordinal);
+            Assert.False(File.Exists(run.LogFile), "a refused replay must not run the game");
         }
-        finally
+    }
+
+    /// <summary>A recording's text in a folder of its own, removed on dispose.</summary>
+    private sealed class TempRecording : IDisposable
+    {
+        public TempRecording(string text)
         {
-            Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+            Path = System.IO.Path.Combine(Directory.CreateTempSubdirectory("lanefall-replay-").FullName, "run.rec");
+            File.WriteAllText(Path, text, new UTF8Encoding(false));
         }
+
+        public string Path { get; }
+
+        public void Dispose() => Directory.Delete(System.IO.Path.GetDirectoryName(Path)!, recursive: true);
     }
 }
