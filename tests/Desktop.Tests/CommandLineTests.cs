@@ -38,6 +38,7 @@ public sealed class CommandLineTests
     [InlineData("--replay", "run.rec", "--autoplay")]
     [InlineData("--seed", "seven")]
     [InlineData("--seed", "99999999999")]
+    [InlineData("--status-file", "{data}/PlayerData.txt")]
     public void AWrongOptionGetsAClearMessageAndExitCodeTwo(params string[] args)
     {
         var (code, run) = LanefallProcess.RunToEnd([.. args], Timeout, withoutDisplay: true);
