@@ -60,8 +60,8 @@ public static class GameAssets
         var a = Load(world, AiAllocationPath, () => new AiAllocation());
         var check = new AssetCheck(world.Log, AiAllocationPath);
         var defaults = new AiAllocation();
-        // A judgement every five reaction times: none at all, or one per frame, is no computer player.
-        a.Reaction_speed = check.Range(nameof(a.Reaction_speed), a.Reaction_speed, 0.05f, 10f, defaults.Reaction_speed);
+        // A judgement every five reaction times (at most one a frame): past a minute there is no computer player.
+        a.Reaction_speed = check.Range(nameof(a.Reaction_speed), a.Reaction_speed, 0f, 12f, defaults.Reaction_speed);
         a.Offensive_desire = check.Range(nameof(a.Offensive_desire), a.Offensive_desire, -10f, 10f, defaults.Offensive_desire);
         a.Defensive_desire = check.Range(nameof(a.Defensive_desire), a.Defensive_desire, -10f, 10f, defaults.Defensive_desire);
         return a;
