@@ -124,6 +124,11 @@ public sealed class BoardTests
             Assert.True(sizes.Count(n => n >= 5) >= 2);
             Assert.All(mgr.All_CubeData, d => Assert.True(d.CubePos.Max(p => p.X) - d.CubePos.Min(p => p.X) <= 2));
             Assert.Equal(7, mgr.All_CubeData.Select(d => string.Join(";", d.CubePos)).Distinct().Count());
+
+            // The first asset of a type answers, even when a later one carries the same type.
+            var first = mgr.GetCubeTypeData(ECubeType.Block_5);
+            mgr.All_CubeData.Add(new CubeData { Type = ECubeType.Block_5, CubePos = [Vector3.Zero] });
+            Assert.Same(first, mgr.GetCubeTypeData(ECubeType.Block_5));
             return 0;
         });
     }
