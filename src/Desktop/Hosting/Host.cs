@@ -66,6 +66,7 @@ public static class Host
     {
         if (options.Screenshot is not null)
             stderr.WriteLine("lanefall: --screenshot takes no picture in --headless mode (there is no window to draw in).");
+        world.Log.Write("Sound off: headless run");
 
         var stop = false;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)

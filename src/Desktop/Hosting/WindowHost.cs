@@ -1,3 +1,4 @@
+using Lanefall.Desktop.Audio;
 using Lanefall.Desktop.Rendering;
 using Lanefall.Game;
 using Lanefall.Platform;
@@ -55,6 +56,7 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the scene, not to Raylib's quit shortcut; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
+        using var audio = DesktopAudio.Start(_world);
         if (_msaa is not null && !_msaa.Start())
         {
             _world.Log.Write("Anti-aliasing unavailable: no multisampled framebuffers");
@@ -72,6 +74,7 @@ public sealed class WindowHost : IDisposable
             _input.Feed(_world.Input, _world.Screen.Height, pointer: _autoplayer is null);
             if (_autoplayer is not null) _world.Guard(_autoplayer.BeforeTick);
             _world.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+            audio.Update();
 
             DrawFrame();
             if (_options.Screenshot is { } path && _options.Frames == frame)

@@ -30,6 +30,7 @@ public partial class CGamer
         }
         piece.BeLoose();
         LaunchedCount++;
+        World.Audio.Play(SoundCues.Launch);
         // Only an emptied slot gets a countdown, so that empty slots and countdowns stay in step.
         if (k >= 0) SendPutEvent(k);
         Choice_Cube = null;
@@ -46,6 +47,8 @@ public partial class CGamer
     {
         yield return new WaitForSeconds(RefillDelay);
         GameManager.InstanceOrNull?.GameControl?.SetGamerChoiceCube(this);
+        // Only the player's own refills are heard; the computer's would be noise from the far side.
+        if (this is HumanGamer) World.Audio.Play(SoundCues.SlotRefilled);
     }
 
     public void CountDown()

@@ -71,7 +71,8 @@ public sealed class GameManager : Component
 
         Playerdata = new PlayerData { Coins = 1000, Level = 1 };
         LoadData();
-        _ = Settings;
+        ApplySettings(Settings);
+        Settings.Changed += ApplySettings;
 
         CubePool.Instance.Init();
         BaseCubePool.Instance.Init();
@@ -90,6 +91,7 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
+        Settings.Changed -= ApplySettings;
         if (WorldSlot<GameManager>.Value == this) WorldSlot<GameManager>.Value = null;
     }
 
@@ -97,6 +99,7 @@ public sealed class GameManager : Component
     {
         UIFrame.Instance.AddUI(MainPanelPath, false);
         GameControl?.GameStart(new LevelData());
+        World.Audio.Music = SoundCues.TitleMusic;
         GameStatus.Report(this);
     }
 
@@ -105,6 +108,7 @@ public sealed class GameManager : Component
         EventSystem.Instance.Update();
         TimerMgr.Instance.Update();
         if (World.Input.GetKeyDown(Key.B)) DeleteData();
+        if (World.Input.GetKeyDown(Key.M)) Settings.Change(s => s.Muted = !s.Muted);
         GameStatus.Report(this);
     }
 
@@ -158,18 +162,21 @@ public sealed class GameManager : Component
     {
         UIFrame.Instance.AddUI(GamePanelPath, false);
         m_GameState = EGameState.Game;
+        World.Audio.Music = SoundCues.BattleMusic;
     }
 
     public void LevelFail(EventData data)
     {
         m_GameState = EGameState.Ready;
         UIFrame.Instance.AddUI(LostPanelPath, false);
+        World.Audio.Play(SoundCues.Loss);
     }
 
     public void LevelComplete(EventData data)
     {
         m_GameState = EGameState.Ready;
         UIFrame.Instance.AddUI(WinPanelPath, false);
+        World.Audio.Play(SoundCues.Win);
     }
 
     public void LevelReStart(EventData data)
@@ -177,6 +184,7 @@ public sealed class GameManager : Component
         GameControl?.GameStart(new LevelData());
         isGameIng = true;
         m_GameState = EGameState.Game;
+        World.Audio.Music = SoundCues.BattleMusic;
     }
 
     public void NextLevel(EventData data)
@@ -185,10 +193,19 @@ public sealed class GameManager : Component
         m_GameState = EGameState.Game;
         GameControl?.GameStart(new LevelData());
         isGameIng = true;
+        World.Audio.Music = SoundCues.BattleMusic;
         SaveData();
     }
 
     public void GameDataSave(EventData data) => SaveData();
 
     public void GameDataBackUp(EventData data) { }
+
+    private void ApplySettings(GameSettings settings)
+    {
+        var audio = World.Audio;
+        audio.EffectsVolume = settings.EffectsVolume;
+        audio.MusicVolume = settings.MusicVolume;
+        audio.Muted = settings.Muted;
+    }
 }

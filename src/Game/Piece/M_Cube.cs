@@ -369,6 +369,8 @@ public sealed class M_Cube : Component, IObject
             else if (otherPiece.M_State == ECubeState.Loose) BackCubes.Add(otherPiece.GameObject);
             return;
         }
+        // One sound per meeting, not one per touching pair of units.
+        if (M_State != ECubeState.Battle) World.Audio.Play(SoundCues.PiecesMeet);
         BeBattle();
         if (!FightCube.Contains(other)) FightCube.Add(other);
     }
