@@ -28,9 +28,15 @@ public static class CommandLine
         var height = SideOption("--height", HostOptions.DefaultHeight, "Window height in pixels");
         var frames = new Option<int?>("--frames")
         {
-            Description = "Run N frames, then exit with code 0",
+            Description = "Run N simulation frames (1/60 s each), then exit with code 0",
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue),
+        };
+        var fps = new Option<int?>("--fps")
+        {
+            Description = "Cap the window's frame rate at N frames a second (0: uncapped); the game still steps at 60",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--fps", 0, 1000),
         };
         var screenshot = new Option<string>("--screenshot")
         {
@@ -51,6 +57,16 @@ public static class CommandLine
         {
             Description = "Let a second brain play the human side through the pointer, so the game plays itself",
         };
+        var dev = new Option<bool>("--dev")
+        {
+            Description = "Developer keys: B deletes the save file, W spawns a piece at your side (off without this option)",
+        };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed every random draw, so that the same seed and inputs play the same game",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue),
+        };
         var statusFile = new Option<string>("--status-file")
         {
             Description = "Write the scene's status as a JSON object to FILE every 10 frames and at exit",
@@ -63,7 +79,7 @@ public static class CommandLine
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, screenshot, headless, demo, autoplay, statusFile,
+            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile,
         };
         root.SetAction(result => run(new HostOptions
         {
@@ -71,10 +87,13 @@ public static class CommandLine
             Width = result.GetValue(width),
             Height = result.GetValue(height),
             Frames = result.GetValue(frames),
+            Fps = result.GetValue(fps),
             Screenshot = result.GetValue(screenshot),
             Headless = result.GetValue(headless),
             Demo = result.GetValue(demo),
             Autoplay = result.GetValue(autoplay),
+            Dev = result.GetValue(dev),
+            Seed = result.GetValue(seed),
             StatusFile = result.GetValue(statusFile),
         }));
 

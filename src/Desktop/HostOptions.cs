@@ -27,6 +27,15 @@ public sealed record HostOptions
     /// <summary>The game plays itself: the human side is played through the pointer by the host, not the mouse.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Developer keys on: B deletes the save file, W spawns a piece.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Presentation frame rate cap for the window; null keeps the scene's own, 0 is uncapped.</summary>
+    public int? Fps { get; init; }
+
+    /// <summary>Seeds every random draw of the run; null lets the world pick a seed (written to the log).</summary>
+    public int? Seed { get; init; }
+
     /// <summary>JSON file that receives the scene's host status every few frames and at exit.</summary>
     public string? StatusFile { get; init; }
 }

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using Lanefall.Platform;
 
 namespace Lanefall.Net;
 
@@ -13,8 +13,6 @@ namespace Lanefall.Net;
 /// </summary>
 public class MsgBase
 {
-    // First in the body, before the fields of the derived class.
-    [JsonPropertyOrder(int.MinValue)]
     public string protoName = "";
 
     private static readonly ConcurrentDictionary<string, Type> s_classes = new(StringComparer.Ordinal);
@@ -68,7 +66,7 @@ public class MsgBase
     public static byte[] Encode(MsgBase msgBase)
     {
         ArgumentNullException.ThrowIfNull(msgBase);
-        return JsonSerializer.SerializeToUtf8Bytes(msgBase, msgBase.GetType(), s_json);
+        return FieldJson.ToUtf8Bytes(msgBase, s_json);
     }
 
     /// <summary>
@@ -86,7 +84,8 @@ public class MsgBase
         {
             msg = JsonSerializer.Deserialize(text, type, s_json) as MsgBase;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        // Anything a body or a message class's own construction throws is a failed decode, never the caller's.
+        catch (Exception)
         {
             return null;
         }

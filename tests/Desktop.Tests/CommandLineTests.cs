@@ -29,8 +29,12 @@ public sealed class CommandLineTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-5")]
     [InlineData("--frames")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "fast")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--headless", "stray")]
+    [InlineData("--seed", "seven")]
+    [InlineData("--seed", "99999999999")]
     public void AWrongOptionGetsAClearMessageAndExitCodeTwo(params string[] args)
     {
         var (code, run) = LanefallProcess.RunToEnd([.. args], Timeout, withoutDisplay: true);
@@ -50,7 +54,7 @@ public sealed class CommandLineTests
         using (run)
         {
             Assert.Equal(0, code);
-            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--screenshot", "--headless", "--demo", "--status-file" })
+            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--fps", "--screenshot", "--headless", "--demo", "--autoplay", "--dev", "--seed", "--status-file" })
                 Assert.Contains(option, run.Stdout, StringComparison.Ordinal);
         }
     }

@@ -8,7 +8,11 @@ public sealed class BinaryRecordTests : IDisposable
     private readonly TempDir _dir = new();
     private readonly string _file;
 
-    public BinaryRecordTests() => _file = _dir["PlayerData.bin"];
+    public BinaryRecordTests()
+    {
+        World.Current = _world;
+        _file = _dir["PlayerData.bin"];
+    }
 
     public void Dispose() => _dir.Dispose();
 

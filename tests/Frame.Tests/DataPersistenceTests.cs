@@ -9,7 +9,11 @@ public sealed class DataPersistenceTests : IDisposable
     private readonly TempDir _dir = new();
     private readonly string _save;
 
-    public DataPersistenceTests() => _save = _dir["PlayerData.txt"];
+    public DataPersistenceTests()
+    {
+        World.Current = _world;
+        _save = _dir["PlayerData.txt"];
+    }
 
     public void Dispose() => _dir.Dispose();
 
@@ -31,6 +35,28 @@ public sealed class DataPersistenceTests : IDisposable
 
         Assert.Equal(Encoding.UTF8.GetBytes(expected), File.ReadAllBytes(_save));
         Assert.Empty(Log);
+    }
+
+    public class ScoreRecord
+    {
+        public int Coins = 7;
+        public int Stars => Coins * 2;
+        public string Name { get; set; } = "ignored";
+    }
+
+    public sealed class SeasonRecord : ScoreRecord
+    {
+        public int Season = 3;
+        public int[] Medals = [1, 2];
+    }
+
+    [Fact]
+    public void A_record_is_saved_with_the_public_fields_of_its_own_class_base_first_and_no_properties()
+    {
+        ScoreRecord held = new SeasonRecord();
+        Assert.True(DataPersistence.SaveDataByJson(held, _save));
+
+        Assert.Equal("""{"Coins":7,"Season":3,"Medals":[1,2]}""", File.ReadAllText(_save));
     }
 
     [Fact]

@@ -8,7 +8,11 @@ public sealed class EventSystemTests
     private readonly World _world = new();
     private readonly List<string> _heard = [];
 
-    public EventSystemTests() => FrameDriver.In(_world);
+    public EventSystemTests()
+    {
+        World.Current = _world;
+        FrameDriver.In(_world);
+    }
 
     private static EventSystem Events => EventSystem.Instance;
 
@@ -149,6 +153,7 @@ public sealed class EventSystemTests
         Events.AddListener(Hear("GameStart"));
         var other = new World();
         FrameDriver.In(other);
+        World.Current = other;
         Events.AddListener(new Listener(EventType.GameStart, _ => _heard.Add("other"), "GameStart"));
         Events.AddEvent(new Evevt(EventType.GameStart, "GameStart"));
 

@@ -87,6 +87,7 @@ public sealed class FactroyTests
 
     public FactroyTests()
     {
+        World.Current = _world;
         _world.Resources.Register("Prefabs/Soldier", () => new SceneObject("Soldier"));
         _world.Resources.Register("Prefabs/Tent", () => new SceneObject("Tent"));
         _soldier = _world.Resources.Load("Prefabs/Soldier")!;

@@ -8,7 +8,11 @@ public sealed class TimerMgrTests
     private readonly List<int> _fires = [];
     private int _frame;
 
-    public TimerMgrTests() => FrameDriver.In(_world);
+    public TimerMgrTests()
+    {
+        World.Current = _world;
+        FrameDriver.In(_world);
+    }
 
     private static TimerMgr Timers => TimerMgr.Instance;
 

@@ -16,6 +16,7 @@ public sealed class UIStackTests
 
     public UIStackTests()
     {
+        World.Current = _world;
         _root = new SceneObject(_world, "UIRoot");
         _root.AddComponent<RectTransform>();
         foreach (var path in new[] { Main, Game, Win, Lost, "Panel_Solo" })

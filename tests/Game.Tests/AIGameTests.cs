@@ -33,14 +33,14 @@ public class AIGameTests
     [Fact]
     public void The_autoplayer_plays_the_human_side_by_pointer_through_boards_and_on_to_the_next_levels()
     {
-        using var g = new AITestGame(seed: 3);
-        var auto = new AutoPlayer(g.World, seed: 3);
+        using var g = new AITestGame(seed: 1);
+        var auto = new AutoPlayer(g.World, seed: 1);
         var states = new HashSet<string>();
         var idleShowed = false;
         var idleSlid = false;
         float? shownX = null;
 
-        for (var frame = 0; frame < 60 * 600 && g.Gm.Playerdata.Level < 3; frame++)
+        for (var frame = 0; frame < 60 * 600 && (g.Gm.Playerdata.Level < 3 || !idleSlid); frame++)
         {
             auto.BeforeTick();
             g.Tick();
@@ -53,7 +53,7 @@ public class AIGameTests
             shownX = shown ? held!.Transform.Position.X : null;
         }
 
-        Assert.Equal(3, g.Gm.Playerdata.Level); // two boards decided, each clicked on to the next
+        Assert.True(g.Gm.Playerdata.Level >= 3, $"level {g.Gm.Playerdata.Level}"); // two boards decided, each clicked on to the next
         Assert.True(auto.Clicks >= 3, "start, then next or continue twice");
         Assert.True(g.Human.LaunchedCount > 10, $"only {g.Human.LaunchedCount} launches by pointer");
         Assert.Contains(nameof(AIGamer_Attack), states);

@@ -26,6 +26,7 @@ internal sealed class AITestGame : IDisposable
             Crypto = new SeededCrypto(seed),
         };
         World.Application.PersistentDataPath = _dataDir;
+        World.Current = World;
         if (tuning is not null) World.Resources.SetAsset(GameAssets.AiAllocationPath, tuning);
         GameScene.Build(World);
         Tick();
@@ -98,6 +99,7 @@ internal sealed class AITestGame : IDisposable
 
     public void Dispose()
     {
+        if (World.CurrentOrNull == World) World.Current = null;
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }

@@ -117,9 +117,43 @@ public sealed class CombatTests
         var waitingZ = back.Transform.Position.Z;
         g.TickSeconds(0.2f);
         Assert.Equal(waitingZ, back.Transform.Position.Z);
-        Assert.True(g.TickUntil(() => back.State == ECubeState.Loose, 2.1f));
+        // Released with the fighter, in the same frame, not by its own longer wait.
+        Assert.True(g.TickUntil(() => front.State != ECubeState.Battle, 1.1f));
+        Assert.Equal(ECubeState.Loose, front.State);
+        Assert.Equal(ECubeState.Loose, back.State);
         g.TickSeconds(0.2f);
         Assert.True(back.Transform.Position.Z > waitingZ);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_piece_touching_a_fighting_friend_queues_on_it_whichever_contact_is_delivered_first(bool followerFirst)
+    {
+        using var g = Started();
+        var front = g.SpawnLaunched(g.Human, ECubeType.Block_1, 0f, -2f);
+        g.TickSeconds(0.3f);
+        g.SpawnLaunched(g.Ai, ECubeType.Block_7, 0f, 8f);
+        Assert.True(g.TickUntil(() => front.State == ECubeState.Battle, 8f));
+        var fightStart = g.Time;
+        var back = g.SpawnLaunched(g.Human, ECubeType.Block_1, 0f, front.Transform.Position.Z - 8f);
+        var fighter = GameWorld.UnitsOf(front).MinBy(u => u.Transform.Position.Z)!;
+        var follower = GameWorld.UnitsOf(back).MaxBy(u => u.Transform.Position.Z)!;
+
+        // The two halves of one touch, in the order the physics might deliver them.
+        void Touch(M_BaseCube receiver, M_BaseCube other) =>
+            g.Run(() => receiver.OnContact(new Collision(receiver.GetComponent<BoxCollider>()!, other.GetComponent<BoxCollider>()!, default)));
+        if (followerFirst) Touch(follower, fighter);
+        Touch(fighter, follower);
+        if (!followerFirst) Touch(follower, fighter);
+
+        Assert.Equal(ECubeState.Battle, front.State);
+        Assert.Equal(ECubeState.WaitBattle, back.State);
+        Assert.Contains(back.GameObject, front.BackCubes);
+        Assert.True(g.TickUntil(() => front.State != ECubeState.Battle, 1.5f));
+        Assert.InRange(g.Time - fightStart, 1f, 1.05f);
+        Assert.Equal(ECubeState.Loose, front.State);
+        Assert.Equal(ECubeState.Loose, back.State);
     }
 
     [Fact]

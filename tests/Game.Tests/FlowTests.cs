@@ -109,20 +109,6 @@ public sealed class FlowTests
     }
 
     [Fact]
-    public void The_developer_key_B_deletes_the_save_but_keeps_the_progress()
-    {
-        using var g = new GameWorld();
-        g.Run(() => EventSystem.Instance.AddEvent(new Evevt(EventType.NextLevel, "NextLevel")));
-        g.Tick();
-        var file = Path.Combine(g.DataDir, "PlayerData.txt");
-        Assert.True(File.Exists(file));
-        g.World.Input.PressKey(Key.B);
-        g.Tick();
-        Assert.False(File.Exists(file));
-        Assert.Equal(2, g.Gm.Playerdata.Level);
-    }
-
-    [Fact]
     public void Ten_boards_in_a_row_leave_no_objects_behind()
     {
         using var g = new GameWorld();

@@ -31,6 +31,7 @@ public sealed class GameWorld : IDisposable
         };
         World.Application.PersistentDataPath = DataDir;
         World.Screen.Resize(540, 960);
+        World.Current = World;
         beforeBuild?.Invoke(World);
         GameScene.Build(World);
         if (firstFrame) Tick();
@@ -177,6 +178,7 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
+        if (World.CurrentOrNull == World) World.Current = null;
         if (!OwnsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }

@@ -86,6 +86,37 @@ public sealed class LaunchTests
         g.Release();
     }
 
+    [Fact]
+    public void A_computer_piece_left_without_units_at_the_wall_blocks_no_lane_for_the_tip()
+    {
+        // The computer never judges during this test, so only the piece below travels on its side.
+        var tuning = new AiAllocation { Reaction_speed = 1000f };
+        using var g = new GameWorld(beforeBuild: w => w.Resources.SetAsset(GameAssets.AiAllocationPath, tuning));
+        g.StartGame();
+        var red = g.SpawnLaunched(g.Ai, ECubeType.Block_1, 4f, -15f);
+        Assert.True(g.TickUntil(() => !red.HasUnits, 8f));
+        g.TickSeconds(0.5f);
+        Assert.True(red.IsAlive());
+        Assert.Same(g.Ai.Loose_Cubes_Point!.Transform, red.Transform.Parent);
+        Assert.True(red.Transform.Position.Z < -18f, $"the emptied piece stands at {red.Transform.Position.Z}");
+
+        var piece = g.Human.All_WaitCube[1]!.GetComponent<M_Cube>()!;
+        g.Press(g.PieceCentre(piece));
+        g.DragTo(new Vector3(4f, 1f, -12f));
+        var inLane = 0;
+        foreach (var u in GameWorld.UnitsOf(piece).Where(u => u.isNeedLooseTip))
+        {
+            var p = u.Transform.Position;
+            var markers = u._LoosePos!.Transform.Children;
+            var free = Math.Clamp((int)(9f - p.Z), 0, markers.Count);
+            Assert.True(free > 0);
+            Assert.Equal(free, markers.Count(m => m.GameObject.ActiveSelf));
+            if (g.Ai.GetX(p.X) == 4f) inLane++;
+        }
+        Assert.True(inLane > 0, "no unit of the held piece is over the emptied piece's lane");
+        g.Release();
+    }
+
     [Theory]
     [InlineData(-20.5f, false)]
     [InlineData(-19.5f, true)]

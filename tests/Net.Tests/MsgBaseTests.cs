@@ -115,6 +115,41 @@ public sealed class MsgBaseTests
         Assert.Equal(text, back.text);
     }
 
+    public class MsgTeam : MsgBase
+    {
+        public int team = 1;
+        public int Size => team + 1;
+
+        public MsgTeam() => protoName = nameof(MsgTeam);
+    }
+
+    public sealed class MsgTeamMove : MsgTeam
+    {
+        public int lane = 4;
+        public string Label { get; set; } = "ignored";
+
+        public MsgTeamMove() => protoName = nameof(MsgTeamMove);
+    }
+
+    public sealed class MsgBroken : MsgBase
+    {
+        public MsgBroken() => throw new DivideByZeroException("a host class that cannot be made");
+    }
+
+    [Fact]
+    public void TheBodyHoldsThePublicFieldsOfTheRuntimeClassBaseFirstAndNoProperties()
+    {
+        MsgBase held = new MsgTeamMove();
+        Assert.Equal("{\"protoName\":\"MsgTeamMove\",\"team\":1,\"lane\":4}", Encoding.UTF8.GetString(MsgBase.Encode(held)));
+    }
+
+    [Fact]
+    public void AClassWhoseConstructionThrowsIsAFailedDecode()
+    {
+        MsgBase.Register<MsgBroken>();
+        Assert.Null(Decode(nameof(MsgBroken), "{}"u8.ToArray()));
+    }
+
     private static MsgBase? Decode(string name, byte[] body)
     {
         var padded = new byte[body.Length + 6];

@@ -24,6 +24,7 @@ public abstract class NetTestBase : IDisposable
 
     protected NetTestBase()
     {
+        World.Current = World;
         NetManager.ResetState();
         NetManager.Clock = () => Now;
         foreach (var e in Enum.GetValues<NetEvent>())
@@ -72,6 +73,7 @@ public abstract class NetTestBase : IDisposable
     {
         NetManager.ResetState();
         foreach (var p in _peers) p.Dispose();
+        World.Current = null;
         GC.SuppressFinalize(this);
     }
 }

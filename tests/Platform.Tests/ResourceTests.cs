@@ -70,7 +70,8 @@ public sealed class ResourceTests : IDisposable
     [Fact]
     public void A_clone_is_built_in_the_world_that_owns_the_resources()
     {
-        var other = new World(); // now current on this thread
+        var other = new World();
+        World.Current = other;
         var clone = _world.Resources.Instantiate("Prefabs/Cube/MainCube")!;
         Assert.Same(_world, clone.World);
         Assert.Same(_world, clone.Transform.Find("Body")!.GameObject.World);

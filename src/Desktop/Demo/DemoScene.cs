@@ -16,7 +16,7 @@ public static class DemoScene
     public static void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        World.Current = world;
+        using var current = world.MakeCurrent();
         world.Application.TargetFrameRate = 60;
 
         var cameraObj = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };

@@ -1,14 +1,11 @@
 using System.Runtime.CompilerServices;
-using Lanefall.Game;
 using Lanefall.Platform;
 
 namespace Lanefall.Desktop.Hosting;
 
-/// <summary>Sets up the data directory, the log and the world, builds the scene and runs the chosen loop.</summary>
+/// <summary>Sets up the data directory, the log and the world, builds the scene and runs it in the one frame loop.</summary>
 public static class Host
 {
-    public const float FixedStep = 1f / 60f;
-
     public static int Run(HostOptions options, TextWriter? stderr = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -30,26 +27,40 @@ public static class Host
         log.Attach(DebugLog.Shared);
 
         var world = new World { ThrowOnException = false };
-        World.Current = world;
+        // The host's thread runs this one world for the whole run.
+        using var current = world.MakeCurrent();
         log.Attach(world.Log);
         world.Application.PersistentDataPath = dataDir;
+        world.Application.DeveloperMode = options.Dev;
         world.Screen.Resize(options.Width, options.Height);
+        // Always seeded, with the world's own pick when none is given, so that any run can be reproduced.
+        world.Seed(options.Seed ?? world.RunSeed);
 
         var status = options.StatusFile is null ? null : new StatusFileWriter(options.StatusFile, world);
         var mode = options.Headless ? "headless" : $"window {options.Width}x{options.Height}";
-        world.Log.Write($"Lanefall starting ({mode}); data directory {dataDir}");
+        world.Log.Write($"Lanefall starting ({mode}); data directory {dataDir}; seed {world.RunSeed}");
 
         var scene = SceneCatalog.Pick(options.Demo);
         using (world.BeginBatch())
-            world.Guard(() => scene(world));
+            world.Guard(() => scene.Build(world));
 
-        var autoplayer = options.Autoplay ? new AutoPlayer(world) : null;
-        if (autoplayer is not null) world.Log.Write("Autoplay: the human side plays itself");
+        var drivers = new List<IFrameDriver>();
+        if (options.Autoplay)
+        {
+            if (scene.SelfPlayer is { } make)
+            {
+                drivers.Add(make(world));
+                world.Log.Write("Autoplay: the human side plays itself");
+            }
+            else world.Log.Write($"Autoplay: the {scene.Name} scene has no self-player; the pointer stays yours");
+        }
 
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(world, options, status, autoplayer, stderr) : RunWindow(world, options, status, autoplayer);
+            code = options.Headless
+                ? RunHeadless(world, options, status, drivers, stderr)
+                : RunWindow(world, options, status, drivers);
         }
         catch (Exception e)
         {
@@ -62,41 +73,46 @@ public static class Host
         return code;
     }
 
-    private static int RunHeadless(World world, HostOptions options, StatusFileWriter? status, AutoPlayer? autoplayer, TextWriter stderr)
+    private static int RunHeadless(World world, HostOptions options, StatusFileWriter? status, List<IFrameDriver> drivers, TextWriter stderr)
     {
         if (options.Screenshot is not null)
             stderr.WriteLine("lanefall: --screenshot takes no picture in --headless mode (there is no window to draw in).");
         world.Log.Write("Sound off: headless run");
-
-        var stop = false;
-        void OnCancel(object? sender, ConsoleCancelEventArgs e)
-        {
-            e.Cancel = true;
-            stop = true;
-        }
-        Console.CancelKeyPress += OnCancel;
-        try
-        {
-            for (long frame = 1; !stop && !world.Application.QuitRequested; frame++)
-            {
-                if (options.Frames is { } n && frame > n) break;
-                if (autoplayer is not null) world.Guard(autoplayer.BeforeTick);
-                world.Tick(FixedStep);
-                status?.AfterFrame(frame);
-            }
-        }
-        finally
-        {
-            Console.CancelKeyPress -= OnCancel;
-        }
+        RunLoop(new FrameLoop(world, new StepClock()) { FrameLimit = options.Frames }, status, drivers);
         return 0;
     }
 
     // Kept out of line so a headless run never touches the window code.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(World world, HostOptions options, StatusFileWriter? status, AutoPlayer? autoplayer)
+    private static int RunWindow(World world, HostOptions options, StatusFileWriter? status, List<IFrameDriver> drivers)
     {
-        using var window = new WindowHost(world, options, status, autoplayer);
-        return window.Run();
+        // In autoplay the pointer is the self-player's; the keys stay the person's.
+        using var window = new WindowHost(world, options, personPointer: drivers.Count == 0);
+        if (!window.Open()) return 1;
+        RunLoop(new FrameLoop(world, new WallClock(), window) { FrameLimit = options.Frames }, status, drivers);
+        window.Finish();
+        return 0;
+    }
+
+    /// <summary>Runs the loop to its end; the status file follows the steps, Ctrl+C ends the run cleanly.</summary>
+    private static void RunLoop(FrameLoop loop, StatusFileWriter? status, List<IFrameDriver> drivers)
+    {
+        foreach (var d in drivers) loop.AddDriver(d);
+        if (status is not null) loop.Stepped += status.AfterFrame;
+
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            loop.Stop();
+        }
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            loop.Run();
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
     }
 }

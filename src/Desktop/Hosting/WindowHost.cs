@@ -1,45 +1,45 @@
 using Lanefall.Desktop.Audio;
 using Lanefall.Desktop.Rendering;
-using Lanefall.Game;
 using Lanefall.Platform;
 using Raylib_cs;
 
 namespace Lanefall.Desktop.Hosting;
 
-/// <summary>The Raylib window: feeds input, ticks the world, draws it, and takes the last frame's picture.</summary>
-public sealed class WindowHost : IDisposable
+/// <summary>The Raylib window as the frame loop's presenter: reads the window's input, draws the world, takes the picture.</summary>
+public sealed class WindowHost : IFramePresenter, IDisposable
 {
-    /// <summary>Longest frame step the world is given, so a stall (a dragged window, a debugger) is not one huge leap.</summary>
-    public const float MaxFrameTime = 0.1f;
-
     private const string NoWindow = "Cannot open a window: no display found. Use --headless to run without one.";
 
     private readonly World _world;
     private readonly HostOptions _options;
-    private readonly StatusFileWriter? _status;
-    private readonly AutoPlayer? _autoplayer;
+    private readonly bool _personPointer;
     private readonly RaylibInput _input = new();
     private SceneRenderer? _renderer;
     private OffscreenMultisampling? _msaa;
+    private DesktopAudio? _audio;
     private bool _windowOpen;
+    private bool _shotTaken;
     private int _targetFps = int.MinValue;
 
-    public WindowHost(World world, HostOptions options, StatusFileWriter? status, AutoPlayer? autoplayer = null)
+    /// <param name="personPointer">False when a driver plays the pointer; the keys stay the person's.</param>
+    public WindowHost(World world, HostOptions options, bool personPointer = true)
     {
         _world = world;
         _options = options;
-        _status = status;
-        _autoplayer = autoplayer;
+        _personPointer = personPointer;
     }
 
-    public int Run()
+    public bool CloseRequested => _windowOpen && Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window; false (and one log line) when there is no display to open it on.</summary>
+    public bool Open()
     {
         // Raylib does not survive a failed start on a machine without a display; say so before it tries.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             _world.Log.Write(NoWindow);
-            return 1;
+            return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Our own multisampled buffer where we can have one; a blit into a multisampled window is not allowed.
@@ -49,58 +49,57 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             _world.Log.Write(NoWindow);
-            return 1;
+            return false;
         }
         _windowOpen = true;
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Escape belongs to the scene, not to Raylib's quit shortcut; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
-        using var audio = DesktopAudio.Start(_world);
+        _audio = DesktopAudio.Start(_world);
         if (_msaa is not null && !_msaa.Start())
         {
             _world.Log.Write("Anti-aliasing unavailable: no multisampled framebuffers");
             _msaa = null;
         }
+        return true;
+    }
 
-        var shotTaken = false;
-        for (long frame = 1; ; frame++)
+    public void BeginFrame()
+    {
+        SyncFrameRate();
+        _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _input.Feed(_world.Input, _world.Screen.Height, pointer: _personPointer);
+    }
+
+    public void Present(long frame)
+    {
+        DrawFrame();
+        if (_options.Screenshot is { } path && _options.Frames == frame && !_shotTaken)
         {
-            if (Raylib.WindowShouldClose() || _world.Application.QuitRequested) break;
-            if (_options.Frames is { } n && frame > n) break;
-            SyncFrameRate();
-            _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            // In autoplay the pointer is the second brain's; the keys stay the person's.
-            _input.Feed(_world.Input, _world.Screen.Height, pointer: _autoplayer is null);
-            if (_autoplayer is not null) _world.Guard(_autoplayer.BeforeTick);
-            _world.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
-            audio.Update();
-
-            DrawFrame();
-            if (_options.Screenshot is { } path && _options.Frames == frame)
-            {
-                Screenshot.Save(path, _world.Log);
-                shotTaken = true;
-            }
-            Raylib.EndDrawing();
-            if (_status is not null)
-            {
-                var stats = _world.Singleton(() => new HostStatus());
-                stats.Set("host.drawCalls", _renderer.LastDrawCalls);
-                stats.Set("host.instances", _renderer.LastInstances);
-                stats.Set("host.fps", Raylib.GetFPS());
-                _status.AfterFrame(frame);
-            }
+            Screenshot.Save(path, _world.Log);
+            _shotTaken = true;
         }
-
-        if (_options.Screenshot is { } last && !shotTaken)
+        // Swaps, waits for the frame rate cap and polls the window's events for the next frame.
+        Raylib.EndDrawing();
+        _audio?.Update();
+        if (_options.StatusFile is not null)
         {
-            // Closed before the frame count ran out (or no count): draw the final state once more and keep it.
-            DrawFrame();
-            Screenshot.Save(last, _world.Log);
-            Raylib.EndDrawing();
+            var stats = _world.Singleton(() => new HostStatus());
+            stats.Set("host.drawCalls", _renderer!.LastDrawCalls);
+            stats.Set("host.instances", _renderer.LastInstances);
+            stats.Set("host.fps", Raylib.GetFPS());
         }
-        return 0;
+    }
+
+    /// <summary>After the loop: a run closed before its frame count (or without one) still gets its picture.</summary>
+    public void Finish()
+    {
+        if (_options.Screenshot is not { } last || _shotTaken) return;
+        DrawFrame();
+        Screenshot.Save(last, _world.Log);
+        Raylib.EndDrawing();
+        _shotTaken = true;
     }
 
     /// <summary>Begins the frame and draws the world; the picture is on the window's back buffer afterwards.</summary>
@@ -114,7 +113,8 @@ public sealed class WindowHost : IDisposable
 
     private void SyncFrameRate()
     {
-        var wanted = _world.Application.TargetFrameRate;
+        // --fps wins over the scene's wish, so a run can be measured uncapped.
+        var wanted = _options.Fps ?? _world.Application.TargetFrameRate;
         if (wanted == _targetFps) return;
         _targetFps = wanted;
         Raylib.SetTargetFPS(wanted > 0 ? wanted : 0);
@@ -122,6 +122,8 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
+        _audio = null;
         _msaa?.Dispose();
         _msaa = null;
         _renderer?.Dispose();

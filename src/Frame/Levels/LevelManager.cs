@@ -14,9 +14,11 @@ public sealed class LevelManager
     private readonly List<Level> m_AllLevels = [];
     private Level? m_CurLevel;
 
-    private LevelManager() { }
+    private readonly World _world;
 
-    public static LevelManager Instance => World.Current.Singleton(() => new LevelManager());
+    private LevelManager(World world) => _world = world;
+
+    public static LevelManager Instance => World.Current.Singleton(static w => new LevelManager(w));
 
     public Level? CurLevel => m_CurLevel;
     public int ALevelNum => m_AllLevels.Count;
@@ -92,10 +94,10 @@ public sealed class LevelManager
         return level - 1;
     }
 
-    private static PlayerData ReadSaveFile()
+    private PlayerData ReadSaveFile()
     {
         var data = new PlayerData { Coins = 1000, Level = 1 };
-        var path = World.Current.Application.PersistentDataPath + SaveFileName;
+        var path = _world.Application.PersistentDataPath + SaveFileName;
         if (DataPersistence.isFileExists(path)) DataPersistence.LoadByJson(path, ref data);
         return data;
     }

@@ -61,7 +61,7 @@ public static class DataPersistence
     {
         ArgumentNullException.ThrowIfNull(save);
         if (!DirectoryReady(path)) return false;
-        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(save, JsonOptions));
+        AtomicFile.WriteAllBytes(path, FieldJson.ToUtf8Bytes(save, JsonOptions));
         return true;
     }
 

@@ -2,19 +2,27 @@ namespace Frame;
 
 /// <summary>
 /// A type-wide pool of plain objects: returned objects wait on a stack (last in, first out) up to
-/// <see cref="maxCount"/>; beyond that they are cleaned up and dropped.
+/// <see cref="maxCount"/>; beyond that they are cleaned up and dropped. Each thread has its own pool, so that
+/// worlds running side by side on their own threads never hand each other objects.
 /// </summary>
 public static class ObjectPool<T> where T : IObject, new()
 {
-    private static readonly Stack<T> pool = new();
-    private static int totalCreated;
+    [ThreadStatic] private static Stack<T>? pool;
+    [ThreadStatic] private static int totalCreated;
+    [ThreadStatic] private static int? _maxCount;
+
+    private static Stack<T> Pool => pool ??= new Stack<T>();
 
     /// <summary>How many spares are kept. Lowering it does not shrink the stack already there.</summary>
-    public static int maxCount { get; set; } = 300;
+    public static int maxCount
+    {
+        get => _maxCount ?? 300;
+        set => _maxCount = value;
+    }
 
     public static T GetObj()
     {
-        if (!pool.TryPop(out var obj))
+        if (!Pool.TryPop(out var obj))
         {
             obj = new T();
             totalCreated++;
@@ -27,16 +35,16 @@ public static class ObjectPool<T> where T : IObject, new()
     {
         ArgumentNullException.ThrowIfNull(obj);
         obj.CleanUp();
-        if (pool.Count < maxCount) pool.Push(obj);
+        if (Pool.Count < maxCount) Pool.Push(obj);
     }
 
     public static int GetTotalCreated() => totalCreated;
 
-    public static int GetSize() => pool.Count;
+    public static int GetSize() => Pool.Count;
 
     public static void Cleanup()
     {
-        pool.Clear();
+        Pool.Clear();
         totalCreated = 0;
     }
 }

@@ -12,10 +12,12 @@ public sealed class TimerMgr
     private readonly List<Timer> _pass = [];
     private readonly List<Timer> _fired = [];
 
-    private TimerMgr() { }
+    private readonly World _world;
+
+    private TimerMgr(World world) => _world = world;
 
     /// <summary>The timer manager of the current world.</summary>
-    public static TimerMgr Instance => World.Current.Singleton(() => new TimerMgr());
+    public static TimerMgr Instance => World.Current.Singleton(static w => new TimerMgr(w));
 
     public bool AddTimer(Timer timer)
     {
@@ -36,7 +38,7 @@ public sealed class TimerMgr
     public void Update()
     {
         if (mAll.Count == 0) return;
-        var dt = World.Current.Time.DeltaTime;
+        var dt = _world.Time.DeltaTime;
 
         // Walk a copy so that a callback may add or delete timers: a timer added now starts counting at the
         // next Update, one deleted now is not advanced any further.

@@ -12,10 +12,12 @@ public sealed class UIFrame
     private List<SceneObject>? mUIs;
     private SceneObject? mUIRoot;
 
-    private UIFrame() { }
+    private readonly World _world;
+
+    private UIFrame(World world) => _world = world;
 
     /// <summary>The UI stack of the current world.</summary>
-    public static UIFrame Instance => World.Current.Singleton(() => new UIFrame());
+    public static UIFrame Instance => World.Current.Singleton(static w => new UIFrame(w));
 
     // Init makes the list; before it, the stack reads as empty.
     private List<SceneObject> UIs => mUIs ??= [];
@@ -28,10 +30,10 @@ public sealed class UIFrame
     }
 
     /// <summary>Opens the panel template at a resource path, unless a panel of that name is already on top.</summary>
-    public bool AddUI(string uiPath, bool isAloneRepeat = false) => UIStack.AddUI(World.Current, UIs, mUIRoot, uiPath, isAloneRepeat);
+    public bool AddUI(string uiPath, bool isAloneRepeat = false) => UIStack.AddUI(_world, UIs, mUIRoot, uiPath, isAloneRepeat);
 
     /// <summary>Opens a clone of the given panel object, unless that very object is on top.</summary>
-    public bool AddUI(SceneObject ui, bool isAloneRepeat = false) => UIStack.AddUI(World.Current, UIs, mUIRoot, ui, isAloneRepeat);
+    public bool AddUI(SceneObject ui, bool isAloneRepeat = false) => UIStack.AddUI(_world, UIs, mUIRoot, ui, isAloneRepeat);
 
     /// <summary>Closes and destroys the lowest panel whose name begins with <paramref name="name"/>.</summary>
     public bool RemoveUI(string name) => UIStack.RemoveUI(UIs, name);

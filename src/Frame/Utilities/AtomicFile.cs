@@ -17,7 +17,7 @@ public static class AtomicFile
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var temp = path + ".tmp";
+        var temp = TempPathFor(path);
         try
         {
             using (var stream = Open(temp))
@@ -33,6 +33,17 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// The file beside <paramref name="path"/> that takes the bytes first. One left by an earlier run (a killed
+    /// write, or a directory someone made there) must not block this write, so it is cleared or stepped round.
+    /// </summary>
+    internal static string TempPathFor(string path)
+    {
+        var temp = path + ".tmp";
+        if (File.Exists(temp)) TryDelete(temp);
+        return File.Exists(temp) || Directory.Exists(temp) ? $"{path}.{Guid.NewGuid():N}.tmp" : temp;
     }
 
     private static Stream Open(string temp) =>

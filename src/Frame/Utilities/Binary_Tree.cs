@@ -5,8 +5,8 @@ namespace Frame;
 /// <summary>Counting and traversals over a tree given by its root node; the insertion rules live in the derived classes.</summary>
 public class Binary_Tree
 {
-    /// <summary>The running total of <see cref="ChildCount"/>.</summary>
-    public static int count;
+    /// <summary>The running total of <see cref="ChildCount"/>; one per thread, so that counts on two threads do not mix.</summary>
+    [ThreadStatic] public static int count;
 
     protected Binary_Tree() { }
 

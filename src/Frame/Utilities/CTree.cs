@@ -7,8 +7,8 @@ namespace Frame;
 /// <summary>A tree by its root and last node, with the balanced insertion and a layout of the tree as cubes.</summary>
 public sealed class CTree
 {
-    /// <summary>The template cloned for each node by <see cref="printTree"/>.</summary>
-    public static Template? cube;
+    /// <summary>The template cloned for each node by <see cref="printTree"/>; one per thread, as each world runs on its own.</summary>
+    [ThreadStatic] public static Template? cube;
 
     public TreeNode? RootNode;
     public TreeNode? LastNode;

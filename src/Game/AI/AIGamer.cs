@@ -123,16 +123,20 @@ public class AIGamer : CGamer
     }
 
     /// <summary>How exposed the threatened lane is: formation units in it count up, own launched pieces in it down.</summary>
+    /// <remarks>
+    /// The threat is a world x (the enemy's anchors are unrotated), while this player's anchors carry its half-turn,
+    /// so a local x here would be the mirror lane: everything is compared in world x.
+    /// </remarks>
     public float Risk_factor()
     {
         if (All_Cube.Count < 5) return 1f;
         var x = GetNearEnemy();
         var risk = 0f;
         foreach (var unit in All_Cube)
-            if (unit.IsAlive() && unit.Transform.LocalPosition.X == x) risk += 0.1f;
+            if (unit.IsAlive() && unit.Transform.Position.X == x) risk += 0.1f;
         if (Loose_Cubes_Point.IsAlive())
             foreach (var child in Loose_Cubes_Point.Transform.Children)
-                if (child.LocalPosition.X == x) risk -= 0.1f;
+                if (child.Position.X == x) risk -= 0.1f;
         return risk;
     }
 

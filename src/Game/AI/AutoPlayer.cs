@@ -7,9 +7,9 @@ namespace Lanefall.Game;
 /// <summary>
 /// A second brain for the human side. It plays only through the pointer, as a person would: it presses on a
 /// waiting piece, drags it to a lane and lets go, and clicks the start, next and continue buttons when they
-/// show. The host calls <see cref="BeforeTick"/> before every frame, in place of the real mouse.
+/// show. The host's frame loop drives it before every step, in place of the real mouse.
 /// </summary>
-public sealed class AutoPlayer
+public sealed class AutoPlayer : IFrameDriver
 {
     // Frames to hold still after the press, so the piece is taken before the finger moves.
     private const int PressFrames = 3;
@@ -28,11 +28,12 @@ public sealed class AutoPlayer
     private double _nextMoveAt;
     private double _buttonSeenAt = -1;
 
+    /// <param name="seed">Seeds its choices; by default a seed derived from the world's, so a seeded run repeats.</param>
     public AutoPlayer(World world, int? seed = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
-        _random = seed is { } s ? new Random(s) : new Random();
+        _random = new Random(seed ?? world.DeriveSeed("autoplayer"));
         _position = new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
     }
 
@@ -51,10 +52,12 @@ public sealed class AutoPlayer
     /// <summary>Buttons clicked so far.</summary>
     public int Clicks { get; private set; }
 
+    public void BeforeStep(long frame) => BeforeTick();
+
     /// <summary>Sets the pointer for the coming frame.</summary>
     public void BeforeTick()
     {
-        World.Current = _world;
+        using var current = _world.MakeCurrent();
         if (_frames.Count == 0) Plan();
         var (position, held) = _frames.Count > 0 ? _frames.Dequeue() : (_position, false);
         _position = position;
@@ -177,7 +180,7 @@ public sealed class AutoPlayer
         foreach (var child in enemy.Loose_Cubes_Point.Transform.Children)
         {
             var piece = child.GameObject.GetComponent<M_Cube>();
-            if (piece is null || piece.BaseCubeNum == 0 || child.Position.Z >= nearest) continue;
+            if (piece is null || !piece.HasUnits || child.Position.Z >= nearest) continue;
             nearest = child.Position.Z;
             x = child.Position.X;
         }

@@ -23,7 +23,7 @@ public sealed class BaseCubePool
         for (var i = 0; i < WarmUp; i++) Recycle(Clone());
     }
 
-    public static BaseCubePool Instance => World.Current.Singleton(() => new BaseCubePool(World.Current));
+    public static BaseCubePool Instance => World.Current.Singleton(static w => new BaseCubePool(w));
 
     public void Init() { }
 

@@ -12,6 +12,9 @@ public partial class CGamer
     /// <summary>Pieces launched by this player since it was created.</summary>
     public int LaunchedCount { get; private set; }
 
+    /// <summary>Pieces launched on the board in play; a new board starts again from 0.</summary>
+    public int BoardLaunches { get; private set; }
+
     public virtual void LooseChoiceCube(SceneObject? _Cube)
     {
         var piece = CubeOf(_Cube);
@@ -30,6 +33,7 @@ public partial class CGamer
         }
         piece.BeLoose();
         LaunchedCount++;
+        BoardLaunches++;
         World.Audio.Play(SoundCues.Launch);
         // Only an emptied slot gets a countdown, so that empty slots and countdowns stay in step.
         if (k >= 0) SendPutEvent(k);
@@ -96,6 +100,7 @@ public partial class CGamer
         TimeCounts.Clear();
         All_PutPos.Clear();
         Choice_Cube = null;
+        BoardLaunches = 0;
     }
 
     public void RemoveAllWaitCube()

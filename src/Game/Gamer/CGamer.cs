@@ -116,6 +116,7 @@ public partial class CGamer : Component
     public float GetBestX() => BestX[World.Random.Range(0, BestX.Count)];
 
     /// <summary>The smallest world z of this player's launched pieces exactly on <paramref name="_x"/>; 9 with none.</summary>
+    /// <remarks>A piece left without units (they all struck a wall) blocks nothing, so it is no enemy here.</remarks>
     public float GetRowLooseCubeZ(float _x)
     {
         var found = false;
@@ -125,7 +126,7 @@ public partial class CGamer : Component
             foreach (var child in Loose_Cubes_Point.Transform.Children)
             {
                 var p = child.Position;
-                if (p.X != _x) continue;
+                if (p.X != _x || child.GameObject.GetComponent<M_Cube>() is { HasUnits: false }) continue;
                 if (!found || p.Z < min) min = p.Z;
                 found = true;
             }

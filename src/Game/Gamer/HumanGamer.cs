@@ -16,7 +16,7 @@ public sealed class HumanGamer : CGamer
 
     protected override void Update()
     {
-        if (World.Input.GetKeyDown(Key.W)) SpawnDeveloperPiece();
+        if (World.Application.DeveloperMode && World.Input.GetKeyDown(Key.W)) SpawnDeveloperPiece();
         GameUpdate();
     }
 
@@ -41,6 +41,16 @@ public sealed class HumanGamer : CGamer
             main?.GetComponentInChildren<Btn_StartGame>()?.Btn_React();
         }
         Win_Lost_Check();
+        // Once a board is decided (or before it starts) the hand is closed: nothing is taken or launched
+        // under a panel, and the refill countdowns hold still.
+        if (gm is not { m_GameState: EGameState.Game })
+        {
+            if (CubeOf(Choice_Cube) is { M_State: ECubeState.WaitLoose }) GetCubeBack(Choice_Cube);
+            SetTimeCountImage();
+            _point = Vector3.Zero;
+            base.GameUpdate();
+            return;
+        }
         CountDown();
         SetTimeCountImage();
 

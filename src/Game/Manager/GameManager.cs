@@ -1,3 +1,4 @@
+using System.Globalization;
 using Frame;
 using Lanefall.Platform;
 
@@ -27,6 +28,10 @@ public sealed class GameManager : Component
     public PlayerData Playerdata = new();
     public int LevelNum = 5;
 
+    // The clock of the board in play: from the moment it goes into play until it is decided.
+    private float _boardStart;
+    private float? _boardSeconds;
+
     public static GameManager Instance => WorldSlot<GameManager>.Value
         ?? throw new InvalidOperationException("No GameManager in this world.");
 
@@ -49,6 +54,11 @@ public sealed class GameManager : Component
     public CGamer? MasterGamer => Master_Gamer;
 
     public string SavePath => World.Application.PersistentDataPath + SaveFileName;
+
+    private PlayerSave? _save;
+
+    /// <summary>The save file this run reads and writes; it remembers whether it may be written.</summary>
+    public PlayerSave Save => _save is { } s && s.Path == SavePath ? s : _save = new PlayerSave(SavePath);
 
     /// <summary>The player's settings (volumes, difficulty, hints seen), kept beside the save.</summary>
     public GameSettings Settings => GameSettings.Of(World);
@@ -107,24 +117,21 @@ public sealed class GameManager : Component
     {
         EventSystem.Instance.Update();
         TimerMgr.Instance.Update();
-        if (World.Input.GetKeyDown(Key.B)) DeleteData();
+        if (World.Application.DeveloperMode && World.Input.GetKeyDown(Key.B)) DeleteData();
         if (World.Input.GetKeyDown(Key.M)) Settings.Change(s => s.Muted = !s.Muted);
         GameStatus.Report(this);
     }
 
     public void LoadData()
     {
-        if (DataPersistence.isFileExists(SavePath)) DataPersistence.LoadByJson(SavePath, ref Playerdata);
+        if (DataPersistence.isFileExists(SavePath)) Playerdata = Save.Load(Playerdata);
         else Debug.Log("存档不存在");
     }
 
-    public void SaveData()
-    {
-        if (!DataPersistence.isFileExists(SavePath)) DataPersistence.CreateFile(SavePath);
-        DataPersistence.SaveDataByJson(Playerdata, SavePath);
-    }
+    // Straight through the atomic write: an empty file made first would be all that a crash leaves.
+    public void SaveData() => Save.Save(Playerdata);
 
-    public void DeleteData() => DataPersistence.DeleteFile(SavePath);
+    public void DeleteData() => Save.Delete();
 
     /// <summary>Loads the level asset for the current level, wrapping round the number of levels.</summary>
     public void LevelInit()
@@ -162,12 +169,14 @@ public sealed class GameManager : Component
     {
         UIFrame.Instance.AddUI(GamePanelPath, false);
         m_GameState = EGameState.Game;
+        StartBoardClock();
         World.Audio.Music = SoundCues.BattleMusic;
     }
 
     public void LevelFail(EventData data)
     {
         m_GameState = EGameState.Ready;
+        StopBoardClock();
         UIFrame.Instance.AddUI(LostPanelPath, false);
         World.Audio.Play(SoundCues.Loss);
     }
@@ -175,27 +184,56 @@ public sealed class GameManager : Component
     public void LevelComplete(EventData data)
     {
         m_GameState = EGameState.Ready;
+        StopBoardClock();
         UIFrame.Instance.AddUI(WinPanelPath, false);
         World.Audio.Play(SoundCues.Win);
     }
 
+    /// <summary>Lays the same level again; the progress is neither raised nor saved.</summary>
     public void LevelReStart(EventData data)
     {
         GameControl?.GameStart(new LevelData());
         isGameIng = true;
         m_GameState = EGameState.Game;
+        StartBoardClock();
         World.Audio.Music = SoundCues.BattleMusic;
     }
 
     public void NextLevel(EventData data)
     {
-        Playerdata.Level += 1;
+        if (Playerdata.Level < PlayerSave.MaxLevel) Playerdata.Level += 1;
         m_GameState = EGameState.Game;
         GameControl?.GameStart(new LevelData());
         isGameIng = true;
+        StartBoardClock();
         World.Audio.Music = SoundCues.BattleMusic;
         SaveData();
     }
+
+    private void StartBoardClock()
+    {
+        _boardStart = World.Time.TimeSinceStart;
+        _boardSeconds = null;
+    }
+
+    private void StopBoardClock() => _boardSeconds ??= World.Time.TimeSinceStart - _boardStart;
+
+    /// <summary>Seconds the current board has been (or was, once decided) in play.</summary>
+    public float BoardSeconds => _boardSeconds ?? (m_GameState == EGameState.Game ? World.Time.TimeSinceStart - _boardStart : 0f);
+
+    /// <summary>The few facts of a decided board the outcome panels show.</summary>
+    public string BoardSummary()
+    {
+        var seconds = (int)BoardSeconds;
+        var time = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+        var mine = Master_Gamer?.BoardLaunches ?? 0;
+        var theirs = AI_Gamer?.BoardLaunches ?? 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Time played  {time}\nPieces launched  you {mine}, enemy {theirs}\nWalls left  yours {WallHP(Master_Gamer)}, enemy {WallHP(AI_Gamer)}");
+    }
+
+    private static int WallHP(CGamer? gamer) =>
+        gamer?.Wall.IsAlive() == true && gamer.Wall!.GetComponent<M_Wall>() is { } wall ? Math.Max(0, wall.CurHP) : 0;
 
     public void GameDataSave(EventData data) => SaveData();
 

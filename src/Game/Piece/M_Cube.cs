@@ -34,6 +34,9 @@ public sealed class M_Cube : Component, IObject
 
     public int BaseCubeNum => All_BaseCube.Count;
 
+    /// <summary>Whether any unit is still present; a piece whose units all struck a wall travels on with none.</summary>
+    public bool HasUnits => All_BaseCube.Exists(o => o.IsAlive());
+
     public void SetMaster(SceneObject? _master) => Master = _master;
 
     public SceneObject? GetMaster() => Master;
@@ -365,8 +368,20 @@ public sealed class M_Cube : Component, IObject
         if (otherPiece is null) return;
         if (unit.Master.SameAs(Master))
         {
-            if (otherPiece.M_State is ECubeState.Battle or ECubeState.WaitBattle) BeWaitBattle();
-            else if (otherPiece.M_State == ECubeState.Loose) BackCubes.Add(otherPiece.GameObject);
+            // Both pieces hear the touch, in an order the physics picks. A halted piece takes on a friend that is
+            // travelling or already waiting on it, and a fighter keeps fighting, so the queue is the same
+            // whichever contact comes first and is released with the fighter.
+            var halted = M_State is ECubeState.Battle or ECubeState.WaitBattle;
+            switch (otherPiece.M_State)
+            {
+                case ECubeState.Loose:
+                case ECubeState.WaitBattle when halted:
+                    BackCubes.Add(otherPiece.GameObject);
+                    break;
+                case ECubeState.Battle or ECubeState.WaitBattle when M_State != ECubeState.Battle:
+                    BeWaitBattle();
+                    break;
+            }
             return;
         }
         // One sound per meeting, not one per touching pair of units.

@@ -18,7 +18,9 @@ public static class GameScene
     /// <summary>Registers the templates and builds the scene into <paramref name="world"/>.</summary>
     public static void Build(World world)
     {
-        World.Current = world;
+        ArgumentNullException.ThrowIfNull(world);
+        // The scene's objects and managers are made in the current world: this one, while it is built.
+        using var current = world.MakeCurrent();
         GameLayers.Configure(world.Physics);
         BoardTemplates.Register(world.Resources);
         PanelTemplates.Register(world.Resources);

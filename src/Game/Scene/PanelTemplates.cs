@@ -13,10 +13,12 @@ public static class PanelTemplates
     {
         resources.Register(GameManager.MainPanelPath, BuildMainPanel);
         resources.Register(GameManager.GamePanelPath, BuildGamePanel);
-        resources.Register(GameManager.WinPanelPath, () => BuildOutcome<Panel_GameWin, Button_Next>("Panel_GameWin", "YOU WIN!", Gold,
-            "The enemy wall has fallen", "NEXT LEVEL", new Color(0.22f, 0.7f, 0.35f)));
-        resources.Register(GameManager.LostPanelPath, () => BuildOutcome<Panel_GameLost, Button_Continue>("Panel_GameLost", "YOU LOST", new Color(1f, 0.4f, 0.35f),
-            "Your wall has fallen", "CONTINUE", new Color(0.25f, 0.5f, 0.9f)));
+        resources.Register(GameManager.WinPanelPath, () => BuildOutcome<Panel_GameWin>("Panel_GameWin", "YOU WIN!", Gold,
+            "The enemy wall has fallen", Btn<Button_Next>("NEXT LEVEL", new Color(0.22f, 0.7f, 0.35f))));
+        // A lost board can be tried again at once, or left behind for the next level.
+        resources.Register(GameManager.LostPanelPath, () => BuildOutcome<Panel_GameLost>("Panel_GameLost", "YOU LOST", new Color(1f, 0.4f, 0.35f),
+            "Your wall has fallen", Btn<Button_Retry>("RETRY", new Color(0.9f, 0.55f, 0.15f)),
+            Btn<Button_Continue>("CONTINUE", new Color(0.25f, 0.5f, 0.9f))));
     }
 
     private static RectTransform Root(string name)
@@ -69,28 +71,45 @@ public static class PanelTemplates
         return o;
     }
 
-    private static SceneObject BuildOutcome<TPanel, TButton>(string name, string title, Color titleColour, string line, string buttonText, Color buttonColour)
+    private static (string Name, string Text, Color Colour, Action<SceneObject> Attach) Btn<TButton>(string text, Color colour)
+        where TButton : CButton, new() => (typeof(TButton).Name, text, colour, o => o.AddComponent<TButton>());
+
+    private static SceneObject BuildOutcome<TPanel>(string name, string title, Color titleColour, string line,
+        params (string Name, string Text, Color Colour, Action<SceneObject> Attach)[] buttons)
         where TPanel : OutcomePanel, new()
-        where TButton : CButton, new()
     {
         var root = Root(name);
         var o = root.GameObject;
         var panel = o.AddComponent<TPanel>();
+        var centre = new Vector2(0.5f, 0.5f);
+        // The card grows downwards with each button; everything else keeps its place above them.
+        var top = 250f;
+        var height = 360f + 100f * buttons.Length;
         SceneKit.Image(SceneKit.Rect(o, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0f, 0f, 0f, 0.4f));
-        var card = SceneKit.Image(SceneKit.Centered(o, "Card", new Vector2(0.5f, 0.55f), new Vector2(440f, 380f), Vector2.Zero),
+        var card = SceneKit.Image(SceneKit.Centered(o, "Card", centre, new Vector2(460f, height), new Vector2(0f, top - height / 2f)),
             new Color(0.1f, 0.12f, 0.2f, 0.92f), ImageShape.RoundedRectangle);
         card.OutlineColor = new Color(1f, 1f, 1f, 0.25f);
-        var label = SceneKit.Text(SceneKit.Centered(o, "Txt_YouLost", new Vector2(0.5f, 0.62f), new Vector2(420f, 100f), Vector2.Zero), title, 64f, titleColour);
-        SceneKit.Text(SceneKit.Centered(o, "Txt_Line", new Vector2(0.5f, 0.55f), new Vector2(420f, 50f), Vector2.Zero), line, 24f, new Color(0.9f, 0.92f, 1f), bold: false);
-        Button(o, typeof(TButton).Name, new Vector2(0.5f, 0.46f), buttonText, buttonColour).AddComponent<TButton>();
+        var label = SceneKit.Text(SceneKit.Centered(o, "Txt_YouLost", centre, new Vector2(420f, 90f), new Vector2(0f, top - 65f)), title, 64f, titleColour);
+        SceneKit.Text(SceneKit.Centered(o, "Txt_Line", centre, new Vector2(420f, 40f), new Vector2(0f, top - 130f)), line, 24f, new Color(0.9f, 0.92f, 1f), bold: false);
+        var summary = SceneKit.Text(SceneKit.Centered(o, "Txt_Summary", centre, new Vector2(420f, 100f), new Vector2(0f, top - 215f)), "", 21f,
+            new Color(0.8f, 0.85f, 0.95f), bold: false);
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (buttonName, text, colour, attach) = buttons[i];
+            attach(Button(o, buttonName, centre, new Vector2(0f, top - 330f - 100f * i), text, colour));
+        }
         panel.Txt_YouLost = label;
+        panel.Txt_Summary = summary;
         BindButtons(o);
         return o;
     }
 
-    private static SceneObject Button(SceneObject parent, string name, Vector2 anchor, string text, Color colour)
+    private static SceneObject Button(SceneObject parent, string name, Vector2 anchor, string text, Color colour) =>
+        Button(parent, name, anchor, Vector2.Zero, text, colour);
+
+    private static SceneObject Button(SceneObject parent, string name, Vector2 anchor, Vector2 pos, string text, Color colour)
     {
-        var rt = SceneKit.Centered(parent, name, anchor, new Vector2(280f, 84f), Vector2.Zero);
+        var rt = SceneKit.Centered(parent, name, anchor, new Vector2(280f, 84f), pos);
         var img = SceneKit.Image(rt, colour, ImageShape.RoundedRectangle, raycast: true);
         img.OutlineColor = new Color(1f, 1f, 1f, 0.6f);
         rt.GameObject.AddComponent<Button>();

@@ -17,11 +17,11 @@ internal static class ButtonActions
     public static void Hide(Component button) => button.Transform.LocalScale = Vector3.Zero;
 
     /// <summary>Hidden at first, the button grows in 0.2 s after its panel opens.</summary>
-    public static void GrowInLater(Component button)
+    public static void GrowInLater(Component button, string timerKey = "Win_Button")
     {
         button.Transform.TweenScale(Vector3.Zero, 0f);
         button.Transform.LocalScale = Vector3.Zero;
-        TimerMgr.Instance.AddTimer(new Timer("Win_Button", 0.2f, ETimerType.OneShot, () =>
+        TimerMgr.Instance.AddTimer(new Timer(timerKey, 0.2f, ETimerType.OneShot, () =>
         {
             if (button.IsAlive()) button.Transform.TweenScale(Vector3.One, 0.2f);
         }));

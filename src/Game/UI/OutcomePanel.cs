@@ -7,9 +7,11 @@ namespace Lanefall.Game;
 public abstract class OutcomePanel : CUI
 {
     public Text? Txt_YouLost;
+    public Text? Txt_Summary;
 
     public override void Load()
     {
+        if (Txt_Summary is not null && GameManager.InstanceOrNull is { } gm) Txt_Summary.Value = gm.BoardSummary();
         PanelMotion.PopIn(Txt_YouLost);
         base.Load();
     }

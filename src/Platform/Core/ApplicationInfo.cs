@@ -14,6 +14,9 @@ public sealed class ApplicationInfo
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Developer aids (keys that delete the save or spawn pieces) act only when the host asks for them.</summary>
+    public bool DeveloperMode { get; set; }
+
     public void Quit() => QuitRequested = true;
 
     public static string DefaultDataPath()

@@ -67,21 +67,14 @@ public sealed class Resources
 
     private SceneObject Build(Func<SceneObject> recipe, Transform? parent)
     {
-        var previous = World.CurrentOrNull;
-        World.Current = _world;
-        try
+        // A recipe makes its objects in the current world: its own, while it runs.
+        using var current = _world.MakeCurrent();
+        using (_world.BeginBatch())
         {
-            using (_world.BeginBatch())
-            {
-                var obj = recipe();
-                obj.Recipe = recipe;
-                if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
-                return obj;
-            }
-        }
-        finally
-        {
-            World.Current = previous ?? _world;
+            var obj = recipe();
+            obj.Recipe = recipe;
+            if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
+            return obj;
         }
     }
 

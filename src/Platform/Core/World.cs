@@ -29,6 +29,8 @@ public sealed class World
 
     public World()
     {
+        RunSeed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        Random = new RandomSource(RunSeed);
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Resources = new Resources(this);
@@ -38,25 +40,76 @@ public sealed class World
         _tweenStep = () => Tweens.Advance(Time.DeltaTime);
         _routineStep = Routines.Advance;
         _physicsStep = () => Physics.Step(Time.DeltaTime);
-        s_current = this;
     }
 
-    /// <summary>The world of the calling thread; one is made on first use if none was.</summary>
+    /// <summary>
+    /// The world the calling thread runs, which the static <c>Instance</c> accessors serve. A world is made
+    /// current by its host or test (<see cref="MakeCurrent"/>), and by itself while it runs its own steps.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static World Current
     {
-        get => s_current ??= new World();
+        get => s_current ?? throw new InvalidOperationException(
+            "No world is current on this thread: make one current first (world.MakeCurrent() or World.Current = world).");
         set => s_current = value;
     }
 
     public static World? CurrentOrNull => s_current;
+
+    /// <summary>Makes this world current on the calling thread until the scope is disposed, then restores the one before.</summary>
+    public CurrentScope MakeCurrent()
+    {
+        var previous = s_current;
+        s_current = this;
+        return new CurrentScope(previous);
+    }
+
+    /// <summary>A value type, so that entering a world in every frame step makes no garbage.</summary>
+    public readonly struct CurrentScope(World? previous) : IDisposable
+    {
+        public void Dispose() => s_current = previous;
+    }
 
     public WorldTime Time { get; } = new();
     public DebugLog Log { get; } = new();
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public ApplicationInfo Application { get; } = new();
-    public RandomSource Random { get; set; } = new();
+    /// <summary>The general-purpose generator every game rule draws from.</summary>
+    public RandomSource Random { get; set; }
+
+    /// <summary>The cryptographic source; the real one until the world is seeded.</summary>
     public CryptoSource Crypto { get; set; } = new();
+
+    /// <summary>
+    /// The seed this run's draws come from. A world picks one of its own; <see cref="Seed"/> sets it and reseeds
+    /// every source, so that the same seed and inputs play the same game.
+    /// </summary>
+    public int RunSeed { get; private set; }
+
+    /// <summary>Reseeds the general generator and replaces the cryptographic source by a seeded one.</summary>
+    public void Seed(int seed)
+    {
+        RunSeed = seed;
+        Random = new RandomSource(seed);
+        Crypto = new SeededCryptoSource(DeriveSeed("crypto"));
+    }
+
+    /// <summary>
+    /// A seed of its own for one consumer (the self-player, effects), fixed by the run seed and the consumer's
+    /// name, so that its draws neither disturb nor depend on the game's.
+    /// </summary>
+    public int DeriveSeed(string consumer)
+    {
+        ArgumentNullException.ThrowIfNull(consumer);
+        // FNV-1a over the name, then a SplitMix64 finaliser: string.GetHashCode differs from process to process.
+        var h = 14695981039346656037UL;
+        foreach (var ch in consumer) h = (h ^ ch) * 1099511628211UL;
+        var z = h ^ ((ulong)(uint)RunSeed * 0x9E3779B97F4A7C15UL);
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return (int)(z ^ (z >> 31));
+    }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public Resources Resources { get; }
@@ -95,6 +148,15 @@ public sealed class World
         return made;
     }
 
+    /// <summary>The one instance of <typeparamref name="T"/> in this world, made on first request for this world.</summary>
+    public T Singleton<T>(Func<World, T> create) where T : class
+    {
+        if (_singletons.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = create(this);
+        _singletons[typeof(T)] = made;
+        return made;
+    }
+
     public void SetSingleton<T>(T? value) where T : class
     {
         if (value is null) _singletons.Remove(typeof(T));
@@ -114,6 +176,7 @@ public sealed class World
     private void EndBatch()
     {
         if (--_batchDepth > 0) return;
+        using var current = MakeCurrent();
         // Awake may add components (and so more pending ones); walk by index.
         for (var i = 0; i < _pendingAwake.Count; i++)
         {
@@ -200,7 +263,7 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Tick(float deltaTime)
     {
-        s_current = this;
+        using var current = MakeCurrent();
         Time.DeltaTime = deltaTime;
         _time += deltaTime;
         Time.TimeSinceStart = (float)_time;
@@ -361,6 +424,7 @@ public sealed class World
 
     private void Wake(Component c)
     {
+        using var current = MakeCurrent();
         c.Awoken = true;
         Guard(c.Awake);
         if (c.IsDestroyed) return;
@@ -382,6 +446,7 @@ public sealed class World
         }
         if (c.Enabled && !c.EnabledCalled)
         {
+            using var current = MakeCurrent();
             c.EnabledCalled = true;
             Guard(c.OnEnable);
         }
@@ -389,6 +454,7 @@ public sealed class World
 
     internal void ComponentBecameInactive(Component c)
     {
+        using var current = MakeCurrent();
         Routines.StopAll(c);
         if (c.EnabledCalled)
         {
@@ -400,6 +466,7 @@ public sealed class World
     internal void ComponentEnabledChanged(Component c)
     {
         if (!c.Awoken || !c.GameObject.ActiveInHierarchy) return;
+        using var current = MakeCurrent();
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;

@@ -11,6 +11,7 @@ public sealed class LevelManagerTests : IDisposable
 
     public LevelManagerTests()
     {
+        World.Current = _world;
         Directory.CreateDirectory(_dataDir);
         _world.Application.PersistentDataPath = _dataDir;
     }
@@ -159,7 +160,7 @@ public sealed class LevelManagerTests : IDisposable
     {
         var first = LevelManager.Instance;
         Assert.Same(first, LevelManager.Instance);
-        _ = new World();
+        World.Current = new World();
         Assert.NotSame(first, LevelManager.Instance);
     }
 }

@@ -9,13 +9,16 @@ public sealed class LevelTests
     private const string Path = "Prefabs/Levels/Level_1";
     private readonly World _world = new();
 
-    public LevelTests() =>
+    public LevelTests()
+    {
+        World.Current = _world;
         _world.Resources.Register(Path, () =>
         {
             var o = new SceneObject("Level_1");
             o.Transform.Position = new Vector3(0f, 0f, 5f);
             return o;
         });
+    }
 
     private static ZLevel Make(string path, Vector3 pos) => new(new LevelData { m_LevelPrefabPath = path, m_LevelPos = pos });
 

@@ -7,6 +7,8 @@ public sealed class AStarTests
 {
     private readonly World _world = new();
 
+    public AStarTests() => World.Current = _world;
+
     /// <summary>Rows are given as strings: '#' is a blocked cell (1), anything else a free one (0).</summary>
     private static List<List<int>> Map(params string[] rows) =>
         [.. rows.Select(r => r.Select(ch => ch == '#' ? 1 : 0).ToList())];

@@ -8,6 +8,8 @@ public sealed class BezierTests
 {
     private readonly World _world = new();
 
+    public BezierTests() => World.Current = _world;
+
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
 

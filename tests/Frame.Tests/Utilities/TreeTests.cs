@@ -11,6 +11,8 @@ public sealed class TreeTests
 {
     private readonly World _world = new();
 
+    public TreeTests() => World.Current = _world;
+
     // A node with a text of its own, so that traversal logs show the order.
     private sealed class N : TreeNode
     {

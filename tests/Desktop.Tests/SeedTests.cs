@@ -1,0 +1,40 @@
+namespace Lanefall.Desktop.Tests;
+
+/// <summary>A seeded run of the real executable plays the same game every time.</summary>
+public sealed class SeedTests
+{
+    private static readonly string[] Played = ["frames", "state", "level", "humanHp", "aiHp", "launched"];
+
+    [Fact]
+    public void TheSameSeedWritesTheSameStatusAndAnotherSeedPlaysAnotherGame()
+    {
+        // Started together: the three runs share nothing but the machine.
+        string[] seeds = ["7", "7", "8"];
+        var runs = seeds.Select(seed => LanefallProcess.Start(
+            ["--headless", "--autoplay", "--seed", seed, "--frames", "20000", "--status-file", "{data}/status.json"], withoutDisplay: true)).ToArray();
+        try
+        {
+            var statuses = new string[runs.Length];
+            for (var i = 0; i < runs.Length; i++)
+            {
+                var code = runs[i].WaitForExit(TimeSpan.FromMinutes(5));
+                Assert.True(code == 0, $"seed {seeds[i]}: exit {code}\n{runs[i].Stderr}");
+                statuses[i] = File.ReadAllText(runs[i].StatusFile);
+                Assert.Contains($"seed {seeds[i]}", runs[i].ReadLog(), StringComparison.Ordinal);
+            }
+
+            var first = runs[0].ReadStatus();
+            foreach (var key in Played) Assert.False(string.IsNullOrEmpty(first.GetValueOrDefault(key)), $"the status lacks {key}");
+            Assert.Equal("20000", first["frames"]);
+            Assert.True(int.Parse(first["launched"], System.Globalization.CultureInfo.InvariantCulture) > 0, "the self-player launched nothing");
+
+            Assert.Equal(statuses[0], statuses[1]);
+            var other = runs[2].ReadStatus();
+            Assert.Contains(Played, key => first[key] != other.GetValueOrDefault(key));
+        }
+        finally
+        {
+            foreach (var run in runs) run.Dispose();
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace Lanefall.Game.Tests;
+
+/// <summary>The computer player's evaluation on the real board, where its side carries a half-turn.</summary>
+public sealed class AIBoardEvaluationTests
+{
+    [Theory]
+    // A human piece threatens lane 4; three formation rows stand in it (0.3), a computer piece in it counts against.
+    [InlineData(4f, 0.2f, true)]
+    [InlineData(-4f, 0.3f, false)] // the mirror lane is another lane
+    public void Risk_factor_counts_the_computers_own_pieces_in_the_threatened_lane_of_the_board(float aiPieceX, float risk, bool attack)
+    {
+        var tuning = new AiAllocation { Offensive_desire = 0.6f, Defensive_desire = 1.1f };
+        using var g = new GameWorld(beforeBuild: w => w.Resources.SetAsset(GameAssets.AiAllocationPath, tuning));
+        g.StartGame();
+        Assert.Equal(0, g.Ai.LooseCubesCount);
+
+        g.SpawnLaunched(g.Human, ECubeType.Block_1, 4f, -12f);
+        var own = g.SpawnLaunched(g.Ai, ECubeType.Block_1, aiPieceX, 12f);
+        Assert.Equal(aiPieceX, own.Transform.Position.X);
+
+        g.Run(() =>
+        {
+            Assert.Equal(4f, g.Ai.GetNearEnemy());
+            Assert.Equal(risk, g.Ai.Risk_factor(), 4);
+            Assert.Equal(attack, g.Ai.AI_Attack_SituationJudge());
+        });
+    }
+}
