@@ -8,7 +8,7 @@ public class PhysicsStepBenchmark
 {
     private UnitLanes _board = null!;
 
-    [Params(100, 1_000, 5_000)]
+    [Params(100, 1_000, 5_000, 20_000)]
     public int Bodies { get; set; }
 
     [GlobalSetup]

@@ -6,17 +6,20 @@ namespace Lanefall.Bench;
 public static class Program
 {
     /// <summary>
-    /// --quick [--counts 100,1000,5000]: a short run that prints time per step and per body. Otherwise
+    /// --quick [board|physics] [--counts 100,1000,5000] [--allocations]: a short run that prints time per tick of
+    /// the played boards and per physics step and body (both unless one is named). Otherwise
     /// BenchmarkDotNet's full runs (all benchmarks unless its own options, such as --filter, say otherwise).
     /// </summary>
     public static int Main(string[] args)
     {
+        var soak = Array.IndexOf(args, "--soak");
+        if (soak >= 0) return QuickRun.Soak(soak + 1 < args.Length ? args[soak + 1] : "typical", 20);
         if (!args.Contains("--quick"))
         {
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
             return 0;
         }
-        int[] counts = [100, 1_000, 5_000];
+        int[] counts = [100, 1_000, 5_000, 20_000];
         var at = Array.IndexOf(args, "--counts");
         if (at >= 0)
         {
@@ -31,6 +34,8 @@ public static class Program
                 return 2;
             }
         }
-        return QuickRun.Run(counts);
+        var boards = !args.Contains("physics") || args.Contains("board");
+        var physics = !args.Contains("board") || args.Contains("physics");
+        return QuickRun.Run(counts, boards, physics, args.Contains("--allocations"));
     }
 }

@@ -7,17 +7,100 @@ namespace Lanefall.Bench;
 /// <summary>A short measurement of the same cases, without BenchmarkDotNet's long runs.</summary>
 internal static class QuickRun
 {
-    public static int Run(IReadOnlyList<int> counts)
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+
+    public static int Run(IReadOnlyList<int> counts, bool boards, bool physics, bool allocations)
     {
-        var c = CultureInfo.InvariantCulture;
+        if (boards) Boards(allocations);
+        if (physics) Physics(counts);
+        return 0;
+    }
+
+    /// <summary>Builds one board and ticks it for a while, rebuilding as it runs out, for a profiler to watch.</summary>
+    public static int Soak(string name, double seconds)
+    {
+        var start = Stopwatch.GetTimestamp();
+        long ticks = 0;
+        double inTicks = 0;
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
+        {
+            using var board = name == "stressed" ? PlayedBoard.Stressed() : PlayedBoard.Typical();
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < 1_800; i++) board.Tick();
+            inTicks += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            ticks += 1_800;
+        }
+        Console.WriteLine(string.Create(C, $"{name}: {ticks} ticks, {inTicks / ticks * 1e6:F1} us/tick"));
+        return 0;
+    }
+
+    private static void Boards(bool allocations)
+    {
+        Console.WriteLine("Board tick: the self-played game, headless frames of 1/60 s (self-player included)");
+        Console.WriteLine(string.Create(C, $"{"board",9} {"units",6} {"components",11} {"us/tick",9} {"ticks/s",9} {"bytes/tick",11}"));
+        double? typical = null;
+        foreach (var name in (string[])["typical", "stressed"])
+        {
+            var best = double.PositiveInfinity;
+            double bytes = 0;
+            int units = 0, components = 0;
+            using var sampler = allocations ? new AllocationSampler() : null;
+            for (var round = 0; round < 3; round++)
+            {
+                using var board = name == "typical" ? PlayedBoard.Typical() : PlayedBoard.Stressed();
+                for (var i = 0; i < 60; i++) board.Tick();
+                units = board.UnitsOnField;
+                components = board.World.ComponentCount;
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                sampler?.Start();
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                for (var i = 0; i < BoardTickBenchmark.TicksPerInvoke; i++) board.Tick();
+                var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds / BoardTickBenchmark.TicksPerInvoke;
+                bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / BoardTickBenchmark.TicksPerInvoke;
+                sampler?.Stop();
+                best = Math.Min(best, seconds);
+            }
+            typical ??= best;
+            if (allocations)
+            {
+                using var b = name == "typical" ? PlayedBoard.Typical() : PlayedBoard.Stressed();
+                var ph = b.World.Physics;
+                var bp = ph.BroadPhaseForBench;
+                Console.WriteLine(string.Create(C, $"      slots {ph.SlotCountForBench} proxies {bp.ProxyCount} entries {bp.EntryCount} oversized {bp.OversizedCount} pairs {bp.Pairs.Length / 2} contacts {ph.ContactCount}"));
+                Console.WriteLine("      " + bp.Describe());
+                for (var i = 0; i < 6; i++)
+                {
+                    for (var k = 0; k < 100; k++) b.Tick();
+                    Console.Write(string.Create(C, $" {b.UnitsOnField}/{b.World.Physics.ContactCount}"));
+                }
+                Console.WriteLine();
+                var t0 = Stopwatch.GetTimestamp();
+                for (var i = 0; i < 1000; i++) ph.Step(1f / 60f);
+                var t1 = Stopwatch.GetTimestamp();
+                for (var i = 0; i < 1000; i++) bp.FindPairs(ph.LayerMatrixForBench);
+                var t2 = Stopwatch.GetTimestamp();
+                Console.WriteLine(string.Create(C, $"      physics step {Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds / 1000:F1} us, find pairs {Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds / 1000:F1} us"));
+            }
+            Console.WriteLine(string.Create(C, $"{name,9} {units,6} {components,11} {best * 1e6,9:F1} {1 / best,9:F0} {bytes,11:F1}") +
+                (name == "typical" ? "" : string.Create(C, $"   ({best / typical.Value:F1}x the typical tick)")));
+            if (sampler is not null)
+                foreach (var (type, amount) in sampler.Top(25)) Console.WriteLine(string.Create(C, $"      {amount / 1024,8} KB sampled  {type}"));
+        }
+        Console.WriteLine();
+    }
+
+    private static void Physics(IReadOnlyList<int> counts)
+    {
         Console.WriteLine("Physics step: unit-like bodies (a box and four edge boxes) in eleven lanes, moving");
-        Console.WriteLine(string.Create(c, $"{"bodies",8} {"colliders",10} {"contacts",9} {"us/step",10} {"ns/body",9} {"bytes/step",11}"));
+        Console.WriteLine(string.Create(C, $"{"bodies",8} {"colliders",10} {"contacts",9} {"us/step",10} {"ns/body",9} {"bytes/step",11}"));
         foreach (var units in counts)
         {
             var board = new UnitLanes(units);
             for (var i = 0; i < 60; i++) board.Step();
             var (perStep, bytes) = Measure(board.Step, minRuns: 100, seconds: 1.5);
-            Console.WriteLine(string.Create(c,
+            Console.WriteLine(string.Create(C,
                 $"{units,8} {board.Colliders,10} {board.World.Physics.ContactCount,9} {perStep * 1e6,10:F1} {perStep * 1e9 / units,9:F0} {bytes,11:F1}"));
         }
 
@@ -33,9 +116,8 @@ internal static class QuickRun
         for (var i = 0; i < 1_000; i++) Cast();
         var (perRay, rayBytes) = Measure(Cast, minRuns: 1_000, seconds: 1.0);
         Console.WriteLine();
-        Console.WriteLine(string.Create(c,
-            $"Ray cast down among {rays.Colliders} colliders: {perRay * 1e6:F1} us per ray, {rayBytes:F1} bytes per ray ({hits} hits)"));
-        return 0;
+        Console.WriteLine(string.Create(C,
+            $"Ray cast down among {rays.Colliders} colliders: {perRay * 1e6:F2} us per ray, {rayBytes:F1} bytes per ray ({hits} hits)"));
     }
 
     /// <summary>

@@ -118,12 +118,12 @@ public static class NetManager
     {
         if (_socket is { Connected: true })
         {
-            Debug.Log("连接失败，已经连接");
+            Debug.Log("Connect failed: already connected");
             return;
         }
         if (isConnecting)
         {
-            Debug.Log("连接失败，正在连接");
+            Debug.Log("Connect failed: already connecting");
             return;
         }
         s_log = Debug.CurrentLog;
@@ -395,11 +395,11 @@ public static class NetManager
         {
             if (failure is not null)
             {
-                NetLog.Write("连接失败" + failure.Message);
+                NetLog.Write("Connect failed: " + failure.Message);
                 FireEvent(NetEvent.ConnectFail, "");
                 return false;
             }
-            NetLog.Write("连接成功");
+            NetLog.Write("Connected");
             // Listeners run while isConnecting still holds, so a Send from them is refused.
             FireEvent(NetEvent.ConnectSucc, "");
             return true;
@@ -428,7 +428,7 @@ public static class NetManager
             }
             catch (SocketException e) when (e.SocketErrorCode != SocketError.OperationAborted)
             {
-                NetLog.Write("接受失败" + e.Message);
+                NetLog.Write("Receive failed: " + e.Message);
                 return;
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)

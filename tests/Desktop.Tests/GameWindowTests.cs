@@ -70,6 +70,26 @@ public sealed class GameWindowTests
         }
     }
 
+    [SkippableFact]
+    public void AnInstantClickOnTheTitleStartsTheGame()
+    {
+        Display.NeedXdotool();
+        using var run = LanefallProcess.Start(["--frames", "3000", "--status-file", "{data}/status.json"]);
+
+        Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
+        var window = "";
+        Assert.True(run.WaitUntil(() => (window = FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        var status = run.ReadStatus();
+        Assert.Equal("Ready", status["state"]);
+        var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
+
+        // Press and release inside one X request: no frame ever samples the button held.
+        MoveTo(window, 40f, height - 60f, height);
+        Display.Xdotool("click", "1");
+        Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
+            $"the click did not start the game\n{run.ReadLog()}");
+    }
+
     private static long Frame(LanefallProcess run) =>
         long.TryParse(run.ReadStatus().GetValueOrDefault("frames"), CultureInfo.InvariantCulture, out var f) ? f : 0;
 

@@ -123,7 +123,7 @@ public sealed class BinaryRecordTests : IDisposable
 
         Assert.True(error is null, $"{what}: {error}");
         Assert.Same(before, data);
-        Assert.Equal(["文件" + _file + "内容损坏，加载数据失败"], _world.Log.Lines);
+        Assert.Equal(["Save file " + _file + " damaged, loading failed"], _world.Log.Lines);
     }
 
     public sealed class Letter
@@ -152,7 +152,7 @@ public sealed class BinaryRecordTests : IDisposable
 
         Assert.True(error is null, $"{what}: {error}");
         Assert.Same(before, data);
-        Assert.Equal(["文件" + _file + "内容损坏，加载数据失败"], _world.Log.Lines);
+        Assert.Equal(["Save file " + _file + " damaged, loading failed"], _world.Log.Lines);
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public sealed class BinaryRecordTests : IDisposable
         DataPersistence.LoadDataBySerialize(_file, ref data);
 
         Assert.Equal(1000, data.Coins);
-        Assert.Equal(["文件" + _file + "不存在，加载数据失败"], _world.Log.Lines);
+        Assert.Equal(["Save file " + _file + " not found, loading failed"], _world.Log.Lines);
     }
 
     // Where a one-letter field's value starts: after its length-prefixed name and its kind tag.

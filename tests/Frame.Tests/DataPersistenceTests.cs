@@ -21,8 +21,8 @@ public sealed class DataPersistenceTests : IDisposable
 
     private static PlayerData Defaults() => new() { Coins = 1000, Level = 1 };
 
-    private string MissingLine(string path) => "文件" + path + "不存在，加载数据失败";
-    private string DamagedLine(string path) => "文件" + path + "内容损坏，加载数据失败";
+    private string MissingLine(string path) => "Save file " + path + " not found, loading failed";
+    private string DamagedLine(string path) => "Save file " + path + " damaged, loading failed";
 
     // ---- the save file's exact form
 
@@ -205,7 +205,7 @@ public sealed class DataPersistenceTests : IDisposable
         Assert.False(DataPersistence.SaveDataBySerialize(Defaults(), dir + "/PlayerData.bin"));
 
         Assert.False(Directory.Exists(dir));
-        Assert.Equal(["路径" + dir + "不存在,保存失败", "路径" + dir + "不存在,保存失败"], Log);
+        Assert.Equal(["Directory " + dir + " not found, save failed", "Directory " + dir + " not found, save failed"], Log);
     }
 
     // ---- files and directories, with their exact lines
@@ -220,7 +220,7 @@ public sealed class DataPersistenceTests : IDisposable
         File.WriteAllText(_save, "keep");
         Assert.True(DataPersistence.CreateFile(_save));
         Assert.Equal("keep", File.ReadAllText(_save));
-        Assert.Equal(["文件：" + _save + "已经存在"], Log);
+        Assert.Equal(["File " + _save + " already exists"], Log);
     }
 
     [Fact]
@@ -232,7 +232,7 @@ public sealed class DataPersistenceTests : IDisposable
         Assert.Empty(Log);
 
         Assert.True(DataPersistence.DeleteFile(_save));
-        Assert.Equal(["文件：" + _save + "不存在"], Log);
+        Assert.Equal(["File " + _save + " not found"], Log);
     }
 
     [Fact]
@@ -249,10 +249,10 @@ public sealed class DataPersistenceTests : IDisposable
 
         Assert.Equal(
         [
-            "路径:" + path + "创建成功",
-            "路径:" + path + "已经存在",
-            "路径:" + path + "删除成功",
-            "路径:" + path + "不存在",
+            "Directory " + path + " created",
+            "Directory " + path + " already exists",
+            "Directory " + path + " deleted",
+            "Directory " + path + " not found",
         ], Log);
     }
 

@@ -62,7 +62,8 @@ public class AITreeTests
         });
 
         Assert.True(showed, "the idle behaviour never showed a piece");
-        Assert.Contains(AiGamer_DoNothing.LogLine, g.World.Log.Lines);
+        // Forty seconds at the root are one entry, so one line.
+        Assert.Single(g.World.Log.Lines, l => l == AiGamer_DoNothing.LogLine);
         Assert.DoesNotContain(AIGamer_Attack.LogLine, g.World.Log.Lines);
         Assert.DoesNotContain(AIGamer_Defend.LogLine, g.World.Log.Lines);
     }
@@ -78,4 +79,42 @@ public class AITreeTests
         });
         Assert.Null(g.Ai.Choice_Cube);
     }
+
+    [Fact]
+    public void A_state_line_is_written_when_its_state_is_entered_not_every_frame()
+    {
+        using var g = new AITestGame(new AiAllocation { Offensive_desire = 0.3f, Defensive_desire = 1.2f, Reaction_speed = 0.3f });
+        // The computer defends only against pieces on the move, so the human side plays too.
+        var human = new AutoPlayer(g.World, seed: 2) { ThinkMin = 0.5, ThinkMax = 1.5 };
+        var lines = new[] { AiGamer_DoNothing.LogLine, AIGamer_Attack.LogLine, AIGamer_Defend.LogLine };
+        var seen = 0;
+        var entered = new List<string>();
+        var written = new List<string>();
+        var previous = g.Tree.Current;
+        for (var frame = 0; frame < 60 * 60; frame++)
+        {
+            human.BeforeTick();
+            g.Tick();
+            var log = g.World.Log.Lines;
+            for (; seen < log.Count; seen++)
+                if (lines.Contains(log[seen])) written.Add(log[seen]);
+            if (g.Tree.Current != previous) entered.Add(StateLine(g.Tree.Current));
+            previous = g.Tree.Current;
+        }
+
+        Assert.Contains(AIGamer_Attack.LogLine, entered);
+        Assert.Contains(AIGamer_Defend.LogLine, entered);
+        // Every change of state seen between frames wrote its line; a state entered and left within one
+        // frame, or entered again from itself, writes one more, but a state that stays writes nothing.
+        var unexplained = new List<string>(written);
+        foreach (var line in entered) Assert.True(unexplained.Remove(line), $"entering {line} wrote nothing");
+        Assert.True(unexplained.Count <= entered.Count, $"{written.Count} lines for {entered.Count} changes of state");
+    }
+
+    private static string StateLine(BehaviorState state) => state switch
+    {
+        AIGamer_Attack => AIGamer_Attack.LogLine,
+        AIGamer_Defend => AIGamer_Defend.LogLine,
+        _ => AiGamer_DoNothing.LogLine,
+    };
 }

@@ -49,7 +49,7 @@ public sealed class EffectsTests
         var (g, mgr, _) = Setup();
         using var __ = g;
         Assert.Null(g.Run(() => mgr.CreateParticle(null, Vector3.Zero, 1f, true, null)));
-        Assert.Contains("粒子特效失败", g.World.Log.Lines);
+        Assert.Contains("Particle effect failed", g.World.Log.Lines);
     }
 
     [Fact]

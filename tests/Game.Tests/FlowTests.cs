@@ -16,7 +16,7 @@ public sealed class FlowTests
     {
         using var g = new GameWorld(seed: 11);
         Assert.NotNull(Panel(g, "Panel_MainPanel"));
-        Assert.Contains("存档不存在", g.World.Log.Lines);
+        Assert.Contains("Save file not found", g.World.Log.Lines);
 
         // A tap on the start button.
         var start = ButtonCentre<Btn_StartGame>(g, Panel(g, "Panel_MainPanel")!);
@@ -92,6 +92,22 @@ public sealed class FlowTests
         g.Tick(2);
         Assert.Equal(2, g.Gm.Playerdata.Level);
         Assert.Equal(EGameState.Game, g.Gm.GameState);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_instant_click_on_the_start_button_or_anywhere_on_the_main_panel_starts_the_game(bool onButton)
+    {
+        using var g = new GameWorld();
+        var at = onButton ? ButtonCentre<Btn_StartGame>(g, Panel(g, "Panel_MainPanel")!) : new Vector2(40f, 900f);
+
+        g.InstantClick(at);
+        g.TickSeconds(0.5f);
+
+        Assert.Equal(EGameState.Game, g.Gm.GameState);
+        Assert.Null(Panel(g, "Panel_MainPanel"));
+        Assert.NotNull(Panel(g, "Panel_GamePanel"));
     }
 
     [Fact]

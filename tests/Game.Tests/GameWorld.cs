@@ -126,6 +126,14 @@ public sealed class GameWorld : IDisposable
         Tick();
     }
 
+    /// <summary>A press and a release that reach the world together, before one frame: an instant click or a tap.</summary>
+    public void InstantClick(Vector2 screen)
+    {
+        World.Input.PointerDown(screen);
+        World.Input.PointerUp(screen);
+        Tick();
+    }
+
     /// <summary>Starts the game from the main panel with a tap on an empty part of the screen, then lets the dealt pieces settle.</summary>
     public void StartGame()
     {

@@ -9,13 +9,13 @@ public sealed class ConnectionTests : NetTestBase
         var peer = NewPeer();
         NetManager.Connect("127.0.0.1", peer.Port);
         NetManager.Connect("127.0.0.1", peer.Port);
-        Assert.Contains("连接失败，正在连接", Log);
+        Assert.Contains("Connect failed: already connecting", Log);
         peer.Accept();
         WaitUntil(() => Raised(NetEvent.ConnectSucc) && !NetManager.isConnecting, "connect");
 
         NetManager.Connect("127.0.0.1", peer.Port);
-        Assert.Contains("连接失败，已经连接", Log);
-        Assert.Contains("连接成功", Log);
+        Assert.Contains("Connect failed: already connected", Log);
+        Assert.Contains("Connected", Log);
         Assert.Equal([(NetEvent.ConnectSucc, "")], Events);
         Assert.False(peer.HasPendingConnection);
     }
@@ -34,8 +34,8 @@ public sealed class ConnectionTests : NetTestBase
         NetManager.Connect(ip, port);
         WaitUntil(() => Raised(NetEvent.ConnectFail) && !NetManager.isConnecting, "connect failure");
         Assert.Equal([(NetEvent.ConnectFail, "")], Events);
-        Assert.Contains(Log, l => l.StartsWith("连接失败", StringComparison.Ordinal) && l.Length > "连接失败".Length);
-        Assert.DoesNotContain("连接成功", Log);
+        Assert.Contains(Log, l => l.StartsWith("Connect failed: ", StringComparison.Ordinal) && l.Length > "Connect failed: ".Length);
+        Assert.DoesNotContain("Connected", Log);
 
         var peer = ConnectedPeer();
         Assert.True(NetManager._socket!.Connected);

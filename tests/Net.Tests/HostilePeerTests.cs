@@ -83,7 +83,7 @@ public sealed class HostilePeerTests : NetTestBase
         if (reset) peer.Reset();
         else peer.Conn.Close();
 
-        if (reset) WaitUntil(() => Log.Any(l => l.StartsWith("接受失败", StringComparison.Ordinal)), "the receive failure");
+        if (reset) WaitUntil(() => Log.Any(l => l.StartsWith("Receive failed: ", StringComparison.Ordinal)), "the receive failure");
         else WaitUntil(() => Raised(NetEvent.Close), "close");
         NetManager.Update();
         Assert.Equal([7], Received.Cast<MsgMove>().Select(m => m.x));

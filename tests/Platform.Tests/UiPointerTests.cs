@@ -82,6 +82,23 @@ public sealed class UiPointerTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData("down 50 50, up 50 50", "A:Down@50,50 A:Up@50,50 A:Click@50,50")]
+    [InlineData("down 50 50, move 60 60, up 60 60", "A:Down@50,50 A:Up@60,60 A:Click@60,60")]
+    [InlineData("down 50 50, up 250 50", "A:Down@50,50 A:Up@250,50")]
+    [InlineData("down 50 50, up 50 50, down 250 50, up 250 50", "A:Down@50,50 A:Up@50,50 A:Click@50,50 B:Down@250,50 B:Up@250,50 B:Click@250,50")]
+    public void Presses_and_releases_that_arrive_within_one_frame_are_all_delivered_in_order(string script, string expected)
+    {
+        Log(_ui.Box("A", null, 0, 0, 100, 100));
+        Log(_ui.Box("B", null, 200, 0, 100, 100));
+        _ui.World.UI.DragThreshold = 1000;
+
+        InputQueueTests.Queue(_ui.World.Input, script);
+        for (var i = 0; i < 8; i++) _ui.World.Tick(1f / 60f);
+
+        Assert.Equal(expected, string.Join(" ", _log));
+    }
+
     [Fact]
     public void Events_bubble_to_the_nearest_ancestor_that_handles_each_of_them()
     {

@@ -87,7 +87,7 @@ public static class Host
     private static int RunWindow(World world, HostOptions options, StatusFileWriter? status, List<IFrameDriver> drivers)
     {
         // In autoplay the pointer is the self-player's; the keys stay the person's.
-        using var window = new WindowHost(world, options, personPointer: drivers.Count == 0);
+        using var window = new WindowHost(world, options, drivers.Count == 0 ? WindowInput.All : WindowInput.KeysOnly);
         if (!window.Open()) return 1;
         RunLoop(new FrameLoop(world, new WallClock(), window) { FrameLimit = options.Frames }, status, drivers);
         window.Finish();

@@ -5,35 +5,97 @@ using Key = Lanefall.Platform.Key;
 
 namespace Lanefall.Desktop.Hosting;
 
-/// <summary>Copies Raylib's mouse, touch and keyboard state into the world's input, in y-up pixels.</summary>
-public sealed class RaylibInput
+/// <summary>
+/// Turns the window's mouse, touch and keyboard into the world's input transitions, in y-up pixels. Raylib
+/// samples once a frame; the primary button's presses and releases also come one by one from XInput2 where
+/// the X server has it, so a click shorter than a frame still gives a press and a release.
+/// </summary>
+public sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyLookup = KeyMap.ToDictionary(p => p.From, p => p.To);
 
+    // Frames Raylib's button may disagree with what the raw events said before Raylib is believed.
+    private const int DisagreementFrames = 2;
+
+    private readonly XInputButtons? _buttons;
+    private readonly List<bool> _raw = [];
     private readonly List<Key> _held = [];
     private readonly List<Touch> _touches = [];
     private readonly Dictionary<int, Vector2> _lastTouches = [];
     private readonly Dictionary<int, Vector2> _nowTouches = [];
+    private bool _buttonHeld;
+    private int _disagreement;
+
+    /// <param name="log">Where to say that raw button events are unavailable; null reads Raylib's samples only.</param>
+    public RaylibInput(DebugLog? log = null)
+    {
+        if (log is not null) _buttons = XInputButtons.TryOpen(log);
+    }
 
     /// <summary>Raylib's window pixel (origin top-left) to the engine's screen pixel (origin bottom-left, y up).</summary>
     /// <remarks>The cursor names a pixel; its centre is half a pixel in from that pixel's corner.</remarks>
     public static Vector2 ToScreen(Vector2 window, int screenHeight) => new(window.X + 0.5f, screenHeight - (window.Y + 0.5f));
 
-    /// <summary>Copies this frame's state; with <paramref name="pointer"/> false the mouse and touches are left to someone else.</summary>
-    public void Feed(InputState input, int screenHeight, bool pointer = true)
+    /// <summary>Queues what changed since the last frame; what <paramref name="which"/> leaves out is read and dropped.</summary>
+    public void Feed(InputState input, int screenHeight, WindowInput which = WindowInput.All)
     {
-        if (pointer)
+        var pointer = which == WindowInput.All;
+        FeedPointer(input, screenHeight, pointer);
+        FeedKeys(input, which != WindowInput.None);
+        if (pointer) FeedTouches(input, screenHeight);
+    }
+
+    private void FeedPointer(InputState input, int screenHeight, bool ours)
+    {
+        _raw.Clear();
+        _buttons?.Drain(_raw);
+        if (!ours) return;
+
+        var position = ToScreen(Raylib.GetMousePosition(), screenHeight);
+        var sampled = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerMove(position);
+        if (_buttons is null)
         {
-            var mouse = ToScreen(Raylib.GetMousePosition(), screenHeight);
-            input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+            SetButton(input, position, sampled);
+            return;
         }
 
+        // Raw events name no window: a press counts only over ours; a release always ends our press.
+        var inside = Raylib.IsCursorOnScreen();
+        foreach (var press in _raw)
+        {
+            if (press && inside) SetButton(input, position, true);
+            else if (!press) SetButton(input, position, false);
+        }
+        // The two connections see the button a frame apart at times; a lasting disagreement (a device or grab
+        // the raw events missed) is settled in Raylib's favour.
+        if (sampled == _buttonHeld) _disagreement = 0;
+        else if (++_disagreement >= DisagreementFrames)
+        {
+            SetButton(input, position, sampled);
+            _disagreement = 0;
+        }
+    }
+
+    private void SetButton(InputState input, Vector2 position, bool held)
+    {
+        if (held == _buttonHeld) return;
+        _buttonHeld = held;
+        if (held) input.PointerDown(position);
+        else input.PointerUp(position);
+    }
+
+    private void FeedKeys(InputState input, bool ours)
+    {
+        // Raylib queues every press, even one released within the frame; its held state alone would miss those.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (ours && KeyLookup.TryGetValue((KeyboardKey)k, out var key)) input.KeyDown(key);
+        if (!ours) return;
         _held.Clear();
         foreach (var (from, to) in KeyMap)
-            if (Raylib.IsKeyDown(from)) _held.Add(to);
+            if (Raylib.IsKeyDown(from) && !_held.Contains(to)) _held.Add(to);
         input.SetKeys(_held);
-
-        if (pointer) FeedTouches(input, screenHeight);
     }
 
     private void FeedTouches(InputState input, int screenHeight)
@@ -58,6 +120,8 @@ public sealed class RaylibInput
         foreach (var (id, pos) in _nowTouches) _lastTouches[id] = pos;
         input.SetTouches(_touches);
     }
+
+    public void Dispose() => _buttons?.Dispose();
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {

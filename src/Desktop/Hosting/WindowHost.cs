@@ -12,8 +12,8 @@ public sealed class WindowHost : IFramePresenter, IDisposable
 
     private readonly World _world;
     private readonly HostOptions _options;
-    private readonly bool _personPointer;
-    private readonly RaylibInput _input = new();
+    private readonly WindowInput _inputFromWindow;
+    private RaylibInput? _input;
     private SceneRenderer? _renderer;
     private OffscreenMultisampling? _msaa;
     private DesktopAudio? _audio;
@@ -21,12 +21,12 @@ public sealed class WindowHost : IFramePresenter, IDisposable
     private bool _shotTaken;
     private int _targetFps = int.MinValue;
 
-    /// <param name="personPointer">False when a driver plays the pointer; the keys stay the person's.</param>
-    public WindowHost(World world, HostOptions options, bool personPointer = true)
+    /// <param name="input">What of the window's input reaches the world; the rest belongs to a driver.</param>
+    public WindowHost(World world, HostOptions options, WindowInput input = WindowInput.All)
     {
         _world = world;
         _options = options;
-        _personPointer = personPointer;
+        _inputFromWindow = input;
     }
 
     public bool CloseRequested => _windowOpen && Raylib.WindowShouldClose();
@@ -56,6 +56,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         // Escape belongs to the scene, not to Raylib's quit shortcut; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
+        _input = new RaylibInput(_world.Log);
         _audio = DesktopAudio.Start(_world);
         if (_msaa is not null && !_msaa.Start())
         {
@@ -69,7 +70,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
     {
         SyncFrameRate();
         _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _input.Feed(_world.Input, _world.Screen.Height, pointer: _personPointer);
+        _input?.Feed(_world.Input, _world.Screen.Height, _inputFromWindow);
     }
 
     public void Present(long frame)
@@ -124,6 +125,8 @@ public sealed class WindowHost : IFramePresenter, IDisposable
     {
         _audio?.Dispose();
         _audio = null;
+        _input?.Dispose();
+        _input = null;
         _msaa?.Dispose();
         _msaa = null;
         _renderer?.Dispose();

@@ -8,7 +8,7 @@ namespace Frame;
 /// </summary>
 public abstract class Level
 {
-    public const string LoadFailedLine = "加载关卡失败,请检查路径是否正确";
+    public const string LoadFailedLine = "Level load failed, check that the path is right";
 
     protected SceneObject? m_LevelObj;
     protected LevelData? _data;

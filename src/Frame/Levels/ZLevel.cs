@@ -5,7 +5,7 @@ namespace Frame;
 /// <summary>A level that does nothing yet.</summary>
 public sealed class ZLevel : Level
 {
-    public const string NoDataLine = "传入LevelData为空";
+    public const string NoDataLine = "The LevelData passed in is empty";
 
     public ZLevel(LevelData? LevelPrefabPath) : base(LevelPrefabPath)
     {

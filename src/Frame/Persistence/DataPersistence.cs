@@ -17,12 +17,12 @@ public static class DataPersistence
     {
         if (Directory.Exists(path))
         {
-            Debug.Log("路径:" + path + "已经存在");
+            Debug.Log("Directory " + path + " already exists");
             return false;
         }
         Directory.CreateDirectory(path);
         if (!Directory.Exists(path)) return false;
-        Debug.Log("路径:" + path + "创建成功");
+        Debug.Log("Directory " + path + " created");
         return true;
     }
 
@@ -30,12 +30,12 @@ public static class DataPersistence
     {
         if (!Directory.Exists(path))
         {
-            Debug.Log("路径:" + path + "不存在");
+            Debug.Log("Directory " + path + " not found");
             return false;
         }
         Directory.Delete(path);
         if (Directory.Exists(path)) return false;
-        Debug.Log("路径:" + path + "删除成功");
+        Debug.Log("Directory " + path + " deleted");
         return true;
     }
 
@@ -45,7 +45,7 @@ public static class DataPersistence
 
     public static bool CreateFile(string path)
     {
-        if (File.Exists(path)) Debug.Log("文件：" + path + "已经存在");
+        if (File.Exists(path)) Debug.Log("File " + path + " already exists");
         else File.Create(path).Dispose();
         return true;
     }
@@ -53,7 +53,7 @@ public static class DataPersistence
     public static bool DeleteFile(string path)
     {
         if (File.Exists(path)) File.Delete(path);
-        else Debug.Log("文件：" + path + "不存在");
+        else Debug.Log("File " + path + " not found");
         return true;
     }
 
@@ -125,16 +125,16 @@ public static class DataPersistence
         if (slash < 0) return true;
         var dir = path[..slash];
         if (Directory.Exists(dir.Length == 0 ? "/" : dir)) return true;
-        Debug.Log("路径" + dir + "不存在,保存失败");
+        Debug.Log("Directory " + dir + " not found, save failed");
         return false;
     }
 
     private static bool FileReady(string path)
     {
         if (File.Exists(path)) return true;
-        Debug.Log("文件" + path + "不存在，加载数据失败");
+        Debug.Log("Save file " + path + " not found, loading failed");
         return false;
     }
 
-    private static void LogDamaged(string path) => Debug.Log("文件" + path + "内容损坏，加载数据失败");
+    private static void LogDamaged(string path) => Debug.Log("Save file " + path + " damaged, loading failed");
 }

@@ -6,7 +6,9 @@ namespace Lanefall.Game;
 /// <summary>Attack: slides the chosen piece towards a random enemy lane and launches it, within the reaction time.</summary>
 public sealed class AIGamer_Attack : BehaviorState
 {
-    public const string LogLine = "攻击状态";
+    public const string LogLine = "Attack state";
+
+    private readonly StateAnnouncer _announce = new(LogLine);
 
     public AIGamer AI;
     public float _BestX;
@@ -20,6 +22,7 @@ public sealed class AIGamer_Attack : BehaviorState
 
     public override void OnEnter()
     {
+        _announce.Entered();
         AiStates.PickAndPutIfNoneChosen(AI, mAm);
         _BestX = AI.GetAttackX();
         _time = 0f;
@@ -28,7 +31,7 @@ public sealed class AIGamer_Attack : BehaviorState
 
     public override void Update()
     {
-        Debug.Log(LogLine);
+        _announce.Running();
         if (!AI.Choice_Cube.IsAlive())
         {
             AI.AITreeToRoot();
@@ -52,5 +55,5 @@ public sealed class AIGamer_Attack : BehaviorState
         _time += AI.World.Time.DeltaTime;
     }
 
-    public override void OnExit() { }
+    public override void OnExit() => _announce.Left();
 }

@@ -6,7 +6,9 @@ namespace Lanefall.Game;
 /// <summary>Defend: follows the enemy's most advanced launched piece with the chosen piece and launches it there.</summary>
 public sealed class AIGamer_Defend : BehaviorState
 {
-    public const string LogLine = "防御状态";
+    public const string LogLine = "Defence state";
+
+    private readonly StateAnnouncer _announce = new(LogLine);
 
     public AIGamer AI;
 
@@ -16,11 +18,15 @@ public sealed class AIGamer_Defend : BehaviorState
         AI = AiStates.GamerOf(master);
     }
 
-    public override void OnEnter() => AiStates.PickAndPutIfNoneChosen(AI, mAm);
+    public override void OnEnter()
+    {
+        _announce.Entered();
+        AiStates.PickAndPutIfNoneChosen(AI, mAm);
+    }
 
     public override void Update()
     {
-        Debug.Log(LogLine);
+        _announce.Running();
         if (!AI.Choice_Cube.IsAlive())
         {
             AI.AITreeToRoot();
@@ -46,5 +52,5 @@ public sealed class AIGamer_Defend : BehaviorState
             AiStates.LaunchWithDelayedReturn(AI, mAm);
     }
 
-    public override void OnExit() { }
+    public override void OnExit() => _announce.Left();
 }

@@ -9,7 +9,9 @@ namespace Lanefall.Game;
 /// </summary>
 public sealed class AiGamer_DoNothing : BehaviorState
 {
-    public const string LogLine = "Idle状态";
+    public const string LogLine = "Idle state";
+
+    private readonly StateAnnouncer _announce = new(LogLine);
 
     public AIGamer AI;
     public float _time;
@@ -26,6 +28,7 @@ public sealed class AiGamer_DoNothing : BehaviorState
 
     public override void OnEnter()
     {
+        _announce.Entered();
         if (AI.Choice_Cube.IsAlive()) mAm.ChangeAction(EActionType.PutCubeBack);
         isMove = 0;
         _time = 0f;
@@ -34,7 +37,7 @@ public sealed class AiGamer_DoNothing : BehaviorState
 
     public override void Update()
     {
-        Debug.Log(LogLine);
+        _announce.Running();
         var dt = AI.World.Time.DeltaTime;
         if (AI.Choice_Cube.IsAlive())
         {
@@ -94,5 +97,5 @@ public sealed class AiGamer_DoNothing : BehaviorState
         }
     }
 
-    public override void OnExit() { }
+    public override void OnExit() => _announce.Left();
 }

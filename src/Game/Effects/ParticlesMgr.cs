@@ -25,7 +25,7 @@ public sealed class ParticlesMgr : Component
     {
         if (particle is null)
         {
-            Debug.Log("粒子特效失败");
+            Debug.Log("Particle effect failed");
             return null;
         }
         var parent = father.IsAlive() ? father.Transform : Transform;

@@ -125,7 +125,7 @@ public sealed class GameManager : Component
     public void LoadData()
     {
         if (DataPersistence.isFileExists(SavePath)) Playerdata = Save.Load(Playerdata);
-        else Debug.Log("存档不存在");
+        else Debug.Log("Save file not found");
     }
 
     // Straight through the atomic write: an empty file made first would be all that a crash leaves.

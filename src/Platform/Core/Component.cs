@@ -23,6 +23,16 @@ public abstract class Component
     internal bool EnabledCalled { get; set; }
     internal int Order { get; set; }
 
+    // Kept by the world so that a frame visits only the components that run.
+    internal ComponentHooks Hooks { get; set; }
+    internal bool InUpdates { get; set; }
+    internal bool InLateUpdates { get; set; }
+    internal bool StartQueued { get; set; }
+    internal int WakeOrder { get; set; }
+
+    /// <summary>Routines of this component that run, so stopping them does not search every routine.</summary>
+    internal List<Coroutine>? Routines { get; set; }
+
     /// <summary>Disabled components get no frame ticks; renderers and colliders treat it as hidden / off.</summary>
     public bool Enabled
     {
@@ -35,7 +45,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => Attached && !IsDestroyed && _enabled && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _gameObject is { ActiveInHierarchy: true } && !IsDestroyed && _enabled;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);

@@ -18,7 +18,17 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(World world) => _world = world;
 
-    public int Count => _running.Count;
+    /// <summary>Routines running.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var co in _running)
+                if (co.IsRunning) n++;
+            return n;
+        }
+    }
 
     internal Coroutine Start(Component owner, IEnumerator routine, string? name)
     {
@@ -31,30 +41,34 @@ public sealed class RoutineRunner
             return co;
         }
         _running.Add(co);
+        var own = owner.Routines ??= [];
+        own.RemoveAll(static c => !c.IsRunning);
+        own.Add(co);
         Step(co);
         return co;
     }
 
     internal void Stop(Component owner, string name)
     {
-        foreach (var co in _running)
-            if (co.Owner == owner && co.Name == name) co.IsRunning = false;
-        _running.RemoveAll(c => !c.IsRunning);
+        if (owner.Routines is not { } own) return;
+        foreach (var co in own)
+            if (co.Name == name) co.IsRunning = false;
+        own.RemoveAll(static c => !c.IsRunning);
     }
 
     internal void Stop(Coroutine? co)
     {
         if (co is null) return;
         co.IsRunning = false;
-        _running.Remove(co);
+        co.Owner.Routines?.Remove(co);
     }
 
     internal void StopAll(Component owner)
     {
-        var any = false;
-        foreach (var co in _running)
-            if (co.Owner == owner) { co.IsRunning = false; any = true; }
-        if (any) _running.RemoveAll(c => !c.IsRunning);
+        // Stopped routines leave the runner's list at its next advance.
+        if (owner.Routines is not { Count: > 0 } own) return;
+        foreach (var co in own) co.IsRunning = false;
+        own.Clear();
     }
 
     internal void Advance()
@@ -80,7 +94,7 @@ public sealed class RoutineRunner
             Step(co);
         }
         Array.Clear(_snapshot, 0, n);
-        _running.RemoveAll(c => !c.IsRunning);
+        _running.RemoveAll(static c => !c.IsRunning);
     }
 
     private void Step(Coroutine co)

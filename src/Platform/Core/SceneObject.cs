@@ -1,10 +1,16 @@
+using System.Buffers;
+
 namespace Lanefall.Platform;
 
 /// <summary>An entity of the scene graph: a name, tag, layer, active flag, transform and components.</summary>
 public sealed class SceneObject
 {
     private readonly List<Component> _components = [];
+    private ListView<Component>? _componentView;
     private bool _activeSelf = true;
+
+    // Kept up to date by every change of an active flag, a parent or destruction, so reading it walks nothing.
+    private bool _activeInHierarchy = true;
 
     /// <summary>Creates an object at the root of the current thread's world.</summary>
     public SceneObject(string name = "GameObject") : this(World.Current, name) { }
@@ -38,17 +44,12 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return !IsDestroyed;
-        }
-    }
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => _componentView ??= new ListView<Component>(_components);
+
+    /// <summary>This object's tweens, so stopping them does not search every tween of the world.</summary>
+    internal List<Tween>? Tweens { get; set; }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -149,24 +150,56 @@ public sealed class SceneObject
 
     internal void OnHierarchyActiveMaybeChanged(bool wasActive)
     {
-        var now = ActiveInHierarchy;
+        var now = _activeSelf && !IsDestroyed && (Transform.Parent is not { } p || p.GameObject._activeInHierarchy);
         if (now == wasActive) return;
+        // Every flag of the subtree is set before any component hears of it, so all of them read true values.
+        SetActiveInHierarchy(now);
         PropagateActive(now);
+    }
+
+    private void SetActiveInHierarchy(bool now)
+    {
+        _activeInHierarchy = now;
+        foreach (var child in Transform.Children)
+            if (child.GameObject._activeSelf && !child.GameObject.IsDestroyed)
+                child.GameObject.SetActiveInHierarchy(now);
     }
 
     // The object whose flag changed is always told; below it, children that are themselves switched off
     // were inactive before and after, so their subtrees are skipped.
+    // Handlers may add or remove components and children: walk copies, borrowed rather than made each time.
     private void PropagateActive(bool nowActive)
     {
-        foreach (var c in _components.ToArray())
+        var count = _components.Count;
+        if (count > 0)
         {
-            if (c.IsDestroyed) continue;
-            if (nowActive) World.ComponentBecameActive(c);
-            else World.ComponentBecameInactive(c);
+            var components = ArrayPool<Component>.Shared.Rent(count);
+            _components.CopyTo(components);
+            try
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var c = components[i];
+                    if (c.IsDestroyed) continue;
+                    if (nowActive) World.ComponentBecameActive(c);
+                    else World.ComponentBecameInactive(c);
+                }
+            }
+            finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
         }
-        foreach (var child in Transform.Children.ToArray())
-            if (child.GameObject._activeSelf && !child.GameObject.IsDestroyed)
-                child.GameObject.PropagateActive(nowActive);
+        var childCount = Transform.ChildCount;
+        if (childCount == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        Transform.CopyChildrenTo(children);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                var child = children[i].GameObject;
+                if (child._activeSelf && !child.IsDestroyed) child.PropagateActive(nowActive);
+            }
+        }
+        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     internal void RemoveComponent(Component c)
@@ -181,5 +214,6 @@ public sealed class SceneObject
     {
         IsDestroyed = true;
         IsDestroyPending = false;
+        _activeInHierarchy = false;
     }
 }

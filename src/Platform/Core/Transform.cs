@@ -9,10 +9,12 @@ namespace Lanefall.Platform;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+    private ListView<Transform>? _childView;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _dirty = true;
+    private int _version;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -22,12 +24,22 @@ public sealed class Transform
     public SceneObject GameObject { get; }
     public string Name => GameObject.Name;
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => _childView ??= new ListView<Transform>(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers and physics use it to skip work.</summary>
-    public int Version { get; private set; }
+    internal void CopyChildrenTo(Transform[] into) => _children.CopyTo(into);
+
+    /// <summary>Changes on every change of this transform or an ancestor; renderers and physics use it to skip work.</summary>
+    /// <remarks>Reading it brings the world values up to date, so the next change is seen again (see <see cref="MarkDirty"/>).</remarks>
+    public int Version
+    {
+        get
+        {
+            Refresh();
+            return _version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -145,7 +157,7 @@ public sealed class Transform
         }
         MarkDirty();
         // Which rigid body a collider belongs to may have changed.
-        GameObject.World.Physics.NoteHierarchyChanged();
+        GameObject.World.Physics.NoteHierarchyChanged(this);
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -195,11 +207,14 @@ public sealed class Transform
         Parent = null;
     }
 
+    // A transform is only ever up to date when its parent is (Refresh goes up first), so a stale one has only
+    // stale descendants: marking stops there, and moving a parent many times between two reads costs one walk.
     private void MarkDirty()
     {
+        if (_dirty) return;
         _dirty = true;
-        Version++;
-        foreach (var c in _children) c.MarkDirty();
+        _version++;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lanefall.Platform;
 
 /// <summary>
@@ -12,11 +14,16 @@ public sealed class World
     private readonly List<Component> _components = [];
     private readonly List<Component> _pendingAwake = [];
     private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _startBatch = [];
+    private readonly TickList _updates = new();
+    private readonly TickList _lateUpdates = new();
+    private readonly Dictionary<Type, TypeRegistry> _registries = [];
+    private readonly Dictionary<Type, TypeRegistry[]> _registriesOf = [];
+    private int _nextWake;
     private readonly List<(SceneObject? Obj, Component? Comp)> _destroyNow = [];
     private readonly List<(SceneObject Obj, double Due)> _destroyLater = [];
     private readonly Dictionary<Type, object> _singletons = [];
     internal readonly List<Camera> Cameras = [];
-    private Component[] _snapshot = [];
     private int _batchDepth;
     private int _nextOrder;
     private int _deadComponents;
@@ -123,6 +130,9 @@ public sealed class World
 
     /// <summary>Scene objects created and not yet destroyed.</summary>
     public int LiveObjectCount { get; private set; }
+
+    /// <summary>Components attached and not yet destroyed.</summary>
+    public int ComponentCount => _components.Count - _deadComponents;
 
     public Camera? MainCamera
     {
@@ -236,9 +246,49 @@ public sealed class World
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
+        FindComponents(list, includeInactive);
         return list;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the live components of a type on active objects, in
+    /// creation order. Reusing one list, a caller that looks every frame allocates nothing.
+    /// </summary>
+    public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var registry = RegistryOf(typeof(T));
+        registry.Sweep();
+        var items = registry.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var c = items[i];
+            if (!c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) into.Add(Unsafe.As<T>(c));
+        }
+    }
+
+    private TypeRegistry RegistryOf(Type type)
+    {
+        if (_registries.TryGetValue(type, out var registry)) return registry;
+        registry = new TypeRegistry(type);
+        foreach (var c in _components)
+            if (!c.IsDestroyed && type.IsInstanceOfType(c)) registry.Items.Add(c);
+        _registries[type] = registry;
+        _registriesOf.Clear();
+        return registry;
+    }
+
+    /// <summary>The registries a component of this concrete type belongs to.</summary>
+    private TypeRegistry[] RegistriesFor(Type concrete)
+    {
+        if (_registriesOf.TryGetValue(concrete, out var found)) return found;
+        var list = new List<TypeRegistry>();
+        foreach (var r in _registries.Values)
+            if (r.Type.IsAssignableFrom(concrete)) list.Add(r);
+        found = [.. list];
+        _registriesOf[concrete] = found;
+        return found;
     }
 
     public void Destroy(SceneObject? obj, float delay = 0f)
@@ -269,25 +319,16 @@ public sealed class World
         Time.TimeSinceStart = (float)_time;
         Time.FrameCount++;
 
+        Input.BeginFrame(Time.FrameCount);
         Guard(_uiStep);
         RunStarts();
 
-        var count = TakeSnapshot();
-        for (var i = 0; i < count; i++)
-        {
-            var c = _snapshot[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, late: false);
-        }
-
+        // Only started, enabled components on active objects are in the lists; each is checked again at its turn,
+        // since an earlier one may have switched it off.
+        Walk(_updates, late: false);
         Guard(_tweenStep);
         Guard(_routineStep);
-
-        for (var i = 0; i < count; i++)
-        {
-            var c = _snapshot[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, late: true);
-        }
-        Array.Clear(_snapshot, 0, count);
+        Walk(_lateUpdates, late: true);
 
         Guard(_physicsStep);
         ProcessDestructions();
@@ -296,6 +337,17 @@ public sealed class World
 
     /// <summary>Seconds since start with double precision, for waits that must not drift.</summary>
     internal double PreciseTime => _time;
+
+    private void Walk(TickList list, bool late)
+    {
+        list.BeginWalk();
+        try
+        {
+            while (list.Next() is { } c)
+                if (c.IsActiveAndEnabled) Call(c, late);
+        }
+        finally { list.EndWalk(); }
+    }
 
     // The per-frame ticks call directly: a delegate per component per frame would be garbage every frame.
     private void Call(Component c, bool late)
@@ -327,36 +379,65 @@ public sealed class World
         catch (Exception e) { LogException(e); }
     }
 
-    private int TakeSnapshot()
+    private void SweepComponents()
     {
-        if (_deadComponents > 256 && _deadComponents > _components.Count / 4)
-        {
-            _components.RemoveAll(c => c.IsDestroyed);
-            _deadComponents = 0;
-        }
-        var n = _components.Count;
-        if (_snapshot.Length < n) _snapshot = new Component[Math.Max(n, _snapshot.Length * 2)];
-        _components.CopyTo(_snapshot);
-        return n;
+        if (_deadComponents <= 256 || _deadComponents <= _components.Count / 4) return;
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _deadComponents = 0;
+    }
+
+    private static readonly Comparison<Component> s_byWake = static (a, b) => a.WakeOrder.CompareTo(b.WakeOrder);
+
+    /// <summary>
+    /// Components wait for their Start here only while they could take it (awake, enabled, on an active object);
+    /// one switched off before its Start comes back when it is switched on again.
+    /// </summary>
+    private void QueueStart(Component c)
+    {
+        if (c.StartQueued || c.Started || !c.Awoken || !c.IsActiveAndEnabled) return;
+        c.StartQueued = true;
+        _pendingStart.Add(c);
     }
 
     private void RunStarts()
     {
         // A Start may add components that need a Start of their own before the first Update.
-        var progressed = true;
-        for (var round = 0; round < 8 && progressed && _pendingStart.Count > 0; round++)
+        for (var round = 0; round < 8 && _pendingStart.Count > 0; round++)
         {
-            progressed = false;
-            var batch = _pendingStart.ToArray();
+            _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            foreach (var c in batch)
+            // In the order they woke, whenever they became ready.
+            _startBatch.Sort(s_byWake);
+            try
             {
-                if (c.IsDestroyed || c.Started) continue;
-                if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
-                c.Started = true;
-                progressed = true;
-                Guard(c.Start);
+                for (var i = 0; i < _startBatch.Count; i++)
+                {
+                    var c = _startBatch[i];
+                    c.StartQueued = false;
+                    if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled) continue;
+                    c.Started = true;
+                    Guard(c.Start);
+                    UpdateTickLists(c);
+                }
             }
+            finally { _startBatch.Clear(); }
+        }
+    }
+
+    /// <summary>Puts a component in or out of the frame's tick lists after anything that decides whether it runs.</summary>
+    private void UpdateTickLists(Component c)
+    {
+        if (c.Hooks == ComponentHooks.None) return;
+        var runs = c.Started && c.IsActiveAndEnabled;
+        if ((c.Hooks & ComponentHooks.Update) != 0 && c.InUpdates != runs)
+        {
+            c.InUpdates = runs;
+            if (runs) _updates.Add(c); else _updates.Remove(c);
+        }
+        if ((c.Hooks & ComponentHooks.LateUpdate) != 0 && c.InLateUpdates != runs)
+        {
+            c.InLateUpdates = runs;
+            if (runs) _lateUpdates.Add(c); else _lateUpdates.Remove(c);
         }
     }
 
@@ -379,6 +460,7 @@ public sealed class World
             else if (comp is not null) DestroyComponentNow(comp);
         }
         _destroyNow.Clear();
+        SweepComponents();
     }
 
     private void DestroyObjectNow(SceneObject obj)
@@ -405,7 +487,9 @@ public sealed class World
         }
         if (c.Awoken) Guard(c.OnDestroy);
         c.IsDestroyed = true;
+        UpdateTickLists(c);
         _deadComponents++;
+        foreach (var r in RegistriesFor(c.GetType())) r.Dead++;
         if (detach) c.GameObject.RemoveComponent(c);
     }
 
@@ -417,7 +501,9 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         c.Order = _nextOrder++;
+        c.Hooks = ComponentHookCache.Of(c.GetType());
         _components.Add(c);
+        foreach (var r in RegistriesFor(c.GetType())) r.Items.Add(c);
         if (_batchDepth > 0) _pendingAwake.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
@@ -426,9 +512,10 @@ public sealed class World
     {
         using var current = MakeCurrent();
         c.Awoken = true;
+        c.WakeOrder = _nextWake++;
         Guard(c.Awake);
         if (c.IsDestroyed) return;
-        _pendingStart.Add(c);
+        QueueStart(c);
         if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
@@ -444,6 +531,8 @@ public sealed class World
             else Wake(c);
             return;
         }
+        QueueStart(c);
+        UpdateTickLists(c);
         if (c.Enabled && !c.EnabledCalled)
         {
             using var current = MakeCurrent();
@@ -454,6 +543,7 @@ public sealed class World
 
     internal void ComponentBecameInactive(Component c)
     {
+        UpdateTickLists(c);
         using var current = MakeCurrent();
         Routines.StopAll(c);
         if (c.EnabledCalled)
@@ -465,6 +555,8 @@ public sealed class World
 
     internal void ComponentEnabledChanged(Component c)
     {
+        QueueStart(c);
+        UpdateTickLists(c);
         if (!c.Awoken || !c.GameObject.ActiveInHierarchy) return;
         using var current = MakeCurrent();
         if (c.Enabled && !c.EnabledCalled)

@@ -46,6 +46,28 @@ internal sealed class BroadPhase
     }
 
     public int ProxyCount => _proxyCount;
+    public int EntryCount => _entryCount;
+
+    public string Describe()
+    {
+        var cells = new Dictionary<(int, int, int), int>();
+        for (var i = 0; i < _entryCount; i++)
+        {
+            var k = (_entries[i].X, _entries[i].Y, _entries[i].Z);
+            cells[k] = cells.GetValueOrDefault(k) + 1;
+        }
+        long cmp = 0;
+        foreach (var v in cells.Values) cmp += (long)v * (v - 1) / 2;
+        SortEntries(out var mask);
+        long bcmp = 0;
+        for (var b = 0; b <= mask; b++) { long k = _bucketStart[b + 1] - _bucketStart[b]; bcmp += k * (k - 1) / 2; }
+        var top = cells.OrderByDescending(kv => kv.Value).Take(8).Select(kv => $"{kv.Key}:{kv.Value}");
+        var bodies = new Dictionary<int, int>();
+        var layers = new Dictionary<int, int>();
+        for (var p = 0; p < _proxyCount; p++) { bodies[_proxies[p].Body] = bodies.GetValueOrDefault(_proxies[p].Body) + 1; layers[_proxies[p].Layer] = layers.GetValueOrDefault(_proxies[p].Layer) + 1; }
+        return $"cmp {cmp} bucketcmp {bcmp} buckets {mask + 1} cells {cells.Count} top {string.Join(" ", top)} cell {_cellSize} bodies {bodies.Count} nobody {bodies.GetValueOrDefault(-1)} layers {string.Join(" ", layers.Select(kv => $"{kv.Key}:{kv.Value}"))}";
+    }
+    public int OversizedCount => _oversizedCount;
     public ref readonly Proxy this[int index] => ref _proxies[index];
 
     /// <summary>Proxy index pairs found by the last <see cref="FindPairs"/>, two ints per pair.</summary>

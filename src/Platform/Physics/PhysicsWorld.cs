@@ -85,6 +85,10 @@ public sealed class PhysicsWorld
     /// <summary>Registered colliders, taking part or not.</summary>
     public int ColliderCount { get; private set; }
 
+    internal BroadPhase BroadPhaseForBench => _broadPhase;
+    internal int SlotCountForBench => _slotCount;
+    internal uint[] LayerMatrixForBench => _layerMatrix;
+
     /// <summary>Pairs touching as of the last step.</summary>
     public int ContactCount => _liveContacts;
 
@@ -193,7 +197,7 @@ public sealed class PhysicsWorld
         b.PhysicsIndex = _bodies.Count;
         _bodies.Add(b);
         _bodyTransforms.Add(b.Transform);
-        _bodyEpoch++;
+        NoteHierarchyChanged(b.Transform);
     }
 
     internal void Remove(Rigidbody b)
@@ -207,11 +211,17 @@ public sealed class PhysicsWorld
         _bodies.RemoveAt(_bodies.Count - 1);
         _bodyTransforms.RemoveAt(_bodyTransforms.Count - 1);
         b.PhysicsIndex = -1;
-        _bodyEpoch++;
+        NoteHierarchyChanged(b.Transform);
     }
 
     /// <summary>Called when an object is re-parented: colliders may now belong to another body.</summary>
-    internal void NoteHierarchyChanged() => _bodyEpoch++;
+    /// <remarks>Only the colliders below <paramref name="root"/> can have changed body; the rest keep theirs.</remarks>
+    internal void NoteHierarchyChanged(Transform root)
+    {
+        foreach (var c in root.GameObject.Components)
+            if (c is BoxCollider { PhysicsSlot: >= 0 } box) _slots[box.PhysicsSlot].BodyEpoch = 0;
+        foreach (var child in root.Children) NoteHierarchyChanged(child);
+    }
 
     private int BodyId(Rigidbody b)
     {
@@ -263,7 +273,8 @@ public sealed class PhysicsWorld
             var c = _colliders[s];
             if (c is null || !c.EnabledCalled) continue;
             ref var st = ref _slots[s];
-            if (st.Retired) continue;
+            // A layer that meets no layer makes no contact: keep it out of the grid (ray casts still see it).
+            if (st.Retired || _layerMatrix[st.Object.Layer & 31] == 0) continue;
             RefreshShape(s, c);
             if (st.BodyEpoch != _bodyEpoch)
             {

@@ -11,7 +11,17 @@ public sealed class TweenRunner
 
     internal TweenRunner(World world) => _world = world;
 
-    public int Count => _tweens.Count;
+    /// <summary>Tweens running (killed ones leave at once, finished ones at the end of their frame).</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in _tweens)
+                if (t.IsActive) n++;
+            return n;
+        }
+    }
 
     /// <summary>
     /// A tween of any value: <paramref name="begin"/> runs when the tween starts (after its delay) and returns
@@ -21,24 +31,42 @@ public sealed class TweenRunner
     {
         var t = new Tween(owner, duration, begin);
         _tweens.Add(t);
+        var own = owner.Tweens ??= [];
+        // Finished ones are dropped here, so the object's list stays as short as what it runs.
+        own.RemoveAll(static x => !x.IsActive);
+        own.Add(t);
         return t;
     }
 
     /// <summary>Stops every tween of the object without completing it; returns how many were running.</summary>
     public int Kill(SceneObject owner, bool complete = false)
     {
+        ArgumentNullException.ThrowIfNull(owner);
+        var own = owner.Tweens;
+        if (own is null || own.Count == 0) return 0;
+        // A completion handler may start new tweens on the object; those are not killed by this call.
+        var count = own.Count;
         var n = 0;
-        foreach (var t in _tweens.ToArray())
+        for (var i = 0; i < count && i < own.Count; i++)
         {
-            if (t.Owner != owner || !t.IsActive) continue;
+            var t = own[i];
+            if (!t.IsActive) continue;
             t.Kill(complete);
             n++;
         }
-        _tweens.RemoveAll(t => !t.IsActive);
+        own.RemoveAll(static x => !x.IsActive);
+        // The world's list lets killed tweens go at its next advance.
         return n;
     }
 
-    public bool IsTweening(SceneObject owner) => _tweens.Exists(t => t.Owner == owner && t.IsActive);
+    public bool IsTweening(SceneObject owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (owner.Tweens is not { } own) return false;
+        foreach (var t in own)
+            if (t.IsActive) return true;
+        return false;
+    }
 
     internal void Advance(float dt)
     {

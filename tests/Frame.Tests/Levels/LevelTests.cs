@@ -50,7 +50,7 @@ public sealed class LevelTests
         level.LoadLevelPrefab();
 
         Assert.Null(level.LevelObj);
-        Assert.Equal(["加载关卡失败,请检查路径是否正确"], _world.Log.Lines);
+        Assert.Equal(["Level load failed, check that the path is right"], _world.Log.Lines);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class LevelTests
         level.LoadLevelPrefab();
         level.DestroyedLevelPrefab();
 
-        Assert.Equal(["传入LevelData为空", "加载关卡失败,请检查路径是否正确"], _world.Log.Lines);
+        Assert.Equal(["The LevelData passed in is empty", "Level load failed, check that the path is right"], _world.Log.Lines);
         Assert.Null(level.LevelObj);
     }
 

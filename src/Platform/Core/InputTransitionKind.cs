@@ -1,0 +1,10 @@
+namespace Lanefall.Platform;
+
+public enum InputTransitionKind
+{
+    PointerMove,
+    PointerDown,
+    PointerUp,
+    KeyDown,
+    KeyUp,
+}

@@ -1,0 +1,31 @@
+using System.Collections;
+
+namespace Lanefall.Platform;
+
+/// <summary>
+/// A read-only view of a list whose <c>foreach</c> needs no allocation (an interface's enumerator is a boxed
+/// object, and scene code walks children and components every frame).
+/// </summary>
+public sealed class ListView<T> : IReadOnlyList<T>
+{
+    private readonly List<T> _list;
+
+    internal ListView(List<T> list) => _list = list;
+
+    public int Count => _list.Count;
+
+    public T this[int index] => _list[index];
+
+    public List<T>.Enumerator GetEnumerator() => _list.GetEnumerator();
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _list.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => _list.GetEnumerator();
+
+    /// <summary>A copy, for walks whose steps may change the list.</summary>
+    public T[] ToArray() => [.. _list];
+
+    public int IndexOf(T item) => _list.IndexOf(item);
+
+    public bool Contains(T item) => _list.Contains(item);
+}
