@@ -74,12 +74,21 @@ public static class CommandLine
         };
         statusFile.AcceptLegalFilePathsOnly();
         RejectOptionLikeValue(statusFile);
+        // For the packaging script: the desktop entry and the app bundle need the icon as a file.
+        var writeIcon = new Option<string>("--write-icon")
+        {
+            Description = "Write the game's icon to FILE as a PNG and exit",
+            HelpName = "FILE",
+            Hidden = true,
+        };
+        writeIcon.AcceptLegalFilePathsOnly();
+        RejectOptionLikeValue(writeIcon);
         dataDir.AcceptLegalFilePathsOnly();
         RejectOptionLikeValue(dataDir);
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile,
+            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile, writeIcon,
         };
         root.SetAction(result => run(new HostOptions
         {
@@ -95,6 +104,7 @@ public static class CommandLine
             Dev = result.GetValue(dev),
             Seed = result.GetValue(seed),
             StatusFile = result.GetValue(statusFile),
+            IconFile = result.GetValue(writeIcon),
         }));
 
         var parsed = root.Parse(args);

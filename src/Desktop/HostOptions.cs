@@ -38,4 +38,7 @@ public sealed record HostOptions
 
     /// <summary>JSON file that receives the scene's host status every few frames and at exit.</summary>
     public string? StatusFile { get; init; }
+
+    /// <summary>Write the icon to this PNG file and exit, without starting the game.</summary>
+    public string? IconFile { get; init; }
 }

@@ -111,6 +111,20 @@ public sealed class ResourceTests : IDisposable
         if (content is not null) Assert.Contains(_world.Log.Lines, l => l.Contains("Bad/Asset", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("bin/assets", "bin", "bin/assets")]
+    [InlineData("Lanefall.app/Contents/Resources/assets", "Lanefall.app/Contents/MacOS", "Lanefall.app/Contents/Resources/assets")]
+    [InlineData("Lanefall.app/Contents/MacOS/assets", "Lanefall.app/Contents/MacOS", "Lanefall.app/Contents/MacOS/assets")]
+    [InlineData("elsewhere/assets", "bin", "bin/assets")]
+    public void Assets_are_found_beside_the_program_or_in_its_app_bundle(string present, string programDir, string expected)
+    {
+        Directory.CreateDirectory(Path.Combine(_assets, present));
+        Directory.CreateDirectory(Path.Combine(_assets, programDir));
+
+        Assert.Equal(Path.GetFullPath(Path.Combine(_assets, expected)),
+            Path.GetFullPath(Resources.AssetRootFor(Path.Combine(_assets, programDir))));
+    }
+
     private void Write(string path, string json)
     {
         var file = Path.Combine(_assets, path + ".json");

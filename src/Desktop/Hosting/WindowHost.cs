@@ -45,13 +45,14 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         // Our own multisampled buffer where we can have one; a blit into a multisampled window is not allowed.
         _msaa = OffscreenMultisampling.TryPrepare();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(_options.Width, _options.Height, "Lanefall");
+        Raylib.InitWindow(_options.Width, _options.Height, ProductInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             _world.Log.Write(NoWindow);
             return false;
         }
         _windowOpen = true;
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Escape belongs to the scene, not to Raylib's quit shortcut; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -13,7 +13,7 @@ namespace Lanefall.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UIRenderer : IDisposable
 {
-    public const string FontFile = "assets/fonts/DejaVuSans-Bold.ttf";
+    public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
 
     /// <summary>Glyphs are rasterised once at this size and scaled down smoothly.</summary>
     private const int FontAtlasSize = 72;
@@ -37,7 +37,7 @@ internal sealed unsafe class UIRenderer : IDisposable
 
     public UIRenderer()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, FontFile);
+        var path = Path.Combine(Resources.DefaultAssetRoot(), FontFile);
         if (File.Exists(path))
         {
             var codepoints = Codepoints();

@@ -32,7 +32,20 @@ public sealed class Resources
     /// <summary>Folder that holds the configuration assets; defaults to "assets" beside the program.</summary>
     public string AssetRoot { get; set; }
 
-    public static string DefaultAssetRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>"assets" beside the program, wherever it was started from.</summary>
+    public static string DefaultAssetRoot() => AssetRootFor(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// "assets" in <paramref name="programDir"/>; inside a macOS app bundle (program in Contents/MacOS) the
+    /// bundle's Contents/Resources/assets, where the platform expects data.
+    /// </summary>
+    public static string AssetRootFor(string programDir)
+    {
+        var beside = Path.Combine(programDir, "assets");
+        if (Directory.Exists(beside)) return beside;
+        var bundled = Path.GetFullPath(Path.Combine(programDir, "..", "Resources", "assets"));
+        return Directory.Exists(bundled) ? bundled : beside;
+    }
 
     public void Register(string path, Func<SceneObject> build) => _templates[path] = new Template(path, build);
 
