@@ -4,6 +4,7 @@ using System.Globalization;
 namespace Lanefall.Desktop.Tests;
 
 /// <summary>The game's sound, recorded from a private PulseAudio null sink while it plays itself in a window.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class SoundTests
 {
     public enum Mute { None, InSettings, KeyM }

@@ -83,6 +83,8 @@ public sealed class GameManager : Component
         LoadData();
         ApplySettings(Settings);
         Settings.Changed += ApplySettings;
+        // The framework's level manager starts from the record this manager keeps, never from the file.
+        LevelManager.Instance.PlayerDataSource = () => this.IsAlive() ? Playerdata : null;
 
         CubePool.Instance.Init();
         BaseCubePool.Instance.Init();

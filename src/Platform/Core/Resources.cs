@@ -69,13 +69,24 @@ public sealed class Resources
         return t is null ? null : Instantiate(t, parent);
     }
 
-    /// <summary>Clones a scene object by re-running the recipe that made it.</summary>
+    /// <summary>
+    /// Clones a live scene object as it is now, whether a template made it or not: its children, transforms,
+    /// flags and component state, named original name + "(Clone)", under <paramref name="parent"/> if given.
+    /// </summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
-        var recipe = original.Recipe ?? throw new InvalidOperationException($"'{original.Name}' was not made from a template.");
-        var obj = Build(recipe, parent);
-        obj.Name = original.Name + "(Clone)";
-        return obj;
+        ArgumentNullException.ThrowIfNull(original);
+        ObjectDisposedException.ThrowIf(original.IsDestroyed, original);
+        var previous = World.CurrentOrNull;
+        World.Current = _world;
+        try
+        {
+            return SceneCloner.Clone(_world, original, parent);
+        }
+        finally
+        {
+            World.Current = previous ?? _world;
+        }
     }
 
     private SceneObject Build(Func<SceneObject> recipe, Transform? parent)
