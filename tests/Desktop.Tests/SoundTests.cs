@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Lanefall.Desktop.Tests;
 
@@ -29,7 +28,7 @@ public sealed class SoundTests
             var window = "";
             Assert.True(run.WaitUntil(() => int.TryParse(run.ReadStatus().GetValueOrDefault("frames"), out var f) && f >= 10, TimeSpan.FromSeconds(60)),
                 "the window never started drawing");
-            Assert.True(run.WaitUntil(() => (window = FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+            Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
             // Keys go to the window under the pointer; the pointer itself is the self-player's in autoplay.
             Display.Xdotool("mousemove", "--window", window, "20", "20");
             Thread.Sleep(150);
@@ -56,11 +55,5 @@ public sealed class SoundTests
     {
         if (!p.HasExited) p.Kill();
         p.WaitForExit();
-    }
-
-    private static string FindWindow(int pid)
-    {
-        var found = Display.Xdotool("search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Lanefall$");
-        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
     }
 }
