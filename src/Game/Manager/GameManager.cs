@@ -57,6 +57,9 @@ public sealed class GameManager : Component
 
     private PlayerSave? _save;
 
+    // What the host's status shows of the game, asked for whenever the host writes it.
+    private GameStatus? _status;
+
     /// <summary>The save file this run reads and writes; it remembers whether it may be written.</summary>
     public PlayerSave Save => _save is { } s && s.Path == SavePath ? s : _save = new PlayerSave(SavePath);
 
@@ -98,13 +101,15 @@ public sealed class GameManager : Component
         screen.AutorotateToLandscapeRight = true;
         screen.AutorotateToPortrait = true;
         screen.AutorotateToPortraitUpsideDown = true;
-        GameStatus.Report(this);
+        _status = new GameStatus(this);
+        HostStatus.Of(World).Register(_status);
     }
 
     protected override void OnDestroy()
     {
         Settings.Changed -= ApplySettings;
         if (WorldSlot<GameManager>.Value == this) WorldSlot<GameManager>.Value = null;
+        if (_status is not null) HostStatus.Of(World).Unregister(_status);
     }
 
     protected override void Start()
@@ -112,7 +117,6 @@ public sealed class GameManager : Component
         UIFrame.Instance.AddUI(MainPanelPath, false);
         GameControl?.GameStart(new LevelData());
         World.Audio.Music = SoundCues.TitleMusic;
-        GameStatus.Report(this);
     }
 
     protected override void Update()
@@ -121,7 +125,6 @@ public sealed class GameManager : Component
         TimerMgr.Instance.Update();
         if (World.Application.DeveloperMode && World.Input.GetKeyDown(Key.B)) DeleteData();
         if (World.Input.GetKeyDown(Key.M)) Settings.Change(s => s.Muted = !s.Muted);
-        GameStatus.Report(this);
     }
 
     public void LoadData()

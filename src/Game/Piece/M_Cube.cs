@@ -299,6 +299,17 @@ public sealed class M_Cube : Component, IObject
         if (isCouldMove) GameUpdate();
     }
 
+    private float _lift;
+
+    // After the tweens of the frame: a piece dipping below the field on its launch keeps its look on the grass.
+    protected override void LateUpdate()
+    {
+        var lift = MathF.Max(0f, -Transform.Position.Y);
+        if (lift == _lift) return;
+        _lift = lift;
+        foreach (var u in Units) u.LiftLook(lift);
+    }
+
     public void GameUpdate()
     {
         if (!GameManager.IsGameRunning) return;
