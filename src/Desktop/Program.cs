@@ -4,5 +4,6 @@ namespace Lanefall.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, options => Host.Run(options));
+    public static int Main(string[] args) => CommandLine.Run(args, options =>
+        options.IconFile is { } icon ? (WindowIcon.Export(icon, Console.Error) ? 0 : 1) : Host.Run(options));
 }

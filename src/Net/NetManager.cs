@@ -34,7 +34,8 @@ public static class NetManager
     internal static Queue<ByteArray>? writeQueue;
     private static readonly Dictionary<NetEvent, EventListener> eventListener = [];
     private static readonly Dictionary<string, MsgListener> msgListeners = new(StringComparer.Ordinal);
-    internal static List<MsgBase> msgList = [];
+    // A frame that decoded to nothing waits here as a null entry: it ends the Update batch that reaches it.
+    internal static List<MsgBase?> msgList = [];
     internal static int msgCount;
     public const int MAX_MESSAGE_FIRE = 10;
     public static bool isUsePing = true;
@@ -290,7 +291,7 @@ public static class NetManager
 
     private static bool OnReceiveData(Socket socket, ByteArray buff)
     {
-        List<MsgBase>? got = null;
+        List<MsgBase?>? got = null;
         bool ok = ParseFrames(buff, ref got, NetLog);
         if (got is not null)
         {
@@ -312,7 +313,7 @@ public static class NetManager
     /// Cuts the complete frames off the front of <paramref name="buff"/> and decodes them, oldest first.
     /// False on a length no well-formed frame carries: the stream cannot be followed past it.
     /// </summary>
-    internal static bool ParseFrames(ByteArray buff, ref List<MsgBase>? got, DebugLog log)
+    internal static bool ParseFrames(ByteArray buff, ref List<MsgBase?>? got, DebugLog log)
     {
         while (buff.length >= 2)
         {
@@ -345,11 +346,7 @@ public static class NetManager
             var msg = MsgBase.Decode(name, buff.bytes, buff.readIdx, bodyCount);
             buff.readIdx += bodyCount;
             buff.CheckAndMoveBytes();
-            if (msg is null)
-            {
-                log.Write("OnReceiveData MsgBase.Decode Fail");
-                continue;
-            }
+            if (msg is null) log.Write("OnReceiveData MsgBase.Decode Fail");
             (got ??= []).Add(msg);
         }
         return true;

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Globalization;
 
 namespace Lanefall.Desktop.Tests;
 
@@ -19,37 +19,30 @@ public static class Display
         Skip.If(true, "No display (DISPLAY is not set).");
     }
 
-    public static void NeedXdotool()
+    public static void NeedXdotool() => NeedProgram("xdotool");
+
+    /// <summary>A display and an X client program on PATH.</summary>
+    public static void NeedProgram(string name)
     {
         Need();
         var found = Environment.GetEnvironmentVariable("PATH")?.Split(Path.PathSeparator)
-            .Any(dir => File.Exists(Path.Combine(dir, "xdotool"))) ?? false;
+            .Any(dir => File.Exists(Path.Combine(dir, name))) ?? false;
         if (found) return;
-        Assert.False(Required, "LANEFALL_REQUIRE_DISPLAY=1 but xdotool is not installed.");
-        Skip.If(true, "xdotool is not installed.");
+        Assert.False(Required, $"LANEFALL_REQUIRE_DISPLAY=1 but {name} is not installed.");
+        Skip.If(true, $"{name} is not installed.");
     }
 
     /// <summary>Runs xdotool and returns its output; fails the test on a non-zero exit.</summary>
     public static string Xdotool(params string[] args)
     {
-        var info = new ProcessStartInfo("xdotool")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(10_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"xdotool {string.Join(' ', args)} hung.");
-        }
-        p.WaitForExit();
-        if (p.ExitCode != 0 && !(args.Length > 0 && args[0] == "search"))
-            Assert.Fail($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {stderr.Result}");
-        return stdout.Result.Trim();
+        var (code, stdout, stderr) = ExternalProgram.Run("xdotool", args, TimeSpan.FromSeconds(10));
+        if (code != 0 && !(args.Length > 0 && args[0] == "search"))
+            Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {stderr}");
+        return stdout.Trim();
     }
+
+    /// <summary>The game's window (titled "Lanefall" and its version) of process <paramref name="pid"/>, or "".</summary>
+    public static string FindWindow(int pid) =>
+        Xdotool("search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Lanefall ")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Raylib_cs;
 
 namespace Lanefall.Desktop.Tests;
 
@@ -10,7 +9,7 @@ public sealed class GameWindowTests
     private const int Frames = 1500;
 
     [SkippableFact]
-    public unsafe void AClickStartsTheGameAndAPieceDraggedOntoTheGridIsLaunched()
+    public void AClickStartsTheGameAndAPieceDraggedOntoTheGridIsLaunched()
     {
         Display.NeedXdotool();
         using var run = LanefallProcess.Start(["--frames", Frames.ToString(CultureInfo.InvariantCulture),
@@ -18,7 +17,7 @@ public sealed class GameWindowTests
 
         Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
         var window = "";
-        Assert.True(run.WaitUntil(() => (window = FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
         var status = run.ReadStatus();
         Assert.Equal("Ready", status["state"]);
         Assert.StartsWith("Panel_MainPanel", status["panel"], StringComparison.Ordinal);
@@ -52,22 +51,8 @@ public sealed class GameWindowTests
             $"the piece was not launched (status: {string.Join(", ", run.ReadStatus())})\n{run.ReadLog()}");
 
         Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)) == 0, $"the run did not end cleanly\n{run.Stderr}");
-        var file = Path.Combine(run.DataDir, "game.png");
-        Assert.True(File.Exists(file), "no screenshot written");
-        var image = Raylib.LoadImage(file);
-        try
-        {
-            var pixels = Raylib.LoadImageColors(image);
-            var distinct = new HashSet<int>();
-            for (var i = 0; i < image.Width * image.Height; i++)
-                distinct.Add(pixels[i].R << 16 | pixels[i].G << 8 | pixels[i].B);
-            Raylib.UnloadImageColors(pixels);
-            Assert.True(distinct.Count > 1000, $"only {distinct.Count} distinct colours");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var distinct = Pictures.DistinctColours(Path.Combine(run.DataDir, "game.png"));
+        Assert.True(distinct > 1000, $"only {distinct} distinct colours");
     }
 
     [SkippableFact]
@@ -78,7 +63,7 @@ public sealed class GameWindowTests
 
         Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
         var window = "";
-        Assert.True(run.WaitUntil(() => (window = FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
         var status = run.ReadStatus();
         Assert.Equal("Ready", status["state"]);
         var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
@@ -94,12 +79,6 @@ public sealed class GameWindowTests
         long.TryParse(run.ReadStatus().GetValueOrDefault("frames"), CultureInfo.InvariantCulture, out var f) ? f : 0;
 
     private static float Num(string s) => float.Parse(s, CultureInfo.InvariantCulture);
-
-    private static string FindWindow(int pid)
-    {
-        var found = Display.Xdotool("search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Lanefall$");
-        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-    }
 
     /// <summary>Moves the pointer to an engine screen point (pixels, y up) in the window.</summary>
     private static void MoveTo(string window, float x, float yUp, float height) =>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Lanefall.Platform;
 
 namespace Lanefall.Desktop.Tests;
 
@@ -15,13 +16,18 @@ public sealed class LanefallProcess : IDisposable
     private readonly StringBuilder _stderr = new();
     private readonly Lock _gate = new();
 
-    private LanefallProcess(Process process, string dataDir)
+    private readonly string _scratch;
+
+    private LanefallProcess(Process process, string dataDir, string scratch, string workingDirectory)
     {
         _process = process;
         DataDir = dataDir;
+        _scratch = scratch;
+        WorkingDirectory = workingDirectory;
     }
 
     public string DataDir { get; }
+    public string WorkingDirectory { get; }
     public int Id => _process.Id;
     public string LogFile => Path.Combine(DataDir, "Lanefall.log");
     public string StatusFile => Path.Combine(DataDir, "status.json");
@@ -31,11 +37,16 @@ public sealed class LanefallProcess : IDisposable
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "Lanefall.dll");
 
-    /// <summary>Starts the game; <paramref name="withoutDisplay"/> strips the display variables from its environment.</summary>
-    public static LanefallProcess Start(IEnumerable<string> args, bool withoutDisplay = false, IDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Starts the game; <paramref name="withoutDisplay"/> strips the display variables from its environment, and
+    /// <paramref name="prepare"/> may put files into the data directory before the game sees it.
+    /// </summary>
+    public static LanefallProcess Start(IEnumerable<string> args, bool withoutDisplay = false, IDictionary<string, string>? environment = null,
+        Action<string>? prepare = null)
     {
         Assert.True(File.Exists(Executable), $"The desktop build output is missing: {Executable}");
         var dataDir = Directory.CreateTempSubdirectory("lanefall-test-").FullName;
+        prepare?.Invoke(dataDir);
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -54,9 +65,38 @@ public sealed class LanefallProcess : IDisposable
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
+        return Launch(info, dataDir, dataDir);
+    }
 
+    /// <summary>
+    /// Starts a published executable as a player would: no data directory given, from a fresh empty working
+    /// directory, with a fresh home, so the per-user data directory (<see cref="DataDir"/>) lies inside it.
+    /// </summary>
+    public static LanefallProcess StartPublished(string program, IEnumerable<string> args)
+    {
+        Assert.True(File.Exists(program), $"The published program is missing: {program}");
+        var home = Directory.CreateTempSubdirectory("lanefall-home-").FullName;
+        var work = Directory.CreateDirectory(Path.Combine(home, "work")).FullName;
+        var dataDir = Path.Combine(home, "share", "Lanefall");
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = work,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a.Replace("{data}", dataDir, StringComparison.Ordinal));
+        info.Environment["HOME"] = home;
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "share");
+        info.Environment.Remove(ApplicationInfo.DataDirEnvironmentVariable);
+        return Launch(info, dataDir, home);
+    }
+
+    private static LanefallProcess Launch(ProcessStartInfo info, string dataDir, string scratch)
+    {
         var process = new Process { StartInfo = info };
-        var run = new LanefallProcess(process, dataDir);
+        var run = new LanefallProcess(process, dataDir, scratch, info.WorkingDirectory);
         process.OutputDataReceived += (_, e) => run.Append(run._stdout, e.Data);
         process.ErrorDataReceived += (_, e) => run.Append(run._stderr, e.Data);
         process.Start();
@@ -135,7 +175,7 @@ public sealed class LanefallProcess : IDisposable
             _process.WaitForExit();
         }
         _process.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); }
+        try { Directory.Delete(_scratch, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }

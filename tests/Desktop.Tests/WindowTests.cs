@@ -17,6 +17,19 @@ public sealed class WindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
 
     [SkippableFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRunWithAMessage()
+    {
+        Display.Need();
+        // The log file stands where the picture's directory would have to be.
+        var (code, run) = LanefallProcess.RunToEnd(["--demo", "--frames", "5", "--screenshot", "{data}/Lanefall.log/shot.png"], Timeout);
+        using (run)
+        {
+            Assert.True(code == 1, $"exit {code}\n{run.Stderr}");
+            Assert.Contains("Screenshot failed", run.Stderr, StringComparison.Ordinal);
+        }
+    }
+
+    [SkippableFact]
     public unsafe void TheScreenshotOfTheLastFrameIsARealPicture()
     {
         Display.Need();
@@ -116,7 +129,7 @@ public sealed class WindowTests
             Assert.True(run.WaitUntil(() => int.TryParse(run.ReadStatus().GetValueOrDefault("frames"), out var f) && f >= 10, TimeSpan.FromSeconds(60)),
                 $"the window never started drawing\n{run.Stderr}");
             var found = "";
-            Assert.True(run.WaitUntil(() => (found = FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+            Assert.True(run.WaitUntil(() => (found = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
             window = found;
             status = run.ReadStatus();
             return run;
@@ -129,12 +142,6 @@ public sealed class WindowTests
     }
 
     private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 6;
-
-    private static string FindWindow(int pid)
-    {
-        var found = Display.Xdotool("search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Lanefall$");
-        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-    }
 
     /// <summary>Presses and releases at an engine screen point (pixels, y up), held long enough to span frames.</summary>
     private static void Click(string window, string x, string yUp, float height)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanefall.Platform;
 
 namespace Frame.Tests;
@@ -214,17 +215,37 @@ public sealed class UIStackTests
     }
 
     [Fact]
-    public void Opening_by_object_refuses_objects_that_are_not_panels_or_cannot_be_cloned()
+    public void Opening_by_object_refuses_an_object_that_is_not_a_panel()
     {
         var plain = _world.Resources.Instantiate("UIs/Panels/NotAPanel")!;
-        var handMade = new SceneObject(_world, "Panel_HandMade");
-        handMade.AddComponent(new ProbePanel(_calls, _ => { }));
         _calls.Clear();
 
         Assert.False(Stack.AddUI(plain, false));
-        Assert.False(Stack.AddUI(handMade, false));
         Assert.Null(Stack.GetTopUI());
         Assert.Empty(_calls);
+        Assert.Equal([], Names());
+    }
+
+    [Fact]
+    public void Opening_by_object_clones_it_as_it_is_now_even_when_it_was_built_by_hand()
+    {
+        var handMade = new SceneObject(_world, "Panel_HandMade");
+        handMade.AddComponent(new ProbePanel(_calls, _ => { }));
+        var main = Open(Main);
+        main.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        new SceneObject(_world, "Badge").Transform.SetParent(main.Transform, worldPositionStays: false);
+        _calls.Clear();
+
+        Assert.True(Stack.AddUI(handMade, false));
+        Assert.Equal("Panel_HandMade(Clone)", Stack.GetTopUI()!.Name);
+        Assert.Equal("Load Panel_HandMade(Clone) top=Panel_MainPanel(Clone)", _calls[^1]);
+
+        Assert.True(Stack.AddUI(main, true));
+        var copy = Stack.GetTopUI()!;
+        Assert.NotSame(main, copy);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1f), copy.Transform.LocalScale);
+        Assert.NotNull(copy.Transform.Find("Badge"));
+        Assert.Same(_root.Transform, copy.Transform.Parent);
     }
 
     [Fact]

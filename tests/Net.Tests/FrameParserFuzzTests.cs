@@ -15,7 +15,7 @@ public sealed class FrameParserFuzzTests
     ];
 
     /// <summary>Feeds <paramref name="stream"/> in random receives; false once the parser gives up on it.</summary>
-    private static bool Feed(byte[] stream, Random rng, List<MsgBase> got, DebugLog log)
+    private static bool Feed(byte[] stream, Random rng, List<MsgBase?> got, DebugLog log)
     {
         var buff = new ByteArray();
         int at = 0;
@@ -27,7 +27,7 @@ public sealed class FrameParserFuzzTests
             Array.Copy(stream, at, buff.bytes, buff.writeIdx, n);
             buff.writeIdx += n;
             at += n;
-            List<MsgBase>? batch = null;
+            List<MsgBase?>? batch = null;
             bool ok = NetManager.ParseFrames(buff, ref batch, log);
             if (batch is not null) got.AddRange(batch);
             Assert.InRange(buff.readIdx, 0, buff.writeIdx);
@@ -46,11 +46,11 @@ public sealed class FrameParserFuzzTests
         {
             var rng = new Random(seed);
             var msgs = Enumerable.Range(0, rng.Next(1, 60)).Select(_ => Sample[rng.Next(Sample.Length)]).ToArray();
-            var got = new List<MsgBase>();
+            var got = new List<MsgBase?>();
             var log = new DebugLog();
             Assert.True(Feed(Wire.Frames(msgs), rng, got, log));
             Assert.Empty(log.Lines);
-            Assert.Equal(msgs.Select(Wire.Frame), got.Select(Wire.Frame));
+            Assert.Equal(msgs.Select(Wire.Frame), got.Select(m => Wire.Frame(m!)));
         }
     }
 
@@ -87,10 +87,10 @@ public sealed class FrameParserFuzzTests
                     stream = [(byte)len, (byte)(len >> 8), (byte)nameLen, (byte)(nameLen >> 8), .. "MsgMove"u8, .. tail];
                     break;
             }
-            var got = new List<MsgBase>();
+            var got = new List<MsgBase?>();
             var log = new DebugLog();
             Feed(stream, rng, got, log);
-            Assert.All(got, m => Assert.NotNull(m.protoName));
+            Assert.All(got, m => Assert.True(m is null || m.protoName is not null));
         }
     }
 }

@@ -48,8 +48,12 @@ public sealed class HostilePeerTests : NetTestBase
     {
         var peer = ConnectedPeer();
         peer.Write([.. Move(1), .. frame, .. Move(2)]);
-        WaitForMessages(2);
-        NetManager.Update();
+        // A frame that decodes to nothing ends its Update's batch, so the next may come an Update later.
+        WaitUntil(() =>
+        {
+            NetManager.Update();
+            return Received.Count >= 2;
+        }, what);
         Assert.Equal([1, 2], Received.Cast<MsgMove>().Select(m => m.x));
         Assert.Contains(logged, Log);
         Assert.False(Raised(NetEvent.Close), what);

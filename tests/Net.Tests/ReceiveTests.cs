@@ -73,6 +73,26 @@ public sealed class ReceiveTests : NetTestBase
     }
 
     [Fact]
+    public void AFrameThatDecodesToNothingEndsTheBatchOfTheUpdateThatReachesIt()
+    {
+        var peer = ConnectedPeer();
+        var nobody = Wire.Frame(new MsgUnknown());
+        peer.Write([.. Wire.Frame(Move(1)), .. nobody, .. Wire.Frame(Move(2)), .. Wire.Frame(Move(3))]);
+        WaitForMessages(4);
+        NetManager.Update();
+        AssertMoves(1);
+        NetManager.Update();
+        AssertMoves(1, 2, 3);
+        Assert.Contains("OnReceiveData MsgBase.Decode Fail", Log);
+    }
+
+    /// <summary>A message no class of this client is registered for.</summary>
+    private sealed class MsgUnknown : MsgBase
+    {
+        public MsgUnknown() => protoName = nameof(MsgUnknown);
+    }
+
+    [Fact]
     public void MessagesOfAnEarlierConnectionAreDroppedAtTheNextConnect()
     {
         var first = ConnectedPeer();

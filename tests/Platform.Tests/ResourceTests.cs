@@ -44,17 +44,73 @@ public sealed class ResourceTests : IDisposable
     }
 
     [Fact]
-    public void Cloning_a_clone_reruns_its_recipe()
+    public void Cloning_an_object_copies_it_as_it_is_now_and_not_as_its_template_made_it()
     {
         var first = _world.Resources.Instantiate("Prefabs/Cube/MainCube")!;
         first.Transform.Find("Body")!.GameObject.Destroy();
+        var added = first.Child("Added");
+        added.Tag = "Wall";
+        added.Layer = 7;
+        added.SetActive(false);
+        first.Transform.LocalScale = new Vector3(2f, 3f, 4f);
         _world.Tick(0.1f);
 
         var second = _world.Resources.Instantiate(first);
 
         Assert.Equal("MainCube(Clone)(Clone)", second.Name);
-        Assert.NotNull(second.Transform.Find("Body"));
+        Assert.Null(second.Transform.Find("Body"));
+        var copy = second.Transform.Find("Added")!.GameObject;
+        Assert.NotSame(added, copy);
+        Assert.Equal(("Wall", 7, false), (copy.Tag, copy.Layer, copy.ActiveSelf));
+        Assert.Equal(new Vector3(2f, 3f, 4f), second.Transform.LocalScale);
         Assert.NotNull(second.GetComponent<Marker>());
+    }
+
+    [Fact]
+    public void A_hand_made_objects_clone_carries_its_changed_state_with_inner_references_pointing_at_the_copies()
+    {
+        var outside = new SceneObject(_world, "Outside");
+        var original = new SceneObject(_world, "HandMade");
+        original.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
+        var part = original.Child("Part");
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Color = new Color(1f, 0f, 0f);
+        var holder = original.AddComponent<Holder>();
+        holder.Count = 5;
+        holder.Inner = part;
+        holder.Outer = outside;
+        holder.Parts = [part, outside];
+        var button = original.AddComponent<Button>();
+        button.Clicked += holder.Click;
+        holder.Enabled = false;
+
+        var clone = _world.Resources.Instantiate(original);
+        renderer.Color = new Color(0f, 0f, 1f);
+
+        var copy = clone.GetComponent<Holder>()!;
+        var copiedPart = clone.Transform.Find("Part")!.GameObject;
+        Assert.Equal("HandMade(Clone)", clone.Name);
+        Assert.Equal(new Vector3(1f, 2f, 3f), clone.Transform.LocalPosition);
+        Assert.Equal(5, copy.Count);
+        Assert.False(copy.Enabled);
+        Assert.Same(copiedPart, copy.Inner);
+        Assert.Same(outside, copy.Outer);
+        Assert.Equal([copiedPart, outside], copy.Parts);
+        Assert.NotSame(holder.Parts, copy.Parts);
+        Assert.Equal(new Color(1f, 0f, 0f), copiedPart.GetComponent<MeshRenderer>()!.Color);
+        clone.GetComponent<Button>()!.Click();
+        Assert.Equal((0, 1), (holder.Clicks, copy.Clicks));
+    }
+
+    private sealed class Holder : Component
+    {
+        public int Count;
+        public SceneObject? Inner;
+        public SceneObject? Outer;
+        public List<SceneObject> Parts = [];
+        public int Clicks;
+
+        public void Click() => Clicks++;
     }
 
     [Fact]
@@ -109,6 +165,20 @@ public sealed class ResourceTests : IDisposable
 
         Assert.Null(asset);
         if (content is not null) Assert.Contains(_world.Log.Lines, l => l.Contains("Bad/Asset", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("bin/assets", "bin", "bin/assets")]
+    [InlineData("Lanefall.app/Contents/Resources/assets", "Lanefall.app/Contents/MacOS", "Lanefall.app/Contents/Resources/assets")]
+    [InlineData("Lanefall.app/Contents/MacOS/assets", "Lanefall.app/Contents/MacOS", "Lanefall.app/Contents/MacOS/assets")]
+    [InlineData("elsewhere/assets", "bin", "bin/assets")]
+    public void Assets_are_found_beside_the_program_or_in_its_app_bundle(string present, string programDir, string expected)
+    {
+        Directory.CreateDirectory(Path.Combine(_assets, present));
+        Directory.CreateDirectory(Path.Combine(_assets, programDir));
+
+        Assert.Equal(Path.GetFullPath(Path.Combine(_assets, expected)),
+            Path.GetFullPath(Resources.AssetRootFor(Path.Combine(_assets, programDir))));
     }
 
     private void Write(string path, string json)

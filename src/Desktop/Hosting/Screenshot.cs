@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Lanefall.Desktop.Hosting;
 
 /// <summary>Saves what has been drawn so far this frame as a PNG at an exact path.</summary>
-public static unsafe class Screenshot
+public static class Screenshot
 {
     /// <summary>Call between BeginDrawing and EndDrawing, after everything is drawn.</summary>
     public static bool Save(string path, DebugLog log)
@@ -16,29 +16,9 @@ public static unsafe class Screenshot
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var size = 0;
-            byte* data;
-            fixed (byte* type = ".png\0"u8)
-                data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
-            if (data is null || size <= 0)
-            {
-                log.Write($"Screenshot failed: could not encode {full}");
-                return false;
-            }
-            var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
-            Raylib.MemFree(data);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = full + ".tmp";
-            File.WriteAllBytes(tmp, bytes);
-            File.Move(tmp, full, overwrite: true);
-            log.Write($"Screenshot saved: {full} ({image.Width}x{image.Height})");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"Screenshot failed: {full}: {e.Message}");
-            return false;
+            var error = PngFile.Write(image, full);
+            log.Write(error is null ? $"Screenshot saved: {full} ({image.Width}x{image.Height})" : $"Screenshot failed: {full}: {error}");
+            return error is null;
         }
         finally
         {

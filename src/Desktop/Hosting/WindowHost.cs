@@ -1,33 +1,44 @@
+using Lanefall.Desktop.Audio;
 using Lanefall.Desktop.Rendering;
 using Lanefall.Platform;
 using Raylib_cs;
 
 namespace Lanefall.Desktop.Hosting;
 
-/// <summary>The Raylib window as the frame loop's presenter: reads the window's input, draws the world, takes the picture.</summary>
-public sealed class WindowHost : IFramePresenter, IDisposable
+/// <summary>
+/// The Raylib window as the frame loop's presenter: reads the window's input, draws the world, takes the
+/// picture, and tells the status what the last frame drew.
+/// </summary>
+public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
 {
     private const string NoWindow = "Cannot open a window: no display found. Use --headless to run without one.";
 
     private readonly World _world;
     private readonly HostOptions _options;
     private readonly WindowInput _inputFromWindow;
+    private readonly bool _sizeFromWorld;
     private RaylibInput? _input;
     private SceneRenderer? _renderer;
     private OffscreenMultisampling? _msaa;
+    private DesktopAudio? _audio;
     private bool _windowOpen;
     private bool _shotTaken;
     private int _targetFps = int.MinValue;
 
     /// <param name="input">What of the window's input reaches the world; the rest belongs to a driver.</param>
-    public WindowHost(World world, HostOptions options, WindowInput input = WindowInput.All)
+    /// <param name="sizeFromWorld">The world's screen size is set by a driver (a replay) and the window follows it.</param>
+    public WindowHost(World world, HostOptions options, WindowInput input = WindowInput.All, bool sizeFromWorld = false)
     {
         _world = world;
         _options = options;
         _inputFromWindow = input;
+        _sizeFromWorld = sizeFromWorld;
     }
 
     public bool CloseRequested => _windowOpen && Raylib.WindowShouldClose();
+
+    /// <summary>A picture was asked for and could not be written: the run has failed, whatever else went well.</summary>
+    public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Opens the window; false (and one log line) when there is no display to open it on.</summary>
     public bool Open()
@@ -42,19 +53,23 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Our own multisampled buffer where we can have one; a blit into a multisampled window is not allowed.
         _msaa = OffscreenMultisampling.TryPrepare();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(_options.Width, _options.Height, "Lanefall");
+        var resizable = _sizeFromWorld ? 0 : ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(resizable | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(_options.Width, _options.Height, ProductInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             _world.Log.Write(NoWindow);
             return false;
         }
         _windowOpen = true;
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Escape belongs to the scene, not to Raylib's quit shortcut; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
         _input = new RaylibInput(_world.Log);
+        HostStatus.Of(_world).Register(this);
+        _audio = DesktopAudio.Start(_world);
         if (_msaa is not null && !_msaa.Start())
         {
             _world.Log.Write("Anti-aliasing unavailable: no multisampled framebuffers");
@@ -66,7 +81,12 @@ public sealed class WindowHost : IFramePresenter, IDisposable
     public void BeginFrame()
     {
         SyncFrameRate();
-        _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_sizeFromWorld)
+        {
+            if (Raylib.GetScreenWidth() != _world.Screen.Width || Raylib.GetScreenHeight() != _world.Screen.Height)
+                Raylib.SetWindowSize(_world.Screen.Width, _world.Screen.Height);
+        }
+        else _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input?.Feed(_world.Input, _world.Screen.Height, _inputFromWindow);
     }
 
@@ -75,18 +95,21 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         DrawFrame();
         if (_options.Screenshot is { } path && _options.Frames == frame && !_shotTaken)
         {
-            Screenshot.Save(path, _world.Log);
+            ScreenshotFailed = !Screenshot.Save(path, _world.Log);
             _shotTaken = true;
         }
         // Swaps, waits for the frame rate cap and polls the window's events for the next frame.
         Raylib.EndDrawing();
-        if (_options.StatusFile is not null)
-        {
-            var stats = _world.Singleton(() => new HostStatus());
-            stats.Set("host.drawCalls", _renderer!.LastDrawCalls);
-            stats.Set("host.instances", _renderer.LastInstances);
-            stats.Set("host.fps", Raylib.GetFPS());
-        }
+        _audio?.Update();
+    }
+
+    public void ReportStatus(HostStatus status)
+    {
+        ArgumentNullException.ThrowIfNull(status);
+        if (_renderer is null || !_windowOpen) return;
+        status.Set("host.drawCalls", _renderer.LastDrawCalls);
+        status.Set("host.instances", _renderer.LastInstances);
+        status.Set("host.fps", Raylib.GetFPS());
     }
 
     /// <summary>After the loop: a run closed before its frame count (or without one) still gets its picture.</summary>
@@ -94,7 +117,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
     {
         if (_options.Screenshot is not { } last || _shotTaken) return;
         DrawFrame();
-        Screenshot.Save(last, _world.Log);
+        ScreenshotFailed = !Screenshot.Save(last, _world.Log);
         Raylib.EndDrawing();
         _shotTaken = true;
     }
@@ -119,6 +142,9 @@ public sealed class WindowHost : IFramePresenter, IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
+        _audio = null;
+        HostStatus.Of(_world).Unregister(this);
         _input?.Dispose();
         _input = null;
         _msaa?.Dispose();

@@ -14,7 +14,7 @@ namespace Lanefall.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UIRenderer : IDisposable
 {
-    public const string FontFile = "assets/fonts/DejaVuSans-Bold.ttf";
+    public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
 
     /// <summary>Glyphs are rasterised once at this size and scaled down smoothly.</summary>
     private const int FontAtlasSize = 72;
@@ -41,16 +41,19 @@ internal sealed unsafe class UIRenderer : IDisposable
 
     public UIRenderer()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, FontFile);
-        if (File.Exists(path))
+        var path = Path.Combine(Resources.DefaultAssetRoot(), FontFile);
+        // Checked first: Raylib's reader trusts the file and a damaged font would take the process down.
+        var problem = FontFileCheck.Problem(path);
+        if (problem is null)
         {
             var codepoints = Codepoints();
             _font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
             _ownFont = _font.Texture.Id != 0;
+            if (!_ownFont) problem = "Raylib could not load it";
         }
         if (!_ownFont)
         {
-            Debug.Log($"Font missing: {path}; using Raylib's built-in font");
+            Debug.Log($"Font unusable: {path} ({problem}); using Raylib's built-in font");
             _font = Raylib.GetFontDefault();
             return;
         }

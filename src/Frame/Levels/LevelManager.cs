@@ -9,23 +9,20 @@ namespace Frame;
 public sealed class LevelManager
 {
     public const string NoLevelsLine = "LevelManager: no levels registered";
-    public const string SaveFileName = "/PlayerData.txt";
 
     private readonly List<Level> m_AllLevels = [];
     private Level? m_CurLevel;
 
-    private readonly World _world;
+    private LevelManager() { }
 
-    private LevelManager(World world) => _world = world;
-
-    public static LevelManager Instance => World.Current.Singleton(static w => new LevelManager(w));
+    public static LevelManager Instance => World.Current.Singleton(static _ => new LevelManager());
 
     public Level? CurLevel => m_CurLevel;
     public int ALevelNum => m_AllLevels.Count;
 
     /// <summary>
-    /// Where <see cref="Start"/> reads the player's progress. A game hands over the record it keeps; without
-    /// one, the save file is read over the game's starting values (1000 coins, level 1).
+    /// The game manager's progress record, which <see cref="Start"/> reads the saved level from. The game hands it
+    /// over when it starts; without one (or while it gives none) the first level is started.
     /// </summary>
     public Func<PlayerData?>? PlayerDataSource { get; set; }
 
@@ -51,7 +48,7 @@ public sealed class LevelManager
             Debug.Log(NoLevelsLine);
             return;
         }
-        var saved = (PlayerDataSource is null ? ReadSaveFile() : PlayerDataSource())?.Level ?? 1;
+        var saved = PlayerDataSource?.Invoke()?.Level ?? 1;
         m_CurLevel = m_AllLevels[IndexOfSavedLevel(saved, m_AllLevels.Count)];
         m_CurLevel.Start();
     }
@@ -92,13 +89,5 @@ public sealed class LevelManager
         if (level >= count) level %= count;
         if (level < 1) level = 1;
         return level - 1;
-    }
-
-    private PlayerData ReadSaveFile()
-    {
-        var data = new PlayerData { Coins = 1000, Level = 1 };
-        var path = _world.Application.PersistentDataPath + SaveFileName;
-        if (DataPersistence.isFileExists(path)) DataPersistence.LoadByJson(path, ref data);
-        return data;
     }
 }

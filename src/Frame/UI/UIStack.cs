@@ -34,8 +34,8 @@ internal static class UIStack
     {
         if (!ui.IsAlive()) return false;
         if (!isAloneRepeat && ReferenceEquals(Top(uis), ui)) return false;
-        // Only objects made from a recipe can be cloned.
-        if (ui.GetComponent<CUI>() is null || ui.Recipe is null) return false;
+        if (ui.GetComponent<CUI>() is null) return false;
+        // The clone is of the object as it is now, built by hand or from a template.
         return Open(world, uis, root, staging => world.Resources.Instantiate(ui, staging));
     }
 

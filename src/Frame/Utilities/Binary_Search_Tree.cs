@@ -27,6 +27,7 @@ public sealed class Binary_Search_Tree : Binary_Tree
     /// Unlinks <paramref name="node"/>, found by following <c>left</c> from <paramref name="root"/>. Its
     /// children take its place: the left child first, with the right subtree hung on the rightmost node of
     /// the left; with no left child the right one moves up. Nothing is lost from the tree but the node itself.
+    /// The top of a whole tree (no parent) is not removed: false, and the tree stays as it was.
     /// </summary>
     public static bool RemoveNode(TreeNode? root, TreeNode? node)
     {
@@ -39,18 +40,22 @@ public sealed class Binary_Search_Tree : Binary_Tree
             cur = cur.left;
         }
         if (cur is null) return false;
+        var parent = node.Parent is { } p && (ReferenceEquals(p.left, node) || ReferenceEquals(p.right, node)) ? p : null;
+        // The top of a whole tree: the caller holds the tree by this very node, so unlinking it would cut the
+        // rest off from anything the caller can reach.
+        if (above is null && parent is null) return false;
 
         var replacement = Merge(node);
         if (above is not null)
         {
             above.left = replacement;
         }
-        else if (node.Parent is { } p && (ReferenceEquals(p.left, node) || ReferenceEquals(p.right, node)))
+        else
         {
             // The top of the given subtree: its replacement takes its place under its own parent.
-            above = p;
-            if (ReferenceEquals(p.left, node)) p.left = replacement;
-            else p.right = replacement;
+            above = parent!;
+            if (ReferenceEquals(above.left, node)) above.left = replacement;
+            else above.right = replacement;
         }
         if (replacement is not null) replacement.Parent = above;
         node.Parent = null;

@@ -45,6 +45,10 @@ public class Binary_Tree
         Visit(root);
     }
 
-    // A node has no text of its own, so the log shows its class.
-    private static void Visit(TreeNode node) => Debug.Log(node.ToString() ?? node.GetType().Name);
+    // A node has no text of its own, so the log shows its class, without the namespace that object's text carries.
+    private static void Visit(TreeNode node)
+    {
+        var text = node.ToString();
+        Debug.Log(text is null || text == node.GetType().ToString() ? node.GetType().Name : text);
+    }
 }

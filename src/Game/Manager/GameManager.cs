@@ -57,6 +57,9 @@ public sealed class GameManager : Component
 
     private PlayerSave? _save;
 
+    // What the host's status shows of the game, asked for whenever the host writes it.
+    private GameStatus? _status;
+
     /// <summary>The save file this run reads and writes; it remembers whether it may be written.</summary>
     public PlayerSave Save => _save is { } s && s.Path == SavePath ? s : _save = new PlayerSave(SavePath);
 
@@ -81,7 +84,10 @@ public sealed class GameManager : Component
 
         Playerdata = new PlayerData { Coins = 1000, Level = 1 };
         LoadData();
-        _ = Settings;
+        ApplySettings(Settings);
+        Settings.Changed += ApplySettings;
+        // The framework's level manager starts from the record this manager keeps, never from the file.
+        LevelManager.Instance.PlayerDataSource = () => this.IsAlive() ? Playerdata : null;
 
         CubePool.Instance.Init();
         BaseCubePool.Instance.Init();
@@ -95,19 +101,22 @@ public sealed class GameManager : Component
         screen.AutorotateToLandscapeRight = true;
         screen.AutorotateToPortrait = true;
         screen.AutorotateToPortraitUpsideDown = true;
-        GameStatus.Report(this);
+        _status = new GameStatus(this);
+        HostStatus.Of(World).Register(_status);
     }
 
     protected override void OnDestroy()
     {
+        Settings.Changed -= ApplySettings;
         if (WorldSlot<GameManager>.Value == this) WorldSlot<GameManager>.Value = null;
+        if (_status is not null) HostStatus.Of(World).Unregister(_status);
     }
 
     protected override void Start()
     {
         UIFrame.Instance.AddUI(MainPanelPath, false);
         GameControl?.GameStart(new LevelData());
-        GameStatus.Report(this);
+        World.Audio.Music = SoundCues.TitleMusic;
     }
 
     protected override void Update()
@@ -115,7 +124,7 @@ public sealed class GameManager : Component
         EventSystem.Instance.Update();
         TimerMgr.Instance.Update();
         if (World.Application.DeveloperMode && World.Input.GetKeyDown(Key.B)) DeleteData();
-        GameStatus.Report(this);
+        if (World.Input.GetKeyDown(Key.M)) Settings.Change(s => s.Muted = !s.Muted);
     }
 
     public void LoadData()
@@ -166,6 +175,7 @@ public sealed class GameManager : Component
         UIFrame.Instance.AddUI(GamePanelPath, false);
         m_GameState = EGameState.Game;
         StartBoardClock();
+        World.Audio.Music = SoundCues.BattleMusic;
     }
 
     public void LevelFail(EventData data)
@@ -173,6 +183,7 @@ public sealed class GameManager : Component
         m_GameState = EGameState.Ready;
         StopBoardClock();
         UIFrame.Instance.AddUI(LostPanelPath, false);
+        World.Audio.Play(SoundCues.Loss);
     }
 
     public void LevelComplete(EventData data)
@@ -180,6 +191,7 @@ public sealed class GameManager : Component
         m_GameState = EGameState.Ready;
         StopBoardClock();
         UIFrame.Instance.AddUI(WinPanelPath, false);
+        World.Audio.Play(SoundCues.Win);
     }
 
     /// <summary>Lays the same level again; the progress is neither raised nor saved.</summary>
@@ -189,6 +201,7 @@ public sealed class GameManager : Component
         isGameIng = true;
         m_GameState = EGameState.Game;
         StartBoardClock();
+        World.Audio.Music = SoundCues.BattleMusic;
     }
 
     public void NextLevel(EventData data)
@@ -198,6 +211,7 @@ public sealed class GameManager : Component
         GameControl?.GameStart(new LevelData());
         isGameIng = true;
         StartBoardClock();
+        World.Audio.Music = SoundCues.BattleMusic;
         SaveData();
     }
 
@@ -229,4 +243,12 @@ public sealed class GameManager : Component
     public void GameDataSave(EventData data) => SaveData();
 
     public void GameDataBackUp(EventData data) { }
+
+    private void ApplySettings(GameSettings settings)
+    {
+        var audio = World.Audio;
+        audio.EffectsVolume = settings.EffectsVolume;
+        audio.MusicVolume = settings.MusicVolume;
+        audio.Muted = settings.Muted;
+    }
 }

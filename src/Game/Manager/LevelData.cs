@@ -1,14 +1,13 @@
-using System.Numerics;
-
 namespace Lanefall.Game;
 
-/// <summary>A level's configuration. The board is laid the same for every level; these values are stored only.</summary>
-public sealed class LevelData
+/// <summary>
+/// A level's configuration: the framework's level record (template path and position) with what the game stores
+/// beside it. The board is laid the same for every level; these values are stored only.
+/// </summary>
+public sealed class LevelData : Frame.LevelData
 {
     public const string PathHead = "ScriptObject/LevelData/LevelData_";
 
-    public string m_LevelPrefabPath = "";
-    public Vector3 m_LevelPos;
     public int HandNum;
     public ECubeType[] AllHandTypes = [];
 }

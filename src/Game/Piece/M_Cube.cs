@@ -299,6 +299,17 @@ public sealed class M_Cube : Component, IObject
         if (isCouldMove) GameUpdate();
     }
 
+    private float _lift;
+
+    // After the tweens of the frame: a piece dipping below the field on its launch keeps its look on the grass.
+    protected override void LateUpdate()
+    {
+        var lift = MathF.Max(0f, -Transform.Position.Y);
+        if (lift == _lift) return;
+        _lift = lift;
+        foreach (var u in Units) u.LiftLook(lift);
+    }
+
     public void GameUpdate()
     {
         if (!GameManager.IsGameRunning) return;
@@ -384,6 +395,8 @@ public sealed class M_Cube : Component, IObject
             }
             return;
         }
+        // One sound per meeting, not one per touching pair of units.
+        if (M_State != ECubeState.Battle) World.Audio.Play(SoundCues.PiecesMeet);
         BeBattle();
         if (!FightCube.Contains(other)) FightCube.Add(other);
     }

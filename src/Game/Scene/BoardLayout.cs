@@ -15,6 +15,12 @@ public static class BoardLayout
     public const float UnitColliderHeight = 1f;
     public const float UnitColliderWidth = 1.9f;
 
+    /// <summary>
+    /// Half the width of the playing field: the outermost lane (10) plus the widest reach of a shape beside its
+    /// lane (one cell of 2) and half a tile, so a piece launched into any lane stands wholly on the grass.
+    /// </summary>
+    public const float FieldHalfWidth = 13f;
+
     public static readonly Vector3 HumanOrigin = new(0f, 0f, -4f);
     public static readonly Vector3 AiOrigin = new(0f, 0f, 4f);
 

@@ -11,6 +11,7 @@ public static class GameScene
 {
     public static readonly Color GrassA = new(0.34f, 0.55f, 0.31f);
     public static readonly Color GrassB = new(0.3f, 0.5f, 0.28f);
+    public static readonly Color GrassVerge = new(0.37f, 0.52f, 0.3f);
 
     /// <summary>Side of the grass around the board: what the camera sees of the ground in any window shape.</summary>
     public const float FieldSide = 500f;
@@ -101,9 +102,15 @@ public static class GameScene
         for (var lane = 0; lane < 11; lane++)
         {
             var x = -10f + 2f * lane;
-            SceneKit.Mesh(map, "Lane", PrimitiveShape.Plane, new Vector3(x, BoardLayout.GroundY + 0.01f, 0f), new Vector3(1.96f, 1f, 40f), lane % 2 == 0 ? GrassA : GrassB);
+            SceneKit.Mesh(map, "Lane", PrimitiveShape.Plane, new Vector3(x, BoardLayout.GroundY + 0.01f, 0f), new Vector3(2f, 1f, 40f), lane % 2 == 0 ? GrassA : GrassB);
         }
-        SceneKit.Mesh(map, "Midline", PrimitiveShape.Plane, new Vector3(0f, BoardLayout.GroundY + 0.02f, 0f), new Vector3(22f, 1f, 0.25f), new Color(0.85f, 0.88f, 0.8f));
+        // A shape reaches a cell past its lane, so beyond the outermost lanes a verge keeps every launched piece on grass.
+        var verge = BoardLayout.FieldHalfWidth - 11f;
+        foreach (var side in new[] { -1f, 1f })
+            SceneKit.Mesh(map, "Verge", PrimitiveShape.Plane, new Vector3(side * (11f + verge / 2f), BoardLayout.GroundY + 0.01f, 0f),
+                new Vector3(verge, 1f, 40f), GrassVerge);
+        SceneKit.Mesh(map, "Midline", PrimitiveShape.Plane, new Vector3(0f, BoardLayout.GroundY + 0.02f, 0f),
+            new Vector3(2f * BoardLayout.FieldHalfWidth, 1f, 0.25f), new Color(0.85f, 0.88f, 0.8f));
         // The two wait areas behind the walls.
         SceneKit.Mesh(map, "HumanYard", PrimitiveShape.Plane, new Vector3(0f, BoardLayout.GroundY + 0.01f, -27f), new Vector3(26f, 1f, 11f), new Color(0.3f, 0.36f, 0.5f));
         SceneKit.Mesh(map, "AiYard", PrimitiveShape.Plane, new Vector3(0f, BoardLayout.GroundY + 0.01f, 27f), new Vector3(26f, 1f, 11f), new Color(0.5f, 0.32f, 0.3f));

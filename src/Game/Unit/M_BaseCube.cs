@@ -96,6 +96,7 @@ public sealed partial class M_BaseCube : Component, IObject
         }
         _Tent?.SetActive(false);
         _Canon?.SetActive(false);
+        LiftLook(0f);
         BorderJudge();
     }
 
@@ -127,6 +128,43 @@ public sealed partial class M_BaseCube : Component, IObject
     }
 
     public void SetLocalPos(Vector3 localPos) => Transform.LocalPosition = localPos;
+
+    // What stands on the cell (tile, rims, soldier, tent, cannon) with its resting height, found once.
+    private (Transform Part, float RestY)[]? _look;
+    private float _lift;
+
+    /// <summary>
+    /// Raises what the unit shows by <paramref name="dy"/> above its resting height, leaving its colliders where
+    /// they are: a landing piece dips below the grass, and its soldiers must not vanish into it meanwhile.
+    /// </summary>
+    public void LiftLook(float dy)
+    {
+        if (dy == _lift) return;
+        _lift = dy;
+        _look ??= FindLook();
+        foreach (var (part, restY) in _look)
+        {
+            if (part.GameObject.IsDestroyed) continue;
+            var p = part.LocalPosition;
+            part.LocalPosition = p with { Y = restY + dy };
+        }
+    }
+
+    private (Transform, float)[] FindLook()
+    {
+        var parts = new List<(Transform, float)>();
+        void Visit(Transform t)
+        {
+            foreach (var child in t.Children)
+            {
+                var o = child.GameObject;
+                if (o.Name is "Tile" or "Soldier" or "Tent" or "Canon" or "Palm B") parts.Add((child, child.LocalPosition.Y));
+                else if (o != _LoosePos) Visit(child);
+            }
+        }
+        Visit(Transform);
+        return [.. parts];
+    }
 
     public void UpdateMaterials(Material _material)
     {

@@ -84,5 +84,8 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _gameObject = owner;
 
+    /// <summary>Sets the flag before the component is attached, when nobody is to be told yet (copies of live objects).</summary>
+    internal void SetEnabledQuietly(bool value) => _enabled = value;
+
     public override string ToString() => Attached ? $"{GameObject.Name} ({GetType().Name})" : GetType().Name;
 }

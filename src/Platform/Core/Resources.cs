@@ -32,7 +32,20 @@ public sealed class Resources
     /// <summary>Folder that holds the configuration assets; defaults to "assets" beside the program.</summary>
     public string AssetRoot { get; set; }
 
-    public static string DefaultAssetRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>"assets" beside the program, wherever it was started from.</summary>
+    public static string DefaultAssetRoot() => AssetRootFor(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// "assets" in <paramref name="programDir"/>; inside a macOS app bundle (program in Contents/MacOS) the
+    /// bundle's Contents/Resources/assets, where the platform expects data.
+    /// </summary>
+    public static string AssetRootFor(string programDir)
+    {
+        var beside = Path.Combine(programDir, "assets");
+        if (Directory.Exists(beside)) return beside;
+        var bundled = Path.GetFullPath(Path.Combine(programDir, "..", "Resources", "assets"));
+        return Directory.Exists(bundled) ? bundled : beside;
+    }
 
     public void Register(string path, Func<SceneObject> build) => _templates[path] = new Template(path, build);
 
@@ -56,13 +69,16 @@ public sealed class Resources
         return t is null ? null : Instantiate(t, parent);
     }
 
-    /// <summary>Clones a scene object by re-running the recipe that made it.</summary>
+    /// <summary>
+    /// Clones a live scene object as it is now, whether a template made it or not: its children, transforms,
+    /// flags and component state, named original name + "(Clone)", under <paramref name="parent"/> if given.
+    /// </summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
-        var recipe = original.Recipe ?? throw new InvalidOperationException($"'{original.Name}' was not made from a template.");
-        var obj = Build(recipe, parent);
-        obj.Name = original.Name + "(Clone)";
-        return obj;
+        ArgumentNullException.ThrowIfNull(original);
+        ObjectDisposedException.ThrowIf(original.IsDestroyed, original);
+        using var current = _world.MakeCurrent();
+        return SceneCloner.Clone(_world, original, parent);
     }
 
     private SceneObject Build(Func<SceneObject> recipe, Transform? parent)

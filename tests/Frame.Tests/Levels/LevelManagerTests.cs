@@ -132,24 +132,16 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Equal([$"{(char)('A' + position)}.Start"], _calls);
     }
 
-    [Theory]
-    [InlineData("{\"Coins\":5,\"Level\":3,\"MinLevel\":0}", 2, 0)]
-    [InlineData("not json at all", 0, 1)] // damaged: the starting values stay, with the save file's own log line
-    public void Without_a_source_Start_reads_the_save_file(string content, int position, int logLines)
+    [Fact]
+    public void Start_never_reads_the_save_file_itself_and_without_a_record_begins_at_level_one()
     {
-        File.WriteAllText(_dataDir + "/PlayerData.txt", content);
+        File.WriteAllText(_dataDir + "/PlayerData.txt", "{\"Coins\":5,\"Level\":3,\"MinLevel\":0}");
         var (m, levels) = Manager(4);
 
         m.Start();
+        Assert.Same(levels[0], m.CurLevel);
 
-        Assert.Same(levels[position], m.CurLevel);
-        Assert.Equal(logLines, _world.Log.Lines.Count);
-    }
-
-    [Fact]
-    public void Without_a_source_or_a_save_file_Start_begins_at_level_one()
-    {
-        var (m, levels) = Manager(4);
+        m.PlayerDataSource = () => null; // a game whose record is gone
         m.Start();
         Assert.Same(levels[0], m.CurLevel);
         Assert.Empty(_world.Log.Lines);

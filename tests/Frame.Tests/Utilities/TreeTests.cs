@@ -118,6 +118,18 @@ public sealed class TreeTests
     }
 
     [Fact]
+    public void RemoveNode_keeps_the_top_of_a_whole_tree_and_everything_under_it()
+    {
+        var (root, all) = Sample();
+
+        Assert.False(Binary_Search_Tree.RemoveNode(root, root));
+
+        Assert.Equal("1(2(3(4,5),6),7)", Show(root));
+        Assert.Null(root.Parent);
+        Assert.Same(root, all[2].Parent);
+    }
+
+    [Fact]
     public void RemoveNode_refuses_missing_arguments()
     {
         var (root, _) = Sample();
@@ -137,6 +149,10 @@ public sealed class TreeTests
         Assert.Equal(3, Binary_Tree.ChildCount(root, true));
         Assert.Equal(0, Binary_Tree.ChildCount(null, true));
         Assert.Equal(0, Binary_Tree.count);
+
+        // Right subtrees count as much as left ones, at every depth.
+        var (sample, _) = Sample();
+        Assert.Equal(7, Binary_Tree.ChildCount(sample, true));
     }
 
     [Fact]
@@ -158,7 +174,7 @@ public sealed class TreeTests
     public void A_node_without_text_of_its_own_is_logged_by_its_class()
     {
         Binary_Tree.Pre_order_traverseTree(new T_TreeNode(5));
-        Assert.Equal(["Frame.T_TreeNode"], _world.Log.Lines);
+        Assert.Equal(["T_TreeNode"], _world.Log.Lines);
     }
 
     [Fact]

@@ -1,0 +1,43 @@
+namespace Lanefall.Desktop.Tests;
+
+/// <summary>The unpacked Linux download in a real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ReleaseWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
+
+    [SkippableFact]
+    public void TheUnpackedGameOpensAVersionedWindowWithItsIconAndDrawsTheGame()
+    {
+        Display.NeedXdotool();
+        Display.NeedProgram("xprop");
+        var game = ReleaseArchives.UnpackLinux();
+        try
+        {
+            var before = ReleaseArchives.Snapshot(game);
+            using var run = LanefallProcess.StartPublished(Path.Combine(game, "Lanefall"),
+                ["--frames", "300", "--screenshot", "{data}/shot.png"]);
+            var window = "";
+            Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, Timeout), $"no window\n{run.Stderr}");
+            Assert.Equal($"Lanefall {ReleaseArchives.Version}", Display.Xdotool("getwindowname", window));
+            // The icon follows right after the window opens.
+            var icon = "";
+            run.WaitUntil(() => (icon = ExternalProgram.Run("xprop", ["-id", window, "_NET_WM_ICON"], Timeout).Stdout)
+                .Contains("Icon (128 x 128)", StringComparison.Ordinal), TimeSpan.FromSeconds(30));
+            Assert.Contains("Icon (128 x 128)", icon, StringComparison.Ordinal);
+
+            var code = run.WaitForExit(Timeout);
+            Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+            // The font and the configuration come from the unpacked assets.
+            Assert.DoesNotContain("missing", run.ReadLog(), StringComparison.OrdinalIgnoreCase);
+            var distinct = Pictures.DistinctColours(Path.Combine(run.DataDir, "shot.png"));
+            Assert.True(distinct > 1000, $"only {distinct} distinct colours: a blank frame");
+            Assert.Equal(before, ReleaseArchives.Snapshot(game));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(run.WorkingDirectory));
+        }
+        finally
+        {
+            ReleaseArchives.Delete(Path.GetDirectoryName(game)!);
+        }
+    }
+}
