@@ -109,6 +109,7 @@ public static class Host
     {
         if (options.Screenshot is not null)
             stderr.WriteLine("lanefall: --screenshot takes no picture in --headless mode (there is no window to draw in).");
+        world.Log.Write("Sound off: headless run");
         RunLoop(new FrameLoop(world, new StepClock()) { FrameLimit = limit }, status, drivers);
         return 0;
     }

@@ -1,3 +1,4 @@
+using Lanefall.Desktop.Audio;
 using Lanefall.Desktop.Rendering;
 using Lanefall.Platform;
 using Raylib_cs;
@@ -19,6 +20,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     private RaylibInput? _input;
     private SceneRenderer? _renderer;
     private OffscreenMultisampling? _msaa;
+    private DesktopAudio? _audio;
     private bool _windowOpen;
     private bool _shotTaken;
     private int _targetFps = int.MinValue;
@@ -67,6 +69,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         _renderer = new SceneRenderer();
         _input = new RaylibInput(_world.Log);
         HostStatus.Of(_world).Register(this);
+        _audio = DesktopAudio.Start(_world);
         if (_msaa is not null && !_msaa.Start())
         {
             _world.Log.Write("Anti-aliasing unavailable: no multisampled framebuffers");
@@ -97,6 +100,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         }
         // Swaps, waits for the frame rate cap and polls the window's events for the next frame.
         Raylib.EndDrawing();
+        _audio?.Update();
     }
 
     public void ReportStatus(HostStatus status)
@@ -138,6 +142,8 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
+        _audio = null;
         HostStatus.Of(_world).Unregister(this);
         _input?.Dispose();
         _input = null;
