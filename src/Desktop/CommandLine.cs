@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Numerics;
 
 namespace Lanefall.Desktop;
 
@@ -44,7 +45,7 @@ public static class CommandLine
             HelpName = "FILE",
         };
         screenshot.AcceptLegalFilePathsOnly();
-        RejectOptionLikeValue(screenshot);
+        OptionChecks.RequirePath(screenshot);
         var headless = new Option<bool>("--headless")
         {
             Description = "Run without a window: fixed 1/60 s steps as fast as possible",
@@ -73,7 +74,7 @@ public static class CommandLine
             HelpName = "FILE",
         };
         statusFile.AcceptLegalFilePathsOnly();
-        RejectOptionLikeValue(statusFile);
+        OptionChecks.RequirePath(statusFile);
         // For the packaging script: the desktop entry and the app bundle need the icon as a file.
         var writeIcon = new Option<string>("--write-icon")
         {
@@ -82,14 +83,16 @@ public static class CommandLine
             Hidden = true,
         };
         writeIcon.AcceptLegalFilePathsOnly();
-        RejectOptionLikeValue(writeIcon);
+        OptionChecks.RequirePath(writeIcon);
         dataDir.AcceptLegalFilePathsOnly();
-        RejectOptionLikeValue(dataDir);
+        OptionChecks.RequirePath(dataDir);
+        OptionChecks.RequireDirectory(dataDir);
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
             dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile, writeIcon,
         };
+        OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot, writeIcon);
         root.SetAction(result => run(new HostOptions
         {
             DataDir = result.GetValue(dataDir),
@@ -122,21 +125,16 @@ public static class CommandLine
         var token = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
         if (!int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
         {
-            r.AddError($"{name} expects a whole number, not '{token}'.");
+            // A whole number past 32 bits is a number all the same; say what is wrong with it.
+            if (BigInteger.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out var big))
+                r.AddError(big > max ? $"{name} is too large: {token} (at most {max})." : $"{name} is too small: {token} (at least {min}).");
+            else r.AddError($"{name} expects a whole number, not '{token}'.");
             return default;
         }
         if (v < min || v > max)
             r.AddError(max == int.MaxValue ? $"{name} must be {min} or more, not {v}." : $"{name} must be between {min} and {max}, not {v}.");
         return v;
     }
-
-    // A value that looks like an option is almost always a missing value ("--screenshot --headless").
-    private static void RejectOptionLikeValue(Option<string> option) =>
-        option.Validators.Add(r =>
-        {
-            if (r.Tokens.Count == 1 && r.Tokens[0].Value.StartsWith('-'))
-                r.AddError($"{option.Name} expects a path, not '{r.Tokens[0].Value}'.");
-        });
 
     private static Option<int> SideOption(string name, int defaultValue, string description) => new(name)
     {

@@ -35,6 +35,7 @@ public sealed class CommandLineTests
     [InlineData("--headless", "stray")]
     [InlineData("--seed", "seven")]
     [InlineData("--seed", "99999999999")]
+    [InlineData("--status-file", "{data}/PlayerData.txt")]
     public void AWrongOptionGetsAClearMessageAndExitCodeTwo(params string[] args)
     {
         var (code, run) = LanefallProcess.RunToEnd([.. args], Timeout, withoutDisplay: true);

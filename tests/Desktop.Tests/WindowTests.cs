@@ -17,6 +17,19 @@ public sealed class WindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
 
     [SkippableFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRunWithAMessage()
+    {
+        Display.Need();
+        // The log file stands where the picture's directory would have to be.
+        var (code, run) = LanefallProcess.RunToEnd(["--demo", "--frames", "5", "--screenshot", "{data}/Lanefall.log/shot.png"], Timeout);
+        using (run)
+        {
+            Assert.True(code == 1, $"exit {code}\n{run.Stderr}");
+            Assert.Contains("Screenshot failed", run.Stderr, StringComparison.Ordinal);
+        }
+    }
+
+    [SkippableFact]
     public unsafe void TheScreenshotOfTheLastFrameIsARealPicture()
     {
         Display.Need();

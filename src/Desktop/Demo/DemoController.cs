@@ -5,10 +5,10 @@ namespace Lanefall.Desktop.Demo;
 
 /// <summary>
 /// Picks boxes under a click (a ray cast from the camera against the pick layer), counts button clicks, and
-/// publishes what a watcher needs in the host status: frame count, pointer presses, button clicks, the
-/// picked box, and where the button and the target box are on screen. Escape ends the run.
+/// tells the host status what a watcher needs: frame count, pointer presses, button clicks, the picked box,
+/// and where the button and the target box are on screen. Escape ends the run.
 /// </summary>
-public sealed class DemoController : Component
+public sealed class DemoController : Component, IStatusProvider
 {
     private static readonly Color Highlight = new(0.35f, 0.32f, 0.12f);
 
@@ -23,19 +23,19 @@ public sealed class DemoController : Component
     protected override void Start()
     {
         if (UI is not null) UI.Button.Clicked += OnButtonClicked;
-        Publish();
+        HostStatus.Of(World).Register(this);
     }
 
     protected override void OnDestroy()
     {
         if (UI is not null) UI.Button.Clicked -= OnButtonClicked;
+        HostStatus.Of(World).Unregister(this);
     }
 
     private void OnButtonClicked()
     {
         _clicks++;
         Debug.Log("Demo button clicked");
-        HostStatus.Instance.Set("clicks", _clicks);
     }
 
     protected override void Update()
@@ -53,7 +53,6 @@ public sealed class DemoController : Component
             World.Application.Quit();
         }
         Animate();
-        Publish();
     }
 
     private void Pick(Vector2 screen)
@@ -74,7 +73,6 @@ public sealed class DemoController : Component
         t.LocalScale = size * 1.12f;
         t.TweenScale(size, 0.25f).SetEase(Ease.OutCubic);
         Debug.Log($"Picked {hit.GameObject.Name}");
-        HostStatus.Instance.Set("picked", hit.GameObject.Name);
     }
 
     private void Animate()
@@ -88,12 +86,13 @@ public sealed class DemoController : Component
         UI.Info.Value = $"Clicks: {_clicks}   Picked: {(_picked.IsAlive() ? _picked.Name : "none")}";
     }
 
-    private void Publish()
+    public void ReportStatus(HostStatus status)
     {
-        var status = HostStatus.Instance;
+        ArgumentNullException.ThrowIfNull(status);
         status.Set("frames", _frames);
         status.Set("clicks", _clicks);
         status.Set("presses", _presses);
+        if (_picked.IsAlive()) status.Set("picked", _picked.Name);
         status.Set("screen.width", World.Screen.Width);
         status.Set("screen.height", World.Screen.Height);
         if (UI is not null)

@@ -90,7 +90,7 @@ public static class Host
         if (!window.Open()) return 1;
         RunLoop(new FrameLoop(world, new WallClock(), window) { FrameLimit = options.Frames }, status, drivers);
         window.Finish();
-        return 0;
+        return window.ScreenshotFailed ? 1 : 0;
     }
 
     /// <summary>Runs the loop to its end; the status file follows the steps, Ctrl+C ends the run cleanly.</summary>

@@ -4,8 +4,8 @@ using Lanefall.Platform;
 namespace Lanefall.Desktop.Hosting;
 
 /// <summary>
-/// Writes a world's <see cref="HostStatus"/> as one JSON object. The file is replaced atomically (temp file
-/// + rename), so a reader never sees half a status.
+/// Writes a world's <see cref="HostStatus"/> as one JSON object, asking its providers first. The file is
+/// replaced atomically (temp file + rename), so a reader never sees half a status.
 /// </summary>
 public sealed class StatusFileWriter(string path, World world)
 {
@@ -21,14 +21,16 @@ public sealed class StatusFileWriter(string path, World world)
         if (frame % FramesBetweenWrites == 0) Write();
     }
 
+    /// <summary>Pulls the providers and writes; call between frames on the world's thread.</summary>
     public void Write()
     {
+        var status = HostStatus.Of(world);
+        world.Guard(status.Collect);
         var tmp = $"{Path}.{Environment.ProcessId}.tmp";
         try
         {
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var status = world.Singleton(() => new HostStatus());
             File.WriteAllBytes(tmp, JsonSerializer.SerializeToUtf8Bytes(status.Snapshot()));
             File.Move(tmp, Path, overwrite: true);
         }

@@ -4,8 +4,11 @@ using Raylib_cs;
 
 namespace Lanefall.Desktop.Hosting;
 
-/// <summary>The Raylib window as the frame loop's presenter: reads the window's input, draws the world, takes the picture.</summary>
-public sealed class WindowHost : IFramePresenter, IDisposable
+/// <summary>
+/// The Raylib window as the frame loop's presenter: reads the window's input, draws the world, takes the
+/// picture, and tells the status what the last frame drew.
+/// </summary>
+public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
 {
     private const string NoWindow = "Cannot open a window: no display found. Use --headless to run without one.";
 
@@ -28,6 +31,9 @@ public sealed class WindowHost : IFramePresenter, IDisposable
     }
 
     public bool CloseRequested => _windowOpen && Raylib.WindowShouldClose();
+
+    /// <summary>A picture was asked for and could not be written: the run has failed, whatever else went well.</summary>
+    public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Opens the window; false (and one log line) when there is no display to open it on.</summary>
     public bool Open()
@@ -56,6 +62,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
         _input = new RaylibInput(_world.Log);
+        HostStatus.Of(_world).Register(this);
         if (_msaa is not null && !_msaa.Start())
         {
             _world.Log.Write("Anti-aliasing unavailable: no multisampled framebuffers");
@@ -76,18 +83,20 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         DrawFrame();
         if (_options.Screenshot is { } path && _options.Frames == frame && !_shotTaken)
         {
-            Screenshot.Save(path, _world.Log);
+            ScreenshotFailed = !Screenshot.Save(path, _world.Log);
             _shotTaken = true;
         }
         // Swaps, waits for the frame rate cap and polls the window's events for the next frame.
         Raylib.EndDrawing();
-        if (_options.StatusFile is not null)
-        {
-            var stats = _world.Singleton(() => new HostStatus());
-            stats.Set("host.drawCalls", _renderer!.LastDrawCalls);
-            stats.Set("host.instances", _renderer.LastInstances);
-            stats.Set("host.fps", Raylib.GetFPS());
-        }
+    }
+
+    public void ReportStatus(HostStatus status)
+    {
+        ArgumentNullException.ThrowIfNull(status);
+        if (_renderer is null || !_windowOpen) return;
+        status.Set("host.drawCalls", _renderer.LastDrawCalls);
+        status.Set("host.instances", _renderer.LastInstances);
+        status.Set("host.fps", Raylib.GetFPS());
     }
 
     /// <summary>After the loop: a run closed before its frame count (or without one) still gets its picture.</summary>
@@ -95,7 +104,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
     {
         if (_options.Screenshot is not { } last || _shotTaken) return;
         DrawFrame();
-        Screenshot.Save(last, _world.Log);
+        ScreenshotFailed = !Screenshot.Save(last, _world.Log);
         Raylib.EndDrawing();
         _shotTaken = true;
     }
@@ -120,6 +129,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
 
     public void Dispose()
     {
+        HostStatus.Of(_world).Unregister(this);
         _input?.Dispose();
         _input = null;
         _msaa?.Dispose();

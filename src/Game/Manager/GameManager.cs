@@ -57,6 +57,9 @@ public sealed class GameManager : Component
 
     private PlayerSave? _save;
 
+    // What the host's status shows of the game, asked for whenever the host writes it.
+    private GameStatus? _status;
+
     /// <summary>The save file this run reads and writes; it remembers whether it may be written.</summary>
     public PlayerSave Save => _save is { } s && s.Path == SavePath ? s : _save = new PlayerSave(SavePath);
 
@@ -97,19 +100,20 @@ public sealed class GameManager : Component
         screen.AutorotateToLandscapeRight = true;
         screen.AutorotateToPortrait = true;
         screen.AutorotateToPortraitUpsideDown = true;
-        GameStatus.Report(this);
+        _status = new GameStatus(this);
+        HostStatus.Of(World).Register(_status);
     }
 
     protected override void OnDestroy()
     {
         if (WorldSlot<GameManager>.Value == this) WorldSlot<GameManager>.Value = null;
+        if (_status is not null) HostStatus.Of(World).Unregister(_status);
     }
 
     protected override void Start()
     {
         UIFrame.Instance.AddUI(MainPanelPath, false);
         GameControl?.GameStart(new LevelData());
-        GameStatus.Report(this);
     }
 
     protected override void Update()
@@ -117,7 +121,6 @@ public sealed class GameManager : Component
         EventSystem.Instance.Update();
         TimerMgr.Instance.Update();
         if (World.Application.DeveloperMode && World.Input.GetKeyDown(Key.B)) DeleteData();
-        GameStatus.Report(this);
     }
 
     public void LoadData()

@@ -5,18 +5,19 @@ using Lanefall.Platform;
 namespace Lanefall.Game;
 
 /// <summary>
-/// Publishes the game's state through the host's status (the state, the level, both walls' hit points, the
-/// human's launches) and the screen points of the human's waiting pieces and of the launch zone, so that a
-/// run can be watched and driven from outside.
+/// Tells the host's status the game's state (the state, the level, both walls' hit points, the human's
+/// launches) and the screen points of the human's waiting pieces and of the launch zone, so that a run can
+/// be watched and driven from outside.
 /// </summary>
-public static class GameStatus
+public sealed class GameStatus(GameManager gm) : IStatusProvider
 {
     /// <summary>A point in the middle of the human's launch zone.</summary>
     public static readonly Vector3 DropPoint = new(0f, BoardLayout.GroundY, -8f);
 
-    public static void Report(GameManager gm)
+    public void ReportStatus(HostStatus status)
     {
-        var status = HostStatus.Instance;
+        ArgumentNullException.ThrowIfNull(status);
+        if (!gm.IsAlive()) return;
         status.Set("frames", gm.World.Time.FrameCount);
         status.Set("screen.width", gm.World.Screen.Width);
         status.Set("screen.height", gm.World.Screen.Height);
@@ -25,7 +26,8 @@ public static class GameStatus
         status.Set("humanHp", WallHp(gm.Master_Gamer));
         status.Set("aiHp", WallHp(gm.AI_Gamer));
         status.Set("launched", gm.Master_Gamer?.LaunchedCount ?? 0);
-        status.Set("panel", Frame.UIFrame.Instance.GetTopUI()?.Name ?? "");
+        using (gm.World.MakeCurrent())
+            status.Set("panel", Frame.UIFrame.Instance.GetTopUI()?.Name ?? "");
 
         var camera = gm.World.MainCamera;
         if (camera is null) return;
@@ -51,7 +53,7 @@ public static class GameStatus
         }
     }
 
-    // Reported every frame: the slots' keys are built once.
+    // Reported for the life of the run: the slots' keys are built once.
     private static readonly (string X, string Y)[] SlotKeys = [.. Enumerable.Range(0, CGamer.SlotCount).Select(slot =>
     {
         var key = "slot" + slot.ToString(CultureInfo.InvariantCulture);

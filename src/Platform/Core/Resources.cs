@@ -77,16 +77,8 @@ public sealed class Resources
     {
         ArgumentNullException.ThrowIfNull(original);
         ObjectDisposedException.ThrowIf(original.IsDestroyed, original);
-        var previous = World.CurrentOrNull;
-        World.Current = _world;
-        try
-        {
-            return SceneCloner.Clone(_world, original, parent);
-        }
-        finally
-        {
-            World.Current = previous ?? _world;
-        }
+        using var current = _world.MakeCurrent();
+        return SceneCloner.Clone(_world, original, parent);
     }
 
     private SceneObject Build(Func<SceneObject> recipe, Transform? parent)
