@@ -75,6 +75,14 @@ public static class CommandLine
         };
         statusFile.AcceptLegalFilePathsOnly();
         OptionChecks.RequirePath(statusFile);
+        var releaseShots = new Option<string>("--release-shots")
+        {
+            Description = "Write the frames drawn right after each release of the mouse button to DIR as PNGs (release-<frame>.png)",
+            HelpName = "DIR",
+        };
+        releaseShots.AcceptLegalFilePathsOnly();
+        OptionChecks.RequirePath(releaseShots);
+        OptionChecks.RequireDirectory(releaseShots);
         // For the packaging script: the desktop entry and the app bundle need the icon as a file.
         var writeIcon = new Option<string>("--write-icon")
         {
@@ -90,7 +98,7 @@ public static class CommandLine
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile, writeIcon,
+            dataDir, width, height, frames, fps, screenshot, releaseShots, headless, demo, autoplay, dev, seed, statusFile, writeIcon,
         };
         OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot, writeIcon);
         root.SetAction(result => run(new HostOptions
@@ -101,6 +109,7 @@ public static class CommandLine
             Frames = result.GetValue(frames),
             Fps = result.GetValue(fps),
             Screenshot = result.GetValue(screenshot),
+            ReleaseShots = result.GetValue(releaseShots),
             Headless = result.GetValue(headless),
             Demo = result.GetValue(demo),
             Autoplay = result.GetValue(autoplay),
