@@ -9,8 +9,9 @@
 # Usage: build/package.sh [--out DIR] [RID...]   (default: out/ and all three RIDs)
 #
 # The program is one file, but Raylib's native library ships beside it: bundled, .NET would unpack it
-# into a per-user folder at every start. It is not trimmed: assets are read with reflection-based JSON
-# and components are looked up by reflection, both of which trimming breaks.
+# into a per-user folder at every start. It is not trimmed: assets and the save go through
+# reflection-based JSON and scene messages find their methods by reflection; the trimmer rejects both
+# (IL2026, IL2070) and would cut away what they need.
 set -euo pipefail
 
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)

@@ -83,6 +83,20 @@ public static class CommandLine
         releaseShots.AcceptLegalFilePathsOnly();
         OptionChecks.RequirePath(releaseShots);
         OptionChecks.RequireDirectory(releaseShots);
+        var record = new Option<string>("--record")
+        {
+            Description = "Write the run's seed, its game options and every pointer and key transition to FILE",
+            HelpName = "FILE",
+        };
+        record.AcceptLegalFilePathsOnly();
+        OptionChecks.RequirePath(record);
+        var replay = new Option<string>("--replay")
+        {
+            Description = "Play back a recording made with --record (in the window or with --headless) and stop where it ended",
+            HelpName = "FILE",
+        };
+        replay.AcceptLegalFilePathsOnly();
+        OptionChecks.RequirePath(replay);
         // For the packaging script: the desktop entry and the app bundle need the icon as a file.
         var writeIcon = new Option<string>("--write-icon")
         {
@@ -98,9 +112,17 @@ public static class CommandLine
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, fps, screenshot, releaseShots, headless, demo, autoplay, dev, seed, statusFile, writeIcon,
+            dataDir, width, height, frames, fps, screenshot, releaseShots, headless, demo, autoplay, dev, seed, statusFile, record, replay, writeIcon,
         };
-        OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot, writeIcon);
+        // A replay brings its own seed and input; a second source of either would play another game.
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(replay) is null) return;
+            foreach (var clash in new Option[] { seed, autoplay })
+                if (r.GetResult(clash) is not null)
+                    r.AddError($"--replay plays the recorded seed and input; leave out {clash.Name}.");
+        });
+        OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot, writeIcon, record);
         root.SetAction(result => run(new HostOptions
         {
             DataDir = result.GetValue(dataDir),
@@ -116,6 +138,8 @@ public static class CommandLine
             Dev = result.GetValue(dev),
             Seed = result.GetValue(seed),
             StatusFile = result.GetValue(statusFile),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
             IconFile = result.GetValue(writeIcon),
         }));
 

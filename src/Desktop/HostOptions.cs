@@ -42,6 +42,12 @@ public sealed record HostOptions
     /// <summary>JSON file that receives the scene's host status every few frames and at exit.</summary>
     public string? StatusFile { get; init; }
 
+    /// <summary>File that receives the run's seed, game options and input transitions at exit.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Recording to play back instead of live input.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Write the icon to this PNG file and exit, without starting the game.</summary>
     public string? IconFile { get; init; }
 }

@@ -33,6 +33,9 @@ public sealed class CommandLineTests
     [InlineData("--fps", "fast")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--headless", "stray")]
+    [InlineData("--record", "--headless")]
+    [InlineData("--replay", "run.rec", "--seed", "3")]
+    [InlineData("--replay", "run.rec", "--autoplay")]
     [InlineData("--seed", "seven")]
     [InlineData("--seed", "99999999999")]
     [InlineData("--status-file", "{data}/PlayerData.txt")]
@@ -55,7 +58,7 @@ public sealed class CommandLineTests
         using (run)
         {
             Assert.Equal(0, code);
-            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--fps", "--screenshot", "--headless", "--demo", "--autoplay", "--dev", "--seed", "--status-file" })
+            foreach (var option in new[] { "--data-dir", "--width", "--height", "--frames", "--fps", "--screenshot", "--headless", "--demo", "--autoplay", "--dev", "--seed", "--status-file", "--record", "--replay" })
                 Assert.Contains(option, run.Stdout, StringComparison.Ordinal);
         }
     }

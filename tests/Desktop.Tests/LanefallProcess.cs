@@ -37,11 +37,16 @@ public sealed class LanefallProcess : IDisposable
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "Lanefall.dll");
 
-    /// <summary>Starts the game; <paramref name="withoutDisplay"/> strips the display variables from its environment.</summary>
-    public static LanefallProcess Start(IEnumerable<string> args, bool withoutDisplay = false, IDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Starts the game; <paramref name="withoutDisplay"/> strips the display variables from its environment, and
+    /// <paramref name="prepare"/> may put files into the data directory before the game sees it.
+    /// </summary>
+    public static LanefallProcess Start(IEnumerable<string> args, bool withoutDisplay = false, IDictionary<string, string>? environment = null,
+        Action<string>? prepare = null)
     {
         Assert.True(File.Exists(Executable), $"The desktop build output is missing: {Executable}");
         var dataDir = Directory.CreateTempSubdirectory("lanefall-test-").FullName;
+        prepare?.Invoke(dataDir);
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,

@@ -90,6 +90,23 @@ public sealed class TimerMgrTests
     }
 
     [Fact]
+    public void A_one_shot_that_puts_a_new_timer_under_its_own_key_leaves_the_new_one_in_place()
+    {
+        Timers.OneShot("PutNewCube", 0.1f, () =>
+        {
+            _fires.Add(_frame);
+            Assert.True(Timers.DeleteTimer("PutNewCube"));
+            Assert.True(Timers.OneShot("PutNewCube", 0.25f, Note()));
+        });
+
+        for (var i = 0; i < 5; i++) Tick(0.1f);
+
+        // The new record counts from the next Update and fires once, 0.25 s later.
+        Assert.Equal([1, 4], _fires);
+        Assert.True(Timers.OneShot("PutNewCube", 1f, Note()));
+    }
+
+    [Fact]
     public void Callbacks_may_change_the_timers_the_changes_apply_from_the_next_update()
     {
         Timers.OneShot("a", 0f, () =>

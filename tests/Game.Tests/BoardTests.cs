@@ -17,11 +17,22 @@ public sealed class BoardTests
             Assert.All(gamer.All_WaitCube, o => Assert.Equal(ECubeState.InTheWaitArea, o!.GetComponent<M_Cube>()!.State));
             Assert.Equal(33, gamer.All_Cube.Count);
             Assert.All(gamer.All_Cube, u => Assert.False(u.ActiveSelf));
+            // The first shown mesh of each formation unit is greyed.
+            Assert.All(gamer.All_Cube, u => Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), FirstShownMesh(u)!.Material.Color));
             var wall = gamer.Wall!.GetComponent<M_Wall>()!;
             Assert.Equal(30, wall.CurHP);
             Assert.Equal(new Vector3(0f, 0f, -16f), gamer.Wall.Transform.LocalPosition);
         }
         Assert.False(g.Gm.GameControl!._Gridlines!.ActiveSelf);
+    }
+
+    /// <summary>The first mesh renderer on an object or its shown descendants, depth first, whatever the object's own flag.</summary>
+    private static MeshRenderer? FirstShownMesh(SceneObject o)
+    {
+        if (o.GetComponent<MeshRenderer>() is { } own) return own;
+        foreach (var child in o.Transform.Children)
+            if (child.GameObject.ActiveSelf && FirstShownMesh(child.GameObject) is { } found) return found;
+        return null;
     }
 
     [Fact]
@@ -113,6 +124,11 @@ public sealed class BoardTests
             Assert.True(sizes.Count(n => n >= 5) >= 2);
             Assert.All(mgr.All_CubeData, d => Assert.True(d.CubePos.Max(p => p.X) - d.CubePos.Min(p => p.X) <= 2));
             Assert.Equal(7, mgr.All_CubeData.Select(d => string.Join(";", d.CubePos)).Distinct().Count());
+
+            // The first asset of a type answers, even when a later one carries the same type.
+            var first = mgr.GetCubeTypeData(ECubeType.Block_5);
+            mgr.All_CubeData.Add(new CubeData { Type = ECubeType.Block_5, CubePos = [Vector3.Zero] });
+            Assert.Same(first, mgr.GetCubeTypeData(ECubeType.Block_5));
             return 0;
         });
     }

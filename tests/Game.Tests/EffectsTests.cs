@@ -44,6 +44,22 @@ public sealed class EffectsTests
     }
 
     [Fact]
+    public void Removing_all_effects_destroys_every_live_one_at_the_end_of_the_frame()
+    {
+        var (g, mgr, fx) = Setup();
+        using var _ = g;
+        var a = g.Run(() => mgr.CreateParticle(fx, Vector3.Zero, 5f, true, null))!;
+        var b = g.Run(() => mgr.CreateParticle(fx, Vector3.One, 9f, false, null))!;
+
+        g.Run(mgr.RemoveAllParticles);
+        Assert.Empty(mgr.AllParticles);
+        g.Tick();
+
+        Assert.False(a.IsAlive());
+        Assert.False(b.IsAlive());
+    }
+
+    [Fact]
     public void A_missing_template_is_reported_and_creates_nothing()
     {
         var (g, mgr, _) = Setup();

@@ -19,11 +19,13 @@ public sealed class FlowTests
         Assert.Contains("Save file not found", g.World.Log.Lines);
 
         // A tap on the start button.
-        var start = ButtonCentre<Btn_StartGame>(g, Panel(g, "Panel_MainPanel")!);
+        var main = Panel(g, "Panel_MainPanel")!;
+        var start = ButtonCentre<Btn_StartGame>(g, main);
         g.Tap(start);
         g.TickSeconds(0.5f);
         Assert.Equal(EGameState.Game, g.Gm.GameState);
         Assert.Null(Panel(g, "Panel_MainPanel"));
+        Assert.False(main.IsAlive(), "the main panel stayed in the scene after its exit");
         Assert.NotNull(Panel(g, "Panel_GamePanel"));
 
         var wall = g.Ai.Wall!.GetComponent<M_Wall>()!;
@@ -61,6 +63,7 @@ public sealed class FlowTests
         Assert.Equal("{\"Coins\":1000,\"Level\":2,\"MinLevel\":0}", saved);
         g.TickSeconds(0.3f);
         Assert.Null(Panel(g, "Panel_GameWin"));
+        Assert.False(win.IsAlive(), "the win panel stayed in the scene after its exit");
 
         // Closing and starting the game again keeps level 2.
         using var again = new GameWorld(dataDir: g.DataDir);
@@ -92,6 +95,8 @@ public sealed class FlowTests
         g.Tick(2);
         Assert.Equal(2, g.Gm.Playerdata.Level);
         Assert.Equal(EGameState.Game, g.Gm.GameState);
+        g.TickSeconds(0.3f);
+        Assert.False(lost.IsAlive(), "the loss panel stayed in the scene after its exit");
     }
 
     [Theory]

@@ -6,19 +6,21 @@ namespace Lanefall.Game.Tests;
 public sealed class InputTests
 {
     [Theory]
-    [InlineData(25f, 0f, 1f, false, EInputType.Down)]
-    [InlineData(25f, 4f, 0f, false, EInputType.RightDrag)]
-    [InlineData(25f, -4f, 0f, false, EInputType.LeftDrag)]
-    [InlineData(25f, 0f, 4f, false, EInputType.FrotDrag)]
-    [InlineData(25f, 0f, -7f, false, EInputType.BehindDrag)]
-    [InlineData(10f, 0f, 4f, false, EInputType.Down)]
-    [InlineData(10f, 0f, 4f, true, EInputType.BehindDrag)]
-    public void Drag_steps_latch_a_gesture(float above, float dx, float dy, bool hadFront, EInputType expected)
+    [InlineData(25f, 0f, 1f, false, EInputType.Down, EInputType.Down)]
+    [InlineData(25f, 0f, 1f, false, EInputType.RightDrag, EInputType.Down)] // a still finger above the start goes back to Down
+    [InlineData(25f, 4f, 0f, false, EInputType.Down, EInputType.RightDrag)]
+    [InlineData(25f, -4f, 0f, false, EInputType.Down, EInputType.LeftDrag)]
+    [InlineData(25f, 0f, 4f, false, EInputType.Down, EInputType.FrotDrag)]
+    [InlineData(25f, 0f, -7f, false, EInputType.Down, EInputType.BehindDrag)]
+    [InlineData(10f, 0f, 4f, false, EInputType.Down, EInputType.Down)]
+    [InlineData(10f, 0f, 4f, false, EInputType.LeftDrag, EInputType.LeftDrag)] // near the start the gesture stays
+    [InlineData(10f, 0f, 4f, true, EInputType.Down, EInputType.BehindDrag)]
+    public void Drag_steps_latch_a_gesture(float above, float dx, float dy, bool hadFront, EInputType before, EInputType expected)
     {
         using var g = new GameWorld(firstFrame: false);
         var panel = new SceneObject(g.World, "p").AddComponent<Panel_Input>();
         panel._FingerStartPoint = new Vector2(100f, 100f);
-        panel._InPutType = EInputType.Down;
+        panel._InPutType = before;
         panel.isHaveFront = hadFront;
         panel.DragStep(new Vector2(100f, 100f + above), new Vector2(dx, dy));
         Assert.Equal(expected, panel.InPutType);

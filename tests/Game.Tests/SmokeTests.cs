@@ -1,3 +1,5 @@
+using Lanefall.Platform;
+
 namespace Lanefall.Game.Tests;
 
 public sealed class SmokeTests
@@ -13,5 +15,14 @@ public sealed class SmokeTests
         g.StartGame();
         Assert.Equal(EGameState.Game, g.Gm.GameState);
         g.TickSeconds(2f);
+
+        // Two seconds into a game: still on, the game panel over the main one, nothing thrown.
+        Assert.Equal(EGameState.Game, g.Gm.GameState);
+        Assert.True(g.Gm.isGameIng);
+        Assert.Equal("Panel_GamePanel(Clone)", g.Run(() => Frame.UIFrame.Instance.GetTopUI()?.Name));
+        Assert.Equal(30, g.Human.Wall!.GetComponent<M_Wall>()!.CurHP);
+        Assert.Equal(30, g.Ai.Wall!.GetComponent<M_Wall>()!.CurHP);
+        Assert.All(g.Human.All_WaitCube, o => Assert.True(o.IsAlive()));
+        Assert.DoesNotContain(g.World.Log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
     }
 }

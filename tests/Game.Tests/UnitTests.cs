@@ -186,10 +186,15 @@ public sealed class UnitTests
         using var g = Playing();
         var waiting = g.Human.All_WaitCube[1]!.GetComponent<M_Cube>()!;
         g.TickSeconds(0.5f);
-        var near = GameWorld.UnitsOf(waiting).MaxBy(u => u.Transform.Position.Z)!;
-        var red = g.SpawnLaunched(g.Ai, ECubeType.Block_1, near.Transform.Position.X, near.Transform.Position.Z + 6f);
+        var wall = g.Human.Wall!.GetComponent<M_Wall>()!;
+        // Behind the waiting piece, well away from the wall, travelling on away from both: only the touch
+        // of the waiting unit as the enemy floats up can bring a unit down.
+        var far = GameWorld.UnitsOf(waiting).MinBy(u => u.Transform.Position.Z)!;
+        var red = g.SpawnLaunched(g.Ai, ECubeType.Block_1, far.Transform.Position.X, far.Transform.Position.Z - 0.5f);
         var redUnits = GameWorld.UnitsOf(red);
-        Assert.True(g.TickUntil(() => redUnits.Any(u => u.M_State == EBaseCubeState.WaitTheLoose || u.Transform.Parent is null), 8f));
+        // A fallen unit leaves its piece alive; one that struck a wall would be gone.
+        Assert.True(g.TickUntil(() => redUnits.Any(u => u.IsAlive() && u.Transform.Parent is null), 1f), "no enemy unit fell");
+        Assert.Equal(30, wall.CurHP);
         Assert.All(GameWorld.UnitsOf(waiting), u => Assert.False(u.isDead));
         Assert.Equal(ECubeState.InTheWaitArea, waiting.State);
     }

@@ -56,6 +56,7 @@ public sealed class ByteArrayTests
         Assert.Equal(capacity, b.bytes.Length);
         Assert.Equal(10, b.length);
         Assert.Equal(Enumerable.Range(1, 10).Select(i => (byte)i), b.bytes.Skip(b.readIdx).Take(10));
+        if (capacity > 1024) Assert.Equal((0, 10), (b.readIdx, b.writeIdx)); // a new storage starts with the unread bytes
     }
 
     [Fact]
@@ -92,6 +93,24 @@ public sealed class ByteArrayTests
         Assert.Equal(30, b.Read(outBuf, 10, 100));
         Assert.Equal(data, outBuf);
         Assert.Equal((0, 0), (b.readIdx, b.writeIdx));
+    }
+
+    [Fact]
+    public void WriteCompactsWhenGrowingIsDeclinedAndReadingLeftTooMuchToCompact()
+    {
+        var b = new ByteArray(16);
+        var data = Enumerable.Range(1, 19).Select(i => (byte)i).ToArray();
+        b.Write(data, 0, 16);
+        var outBuf = new byte[19];
+        b.Read(outBuf, 0, 4);
+        Assert.Equal(4, b.readIdx); // 12 unread: reading does not compact
+
+        // 15 bytes in all stay below the initial size, so only compacting makes room for 3 more.
+        Assert.Equal(3, b.Write(data, 16, 3));
+
+        Assert.Equal((16, 0, 15), (b.capacity, b.readIdx, b.writeIdx));
+        Assert.Equal(15, b.Read(outBuf, 4, 15));
+        Assert.Equal(data, outBuf);
     }
 
     [Theory]

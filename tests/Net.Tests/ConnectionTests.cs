@@ -44,8 +44,15 @@ public sealed class ConnectionTests : NetTestBase
     [Fact]
     public void ASendFromAConnectSuccListenerIsDropped()
     {
-        NetManager.AddEventListener(NetEvent.ConnectSucc, _ => NetManager.Send(new MsgMove { x = 9 }));
+        using var tried = new ManualResetEventSlim();
+        NetManager.AddEventListener(NetEvent.ConnectSucc, _ =>
+        {
+            NetManager.Send(new MsgMove { x = 9 });
+            tried.Set();
+        });
         var peer = ConnectedPeer();
+        // Only once the listener's own send is over: a move let through would then always be the first frame.
+        Assert.True(tried.Wait(Peer.Timeout));
         NetManager.Send(new MsgPing());
         Assert.Equal(Wire.Frame(new MsgPing()), peer.ReadFrame());
     }

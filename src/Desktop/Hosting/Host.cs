@@ -11,6 +11,27 @@ public static class Host
         ArgumentNullException.ThrowIfNull(options);
         stderr ??= Console.Error;
 
+        // A recording that cannot be played, or a recording that cannot be written, is refused before anything runs.
+        InputRecording? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            try
+            {
+                replay = InputRecording.Load(replayPath);
+                options = RecordedOptions.Apply(replay, options);
+            }
+            catch (InputRecordingException e)
+            {
+                stderr.WriteLine($"lanefall: cannot replay {replayPath}: {e.Message}");
+                return CommandLine.UsageError;
+            }
+        }
+        if (options.Record is { } recordPath && !CanWrite(recordPath, out var why))
+        {
+            stderr.WriteLine($"lanefall: cannot write the recording {recordPath}: {why}");
+            return CommandLine.UsageError;
+        }
+
         string dataDir;
         try
         {
@@ -34,7 +55,7 @@ public static class Host
         world.Application.DeveloperMode = options.Dev;
         world.Screen.Resize(options.Width, options.Height);
         // Always seeded, with the world's own pick when none is given, so that any run can be reproduced.
-        world.Seed(options.Seed ?? world.RunSeed);
+        world.Seed(replay?.Seed ?? options.Seed ?? world.RunSeed);
 
         var status = options.StatusFile is null ? null : new StatusFileWriter(options.StatusFile, world);
         var mode = options.Headless ? "headless" : $"window {options.Width}x{options.Height}";
@@ -45,7 +66,12 @@ public static class Host
             world.Guard(() => scene.Build(world));
 
         var drivers = new List<IFrameDriver>();
-        if (options.Autoplay)
+        if (replay is not null)
+        {
+            drivers.Add(new InputReplay(world, replay));
+            world.Log.Write($"Replaying {options.Replay}: {replay.EndFrame} frames");
+        }
+        else if (options.Autoplay)
         {
             if (scene.SelfPlayer is { } make)
             {
@@ -55,12 +81,17 @@ public static class Host
             else world.Log.Write($"Autoplay: the {scene.Name} scene has no self-player; the pointer stays yours");
         }
 
+        using var recorder = options.Record is null ? null : new InputRecorder(world, world.RunSeed);
+        if (recorder is not null) RecordedOptions.Write(recorder.Recording, options, scene);
+
+        // A replay ends where its recording did.
+        long? limit = replay is null ? options.Frames : Math.Min(options.Frames ?? long.MaxValue, replay.EndFrame);
         int code;
         try
         {
             code = options.Headless
-                ? RunHeadless(world, options, status, drivers, stderr)
-                : RunWindow(world, options, status, drivers);
+                ? RunHeadless(world, options, limit, status, drivers, stderr)
+                : RunWindow(world, options, limit, replay is not null, status, drivers);
         }
         catch (Exception e)
         {
@@ -68,27 +99,31 @@ public static class Host
             world.Log.Write($"Host failure: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             code = 1;
         }
+        if (recorder is not null && !SaveRecording(recorder.Finish(), options.Record!, world.Log) && code == 0) code = 1;
         status?.Write();
         world.Log.Write($"Lanefall exiting after {world.Time.FrameCount} frames (code {code})");
         return code;
     }
 
-    private static int RunHeadless(World world, HostOptions options, StatusFileWriter? status, List<IFrameDriver> drivers, TextWriter stderr)
+    private static int RunHeadless(World world, HostOptions options, long? limit, StatusFileWriter? status, List<IFrameDriver> drivers, TextWriter stderr)
     {
         if (options.Screenshot is not null)
             stderr.WriteLine("lanefall: --screenshot takes no picture in --headless mode (there is no window to draw in).");
-        RunLoop(new FrameLoop(world, new StepClock()) { FrameLimit = options.Frames }, status, drivers);
+        world.Log.Write("Sound off: headless run");
+        RunLoop(new FrameLoop(world, new StepClock()) { FrameLimit = limit }, status, drivers);
         return 0;
     }
 
     // Kept out of line so a headless run never touches the window code.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(World world, HostOptions options, StatusFileWriter? status, List<IFrameDriver> drivers)
+    private static int RunWindow(World world, HostOptions options, long? limit, bool replaying, StatusFileWriter? status, List<IFrameDriver> drivers)
     {
-        // In autoplay the pointer is the self-player's; the keys stay the person's.
-        using var window = new WindowHost(world, options, drivers.Count == 0 ? WindowInput.All : WindowInput.KeysOnly);
+        // In autoplay the pointer is the self-player's and the keys stay the person's; a replay owns all input
+        // and the screen size, and the window follows it.
+        var input = replaying ? WindowInput.None : drivers.Count == 0 ? WindowInput.All : WindowInput.KeysOnly;
+        using var window = new WindowHost(world, options, input, sizeFromWorld: replaying);
         if (!window.Open()) return 1;
-        RunLoop(new FrameLoop(world, new WallClock(), window) { FrameLimit = options.Frames }, status, drivers);
+        RunLoop(new FrameLoop(world, new WallClock(), window) { FrameLimit = limit }, status, drivers);
         window.Finish();
         return window.ScreenshotFailed ? 1 : 0;
     }
@@ -112,6 +147,45 @@ public static class Host
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    private static bool CanWrite(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                why = "it is a directory";
+                return false;
+            }
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Open without truncating: an existing recording is replaced only when the run has made a new one.
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    private static bool SaveRecording(InputRecording recording, string path, DebugLog log)
+    {
+        try
+        {
+            recording.Save(path);
+            log.Write($"Recording written: {Path.GetFullPath(path)} ({recording.Transitions.Count} transitions, {recording.EndFrame} frames)");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Recording not written: {path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Lanefall.Desktop.Audio;
 using Lanefall.Desktop.Rendering;
 using Lanefall.Platform;
 using Raylib_cs;
@@ -15,9 +16,11 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     private readonly World _world;
     private readonly HostOptions _options;
     private readonly WindowInput _inputFromWindow;
+    private readonly bool _sizeFromWorld;
     private RaylibInput? _input;
     private SceneRenderer? _renderer;
     private OffscreenMultisampling? _msaa;
+    private DesktopAudio? _audio;
     private bool _windowOpen;
     private bool _shotTaken;
     private bool _pointerWasHeld;
@@ -28,11 +31,13 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     private int _targetFps = int.MinValue;
 
     /// <param name="input">What of the window's input reaches the world; the rest belongs to a driver.</param>
-    public WindowHost(World world, HostOptions options, WindowInput input = WindowInput.All)
+    /// <param name="sizeFromWorld">The world's screen size is set by a driver (a replay) and the window follows it.</param>
+    public WindowHost(World world, HostOptions options, WindowInput input = WindowInput.All, bool sizeFromWorld = false)
     {
         _world = world;
         _options = options;
         _inputFromWindow = input;
+        _sizeFromWorld = sizeFromWorld;
     }
 
     public bool CloseRequested => _windowOpen && Raylib.WindowShouldClose();
@@ -53,7 +58,8 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Our own multisampled buffer where we can have one; a blit into a multisampled window is not allowed.
         _msaa = OffscreenMultisampling.TryPrepare();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
+        var resizable = _sizeFromWorld ? 0 : ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(resizable | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(_options.Width, _options.Height, ProductInfo.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -68,6 +74,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         _renderer = new SceneRenderer();
         _input = new RaylibInput(_world.Log);
         HostStatus.Of(_world).Register(this);
+        _audio = DesktopAudio.Start(_world);
         if (_msaa is not null && !_msaa.Start())
         {
             _world.Log.Write("Anti-aliasing unavailable: no multisampled framebuffers");
@@ -79,7 +86,12 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     public void BeginFrame()
     {
         SyncFrameRate();
-        _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_sizeFromWorld)
+        {
+            if (Raylib.GetScreenWidth() != _world.Screen.Width || Raylib.GetScreenHeight() != _world.Screen.Height)
+                Raylib.SetWindowSize(_world.Screen.Width, _world.Screen.Height);
+        }
+        else _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input?.Feed(_world.Input, _world.Screen.Height, _inputFromWindow);
     }
 
@@ -94,6 +106,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         SaveReleaseShot(frame);
         // Swaps, waits for the frame rate cap and polls the window's events for the next frame.
         Raylib.EndDrawing();
+        _audio?.Update();
     }
 
     public void ReportStatus(HostStatus status)
@@ -148,6 +161,8 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
 
     public void Dispose()
     {
+        _audio?.Dispose();
+        _audio = null;
         HostStatus.Of(_world).Unregister(this);
         _input?.Dispose();
         _input = null;

@@ -38,15 +38,18 @@ internal sealed unsafe class UIRenderer : IDisposable
     public UIRenderer()
     {
         var path = Path.Combine(Resources.DefaultAssetRoot(), FontFile);
-        if (File.Exists(path))
+        // Checked first: Raylib's reader trusts the file and a damaged font would take the process down.
+        var problem = FontFileCheck.Problem(path);
+        if (problem is null)
         {
             var codepoints = Codepoints();
             _font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
             _ownFont = _font.Texture.Id != 0;
+            if (!_ownFont) problem = "Raylib could not load it";
         }
         if (!_ownFont)
         {
-            Debug.Log($"Font missing: {path}; using Raylib's built-in font");
+            Debug.Log($"Font unusable: {path} ({problem}); using Raylib's built-in font");
             _font = Raylib.GetFontDefault();
             return;
         }

@@ -34,6 +34,7 @@ public partial class CGamer
         piece.BeLoose();
         LaunchedCount++;
         BoardLaunches++;
+        World.Audio.Play(SoundCues.Launch);
         // Only an emptied slot gets a countdown, so that empty slots and countdowns stay in step.
         if (k >= 0) SendPutEvent(k);
         Choice_Cube = null;
@@ -50,6 +51,8 @@ public partial class CGamer
     {
         yield return new WaitForSeconds(RefillDelay);
         GameManager.InstanceOrNull?.GameControl?.SetGamerChoiceCube(this);
+        // Only the player's own refills are heard; the computer's would be noise from the far side.
+        if (this is HumanGamer) World.Audio.Play(SoundCues.SlotRefilled);
     }
 
     public void CountDown()

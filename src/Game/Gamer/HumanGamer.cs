@@ -66,6 +66,7 @@ public sealed class HumanGamer : CGamer
                 if (piece is null || piece.M_State != ECubeState.InTheWaitArea || !piece.Master.SameAs(GameObject)) return;
                 Choice_Cube = hit.GameObject;
                 ChoiceCube(hit.GameObject);
+                World.Audio.Play(SoundCues.PieceTaken);
             }
         }
 

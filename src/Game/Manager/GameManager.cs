@@ -84,7 +84,8 @@ public sealed class GameManager : Component
 
         Playerdata = new PlayerData { Coins = 1000, Level = 1 };
         LoadData();
-        _ = Settings;
+        ApplySettings(Settings);
+        Settings.Changed += ApplySettings;
         // The framework's level manager starts from the record this manager keeps, never from the file.
         LevelManager.Instance.PlayerDataSource = () => this.IsAlive() ? Playerdata : null;
 
@@ -106,6 +107,7 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
+        Settings.Changed -= ApplySettings;
         if (WorldSlot<GameManager>.Value == this) WorldSlot<GameManager>.Value = null;
         if (_status is not null) HostStatus.Of(World).Unregister(_status);
     }
@@ -114,6 +116,7 @@ public sealed class GameManager : Component
     {
         UIFrame.Instance.AddUI(MainPanelPath, false);
         GameControl?.GameStart(new LevelData());
+        World.Audio.Music = SoundCues.TitleMusic;
     }
 
     protected override void Update()
@@ -121,6 +124,7 @@ public sealed class GameManager : Component
         EventSystem.Instance.Update();
         TimerMgr.Instance.Update();
         if (World.Application.DeveloperMode && World.Input.GetKeyDown(Key.B)) DeleteData();
+        if (World.Input.GetKeyDown(Key.M)) Settings.Change(s => s.Muted = !s.Muted);
     }
 
     public void LoadData()
@@ -171,6 +175,7 @@ public sealed class GameManager : Component
         UIFrame.Instance.AddUI(GamePanelPath, false);
         m_GameState = EGameState.Game;
         StartBoardClock();
+        World.Audio.Music = SoundCues.BattleMusic;
     }
 
     public void LevelFail(EventData data)
@@ -178,6 +183,7 @@ public sealed class GameManager : Component
         m_GameState = EGameState.Ready;
         StopBoardClock();
         UIFrame.Instance.AddUI(LostPanelPath, false);
+        World.Audio.Play(SoundCues.Loss);
     }
 
     public void LevelComplete(EventData data)
@@ -185,6 +191,7 @@ public sealed class GameManager : Component
         m_GameState = EGameState.Ready;
         StopBoardClock();
         UIFrame.Instance.AddUI(WinPanelPath, false);
+        World.Audio.Play(SoundCues.Win);
     }
 
     /// <summary>Lays the same level again; the progress is neither raised nor saved.</summary>
@@ -194,6 +201,7 @@ public sealed class GameManager : Component
         isGameIng = true;
         m_GameState = EGameState.Game;
         StartBoardClock();
+        World.Audio.Music = SoundCues.BattleMusic;
     }
 
     public void NextLevel(EventData data)
@@ -203,6 +211,7 @@ public sealed class GameManager : Component
         GameControl?.GameStart(new LevelData());
         isGameIng = true;
         StartBoardClock();
+        World.Audio.Music = SoundCues.BattleMusic;
         SaveData();
     }
 
@@ -234,4 +243,12 @@ public sealed class GameManager : Component
     public void GameDataSave(EventData data) => SaveData();
 
     public void GameDataBackUp(EventData data) { }
+
+    private void ApplySettings(GameSettings settings)
+    {
+        var audio = World.Audio;
+        audio.EffectsVolume = settings.EffectsVolume;
+        audio.MusicVolume = settings.MusicVolume;
+        audio.Muted = settings.Muted;
+    }
 }

@@ -12,6 +12,8 @@ public sealed class CubeDataMgr : Component
     // Exists from construction so that a look-up made before this component's first frame finds a list.
     public List<CubeData> All_CubeData = [];
 
+    private readonly HashSet<int> _refused = [];
+
     public static CubeDataMgr Instance => WorldSlot<CubeDataMgr>.Value
         ?? throw new InvalidOperationException("No CubeDataMgr in this world.");
 
@@ -39,6 +41,12 @@ public sealed class CubeDataMgr : Component
             {
                 // A missing shape asset must not bring the game down; that type is simply not dealt.
                 Debug.Log("CubeData missing: " + PathHead + n);
+                continue;
+            }
+            // Loading runs again at the first frame; a refused shape is said once.
+            if (_refused.Contains(n) || !GameAssets.ShapeFits(World.Log, PathHead + n, data))
+            {
+                _refused.Add(n);
                 continue;
             }
             All_CubeData.Add(data);

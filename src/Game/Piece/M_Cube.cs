@@ -408,6 +408,8 @@ public sealed class M_Cube : Component, IObject
             }
             return;
         }
+        // One sound per meeting, not one per touching pair of units.
+        if (M_State != ECubeState.Battle) World.Audio.Play(SoundCues.PiecesMeet);
         BeBattle();
         if (!FightCube.Contains(other)) FightCube.Add(other);
     }

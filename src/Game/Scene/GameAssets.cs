@@ -21,13 +21,75 @@ public static class GameAssets
         return fallback();
     }
 
-    public static GameAllocation GameAllocation(World world) => Load(world, GameAllocationPath, () => new GameAllocation());
+    /// <summary>Spacings the board can be laid with: the ground holds about 30 cells across.</summary>
+    public const float MinSpacing = 0.5f, MaxSpacing = 4f, MinSlotSpacing = 1f, MaxSlotSpacing = 20f;
 
-    public static GamerData HumanData(World world) => Load(world, HumanGamerDataPath,
-        () => new GamerData { Gamer_Cube_Materials = new Material { Color = HumanColour } });
+    /// <summary>Formation sizes: at least one lane to launch into, and no more than the board shows.</summary>
+    public const int MaxFormationRows = 10, MaxLanes = 21;
 
-    public static GamerData AiData(World world) => Load(world, AiGamerDataPath,
-        () => new GamerData { Gamer_Cube_Materials = new Material { Color = AiColour } });
+    /// <summary>The most cells in one shape, and how far from its origin a cell may lie.</summary>
+    public const int MaxShapeCells = 25;
+    public const float MaxShapeReach = 4f;
 
-    public static AiAllocation AiAllocation(World world) => Load(world, AiAllocationPath, () => new AiAllocation());
+    public static GameAllocation GameAllocation(World world)
+    {
+        var a = Load(world, GameAllocationPath, () => new GameAllocation());
+        var check = new AssetCheck(world.Log, GameAllocationPath);
+        var defaults = new GameAllocation();
+        a.Cube_IntervalRatio = check.Range(nameof(a.Cube_IntervalRatio), a.Cube_IntervalRatio, MinSpacing, MaxSpacing, defaults.Cube_IntervalRatio);
+        a.SpaceIn_WaitArea = check.Range(nameof(a.SpaceIn_WaitArea), a.SpaceIn_WaitArea, MinSlotSpacing, MaxSlotSpacing, defaults.SpaceIn_WaitArea);
+        return a;
+    }
+
+    public static GamerData HumanData(World world) => GamerData(world, HumanGamerDataPath, HumanColour);
+
+    public static GamerData AiData(World world) => GamerData(world, AiGamerDataPath, AiColour);
+
+    private static GamerData GamerData(World world, string path, Color colour)
+    {
+        var d = Load(world, path, () => new GamerData { Gamer_Cube_Materials = new Material { Color = colour } });
+        var check = new AssetCheck(world.Log, path);
+        d.Gamer_Cube_Line = check.Range(nameof(d.Gamer_Cube_Line), d.Gamer_Cube_Line, 1, MaxFormationRows);
+        d.Gamer_Cube_Row = check.Range(nameof(d.Gamer_Cube_Row), d.Gamer_Cube_Row, 1, MaxLanes);
+        d.Gamer_Cube_Materials = check.Present(nameof(d.Gamer_Cube_Materials), d.Gamer_Cube_Materials, () => new Material { Color = colour });
+        return d;
+    }
+
+    public static AiAllocation AiAllocation(World world)
+    {
+        var a = Load(world, AiAllocationPath, () => new AiAllocation());
+        var check = new AssetCheck(world.Log, AiAllocationPath);
+        var defaults = new AiAllocation();
+        // A judgement every five reaction times (at most one a frame): past a minute there is no computer player.
+        a.Reaction_speed = check.Range(nameof(a.Reaction_speed), a.Reaction_speed, 0f, 12f, defaults.Reaction_speed);
+        a.Offensive_desire = check.Range(nameof(a.Offensive_desire), a.Offensive_desire, -10f, 10f, defaults.Offensive_desire);
+        a.Defensive_desire = check.Range(nameof(a.Defensive_desire), a.Defensive_desire, -10f, 10f, defaults.Defensive_desire);
+        return a;
+    }
+
+    /// <summary>Whether a shape can be dealt: a known type and a few cells near its origin. A line says why not.</summary>
+    public static bool ShapeFits(DebugLog log, string path, CubeData shape)
+    {
+        var check = new AssetCheck(log, path);
+        if (shape.Type == ECubeType.None || !Enum.IsDefined(shape.Type))
+        {
+            check.Refuse(nameof(shape.Type), shape.Type.ToString(), "not a piece type; the shape is not dealt");
+            return false;
+        }
+        if (shape.CubePos is not { Length: > 0 and <= MaxShapeCells } cells)
+        {
+            check.Refuse(nameof(shape.CubePos), shape.CubePos is null ? "null" : $"{shape.CubePos.Length} cells",
+                $"a shape has 1 to {MaxShapeCells} cells; the shape is not dealt");
+            return false;
+        }
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var c = cells[i];
+            if (float.IsFinite(c.X) && float.IsFinite(c.Y) && float.IsFinite(c.Z) && MathF.Abs(c.X) <= MaxShapeReach
+                && MathF.Abs(c.Y) <= MaxShapeReach && MathF.Abs(c.Z) <= MaxShapeReach) continue;
+            check.Refuse($"{nameof(shape.CubePos)}[{i}]", c.ToString(), $"cells lie within {MaxShapeReach} of the origin; the shape is not dealt");
+            return false;
+        }
+        return true;
+    }
 }

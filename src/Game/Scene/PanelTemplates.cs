@@ -123,7 +123,9 @@ public static class PanelTemplates
         foreach (var b in root.GetComponentsInChildren<CButton>(includeInactive: true))
         {
             var button = b.GetComponent<Button>();
-            if (button is not null) button.Clicked += b.Btn_React;
+            if (button is null) continue;
+            button.Clicked += () => b.World.Audio.Play(SoundCues.ButtonClick);
+            button.Clicked += b.Btn_React;
         }
     }
 }

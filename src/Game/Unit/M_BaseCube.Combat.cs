@@ -65,6 +65,7 @@ public sealed partial class M_BaseCube
         yield return new WaitForSeconds(0.5f);
         ShotEnemy(null);
         yield return new WaitForSeconds(0.3f);
+        World.Audio.Play(SoundCues.UnitHit);
         var p = Transform.LocalPosition;
         Transform.TweenLocalMove(p with { Y = p.Y - 2f }, 0.6f).SetEase(Ease.OutCubic);
         yield return new WaitForSeconds(0.6f);
@@ -88,6 +89,7 @@ public sealed partial class M_BaseCube
             _Character.Transform.LocalRotation = Quaternion.Identity;
             from = _Character.Transform.Position;
         }
+        World.Audio.Play(SoundCues.Shot);
         var template = World.Resources.Load(ShotPath);
         var fx = ParticlesMgr.InstanceOrNull?.CreateParticle(template, from + Vector3.UnitY, 0.1f, true, null);
         if (fx is null) return;
@@ -100,6 +102,7 @@ public sealed partial class M_BaseCube
     {
         M_State = EBaseCubeState.WaitTheLoose;
         Puff();
+        World.Audio.Play(SoundCues.UnitFalling);
         var piece = Piece;
         piece?.BeBackLoose();
         Transform.SetParent(null);

@@ -81,7 +81,9 @@ public sealed class M_Wall : Component
 
     public void BeAttack(int Ap, Vector3 worldPos)
     {
+        var wasStanding = CurHP > 0;
         CurHP -= Ap;
+        World.Audio.Play(wasStanding && CurHP <= 0 ? SoundCues.WallFalling : SoundCues.WallStrike);
         StartCoroutine("I_WallColor", I_WallColor());
         ShowDamage(Ap, worldPos);
         if (CurHP > 0) return;

@@ -18,7 +18,8 @@ public sealed class ParticleSystem : Component
     }
 
     private readonly List<Particle> _particles = [];
-    private Random _random = new(1234);
+    // Made on the first burst from the world's seed, unless seeded here, so that a seeded run repeats its effects.
+    private Random? _random;
 
     public Color StartColor { get; set; } = Color.White;
     public float StartSpeed { get; set; } = 4f;
@@ -38,6 +39,7 @@ public sealed class ParticleSystem : Component
 
     public void Play()
     {
+        _random ??= new Random(World.DeriveSeed("particles"));
         var origin = Transform.Position;
         for (var i = 0; i < BurstCount; i++)
         {
@@ -79,5 +81,5 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    private float Next() => (float)(_random.NextDouble() * 2.0 - 1.0);
+    private float Next() => (float)(_random!.NextDouble() * 2.0 - 1.0);
 }

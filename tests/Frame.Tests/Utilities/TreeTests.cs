@@ -149,6 +149,10 @@ public sealed class TreeTests
         Assert.Equal(3, Binary_Tree.ChildCount(root, true));
         Assert.Equal(0, Binary_Tree.ChildCount(null, true));
         Assert.Equal(0, Binary_Tree.count);
+
+        // Right subtrees count as much as left ones, at every depth.
+        var (sample, _) = Sample();
+        Assert.Equal(7, Binary_Tree.ChildCount(sample, true));
     }
 
     [Fact]

@@ -1,0 +1,214 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Lanefall.Platform;
+
+/// <summary>
+/// A run's seed, the options that shape its game, and every input transition with its frame: what a
+/// recording keeps and a replay feeds back. The text format, one item a line:
+/// <code>
+/// lanefall-input 1              format and version, always first
+/// seed -1234567                 the run's seed
+/// option NAME VALUE             an option that changes the game (width, height, scene, ...)
+/// screen 3 800 600              before frame 3 the screen became 800 x 600
+/// 12 down 270.5 480.5           frame, then move|down|up with a screen point (pixels, y up)
+/// 40 keydown Space              frame, then keydown|keyup with a key name
+/// end 1500                      the frame the run ended on; a file without it was cut short
+/// </code>
+/// Frames never go back; blank lines and lines starting with '#' are ignored.
+/// </summary>
+public sealed class InputRecording
+{
+    public const string Magic = "lanefall-input";
+    public const int FormatVersion = 1;
+
+    public int Seed { get; set; }
+
+    /// <summary>Options by name, in the order they were set.</summary>
+    public List<KeyValuePair<string, string>> Options { get; } = [];
+
+    public List<InputTransition> Transitions { get; } = [];
+
+    public List<ScreenChange> ScreenChanges { get; } = [];
+
+    /// <summary>The last frame the recorded run ran.</summary>
+    public long EndFrame { get; set; }
+
+    public string? Option(string name)
+    {
+        foreach (var (k, v) in Options)
+            if (k == name) return v;
+        return null;
+    }
+
+    public void SetOption(string name, string value)
+    {
+        if (name.Length == 0 || name.Any(char.IsWhiteSpace)) throw new ArgumentException($"Option name '{name}' cannot be recorded.", nameof(name));
+        if (value.Contains('\n') || value.Contains('\r')) throw new ArgumentException("An option value must be one line.", nameof(value));
+        Options.RemoveAll(p => p.Key == name);
+        Options.Add(new(name, value));
+    }
+
+    public void Write(TextWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        var c = CultureInfo.InvariantCulture;
+        writer.Write($"{Magic} {FormatVersion}\n");
+        writer.Write(string.Create(c, $"seed {Seed}\n"));
+        foreach (var (k, v) in Options) writer.Write($"option {k} {v}\n");
+        // Screen changes and transitions interleaved by frame; a frame's screen change comes first, as it is applied first.
+        var s = 0;
+        foreach (var t in Transitions)
+        {
+            for (; s < ScreenChanges.Count && ScreenChanges[s].Frame <= t.Frame; s++) WriteScreen(writer, ScreenChanges[s]);
+            writer.Write(t.Kind switch
+            {
+                InputTransitionKind.KeyDown => string.Create(c, $"{t.Frame} keydown {t.Key}\n"),
+                InputTransitionKind.KeyUp => string.Create(c, $"{t.Frame} keyup {t.Key}\n"),
+                _ => string.Create(c, $"{t.Frame} {PointerWord(t.Kind)} {t.Position.X:R} {t.Position.Y:R}\n"),
+            });
+        }
+        for (; s < ScreenChanges.Count; s++) WriteScreen(writer, ScreenChanges[s]);
+        writer.Write(string.Create(c, $"end {EndFrame}\n"));
+    }
+
+    private static void WriteScreen(TextWriter writer, ScreenChange change) =>
+        writer.Write(string.Create(CultureInfo.InvariantCulture, $"screen {change.Frame} {change.Width} {change.Height}\n"));
+
+    private static string PointerWord(InputTransitionKind kind) => kind switch
+    {
+        InputTransitionKind.PointerMove => "move",
+        InputTransitionKind.PointerDown => "down",
+        _ => "up",
+    };
+
+    /// <summary>Writes the recording to <paramref name="path"/> whole or not at all (temp file, then rename).</summary>
+    public void Save(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var tmp = $"{full}.{Environment.ProcessId}.tmp";
+        try
+        {
+            using (var writer = new StreamWriter(tmp, append: false, new UTF8Encoding(false)))
+                Write(writer);
+            File.Move(tmp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Reads a recording; throws <see cref="InputRecordingException"/> saying what is wrong with it.</summary>
+    public static InputRecording Load(string path)
+    {
+        try
+        {
+            using var reader = new StreamReader(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
+            return Parse(reader);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            throw new InputRecordingException(e is DecoderFallbackException ? "the file is damaged: it is not text" : e.Message);
+        }
+    }
+
+    public static InputRecording Parse(TextReader reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        var recording = new InputRecording();
+        var number = 0;
+        var sawHeader = false;
+        var sawSeed = false;
+        var sawEnd = false;
+        long lastFrame = 0;
+        for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
+        {
+            number++;
+            var text = line.Trim();
+            if (text.Length == 0 || text.StartsWith('#')) continue;
+            var w = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            InputRecordingException Damaged(string why) => new($"the file is damaged: line {number}: {why}");
+
+            if (!sawHeader)
+            {
+                if (w[0] != Magic || w.Length != 2) throw new InputRecordingException("the file is damaged or not an input recording (its first line is not a recording header)");
+                if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var version))
+                    throw Damaged("the format version is not a number");
+                if (version != FormatVersion)
+                    throw new InputRecordingException($"it was recorded in format {version}; this version plays format {FormatVersion} only");
+                sawHeader = true;
+                continue;
+            }
+            if (sawEnd) throw Damaged("there is more after the end line");
+
+            switch (w[0])
+            {
+                case "seed":
+                    if (w.Length != 2 || !int.TryParse(w[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        throw Damaged("the seed is not a whole number");
+                    recording.Seed = seed;
+                    sawSeed = true;
+                    break;
+                case "option":
+                    if (w.Length < 2) throw Damaged("an option without a name");
+                    recording.SetOption(w[1], string.Join(' ', w.Skip(2)));
+                    break;
+                case "screen":
+                    if (w.Length != 4 || !TryFrame(w[1], out var at) || !TrySide(w[2], out var width) || !TrySide(w[3], out var height))
+                        throw Damaged("a screen change needs a frame, a width and a height");
+                    if (at < lastFrame) throw Damaged("frames go back");
+                    lastFrame = at;
+                    recording.ScreenChanges.Add(new ScreenChange(at, width, height));
+                    break;
+                case "end":
+                    if (w.Length != 2 || !TryFrame(w[1], out var end, allowZero: true)) throw Damaged("the end frame is not a frame number");
+                    if (end < lastFrame) throw Damaged("the end comes before the last input");
+                    recording.EndFrame = end;
+                    sawEnd = true;
+                    break;
+                default:
+                    if (!TryFrame(w[0], out var frame)) throw Damaged($"'{w[0]}' is neither a frame number nor a known word");
+                    if (frame < lastFrame) throw Damaged("frames go back");
+                    lastFrame = frame;
+                    recording.Transitions.Add(ParseTransition(frame, w) ?? throw Damaged($"'{string.Join(' ', w.Skip(1))}' is not an input transition"));
+                    break;
+            }
+        }
+        if (!sawHeader) throw new InputRecordingException("the file is empty");
+        if (!sawSeed) throw new InputRecordingException("the file is damaged: it has no seed");
+        if (!sawEnd) throw new InputRecordingException("the file is damaged: it was cut short (no end line)");
+        return recording;
+    }
+
+    private static InputTransition? ParseTransition(long frame, string[] w)
+    {
+        if (w.Length == 3 && (w[1] == "keydown" || w[1] == "keyup"))
+        {
+            // Only a key's own name: the enum parser would take numbers too.
+            if (!Enum.TryParse<Key>(w[2], ignoreCase: false, out var key) || key == Key.None || key.ToString() != w[2]) return null;
+            return new InputTransition(frame, w[1] == "keydown" ? InputTransitionKind.KeyDown : InputTransitionKind.KeyUp, Key: key);
+        }
+        if (w.Length != 4) return null;
+        InputTransitionKind? kind = w[1] switch
+        {
+            "move" => InputTransitionKind.PointerMove,
+            "down" => InputTransitionKind.PointerDown,
+            "up" => InputTransitionKind.PointerUp,
+            _ => null,
+        };
+        if (kind is null || !TryCoordinate(w[2], out var x) || !TryCoordinate(w[3], out var y)) return null;
+        return new InputTransition(frame, kind.Value, new Vector2(x, y));
+    }
+
+    private static bool TryFrame(string s, out long frame, bool allowZero = false) =>
+        long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out frame) && (frame > 0 || (allowZero && frame == 0));
+
+    private static bool TrySide(string s, out int side) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out side) && side > 0;
+
+    private static bool TryCoordinate(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+}

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Lanefall.Desktop.Tests;
+
+/// <summary>The game's sound, recorded from a private PulseAudio null sink while it plays itself in a window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SoundTests
+{
+    public enum Mute { None, InSettings, KeyM }
+
+    [SkippableTheory]
+    [InlineData(Mute.None)]
+    [InlineData(Mute.InSettings)]
+    [InlineData(Mute.KeyM)]
+    public void The_game_is_heard_unless_muted(Mute mute)
+    {
+        Display.Need();
+        if (mute == Mute.KeyM) Display.NeedXdotool();
+        using var pulse = PulseDaemon.Start();
+        using var run = LanefallProcess.Start(["--autoplay", "--frames", "900", "--status-file", "{data}/status.json"], environment: pulse.Environment,
+            prepare: dir => { if (mute == Mute.InSettings) File.WriteAllText(Path.Combine(dir, "Settings.json"), "{\"Muted\": true}"); });
+        var settings = Path.Combine(run.DataDir, "Settings.json");
+
+        // The recording starts once the game's stream plays: a stream opened well after parec started is not recorded.
+        Assert.True(run.WaitUntil(pulse.HasStream, TimeSpan.FromSeconds(60)), $"the game never opened a sound stream\n{run.Stderr}");
+        if (mute == Mute.KeyM)
+        {
+            var window = "";
+            Assert.True(run.WaitUntil(() => int.TryParse(run.ReadStatus().GetValueOrDefault("frames"), out var f) && f >= 10, TimeSpan.FromSeconds(60)),
+                "the window never started drawing");
+            Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+            // Keys go to the window under the pointer; the pointer itself is the self-player's in autoplay.
+            Display.Xdotool("mousemove", "--window", window, "20", "20");
+            Thread.Sleep(150);
+            Display.Xdotool("keydown", "m");
+            Thread.Sleep(200);
+            Display.Xdotool("keyup", "m");
+            Assert.True(run.WaitUntil(() => File.Exists(settings) && File.ReadAllText(settings).Contains("\"Muted\": true", StringComparison.Ordinal),
+                TimeSpan.FromSeconds(30)), "M did not mute the game");
+        }
+
+        var recording = Path.Combine(run.DataDir, "recording.raw");
+        using var parec = pulse.Record(recording);
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromMinutes(3)));
+        Stop(parec);
+
+        var peak = PulseDaemon.Peak(recording);
+        var seconds = new FileInfo(recording).Length / 2.0 / 44100;
+        Assert.True(seconds > 2, $"only {seconds:F1} s recorded");
+        if (mute == Mute.None) Assert.True(peak > 1000, $"the recording is silent (peak {peak} over {seconds:F1} s)\n{run.ReadLog()}");
+        else Assert.True(peak < 50, $"muted, yet the recording peaks at {peak}");
+    }
+
+    private static void Stop(Process p)
+    {
+        if (!p.HasExited) p.Kill();
+        p.WaitForExit();
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Lanefall.Platform.Tests;
+
+public sealed class InputRecordingTests
+{
+    private const string Good = """
+        lanefall-input 1
+        seed -42
+        option width 540
+        1 move 10.5 20.25
+        3 down 10.5 20.25
+        screen 4 800 600
+        4 up 0.1 959.9
+        4 keydown Space
+        9 keyup Space
+        end 12
+        """;
+
+    [Fact]
+    public void A_recording_reads_back_exactly_what_a_world_queued_and_replays_it_into_the_same_frames()
+    {
+        var source = new World();
+        var recorder = new InputRecorder(source, seed: 7);
+        recorder.Recording.SetOption("scene", "game");
+        var tick = 0;
+        void Step(Action queue)
+        {
+            queue();
+            source.Tick(1f / 60f);
+            tick++;
+        }
+        Step(() => source.Input.SetPointer(new Vector2(1.1f, 2.2f), held: true));
+        Step(() => source.Screen.Resize(800, 600));
+        Step(() =>
+        {
+            source.Input.PointerUp(new Vector2(1f / 3f, 959.999f));
+            source.Input.PressKey(Key.F5);
+        });
+        Step(() => source.Input.SetKeys([]));
+        var recording = recorder.Finish();
+
+        var text = new StringWriter();
+        recording.Write(text);
+        var read = InputRecording.Parse(new StringReader(text.ToString()));
+
+        Assert.Equal(7, read.Seed);
+        Assert.Equal("game", read.Option("scene"));
+        Assert.Equal(recording.Transitions, read.Transitions);
+        Assert.Equal([new ScreenChange(2, 800, 600)], read.ScreenChanges);
+        Assert.Equal(tick, read.EndFrame);
+
+        // Played into a fresh world, every transition is queued for the frame it was recorded in.
+        var target = new World();
+        var replayed = new List<InputTransition>();
+        target.Input.Queued += replayed.Add;
+        var replay = new InputReplay(target, read);
+        while (!replay.Finished)
+        {
+            replay.BeforeStep(target.Time.FrameCount + 1);
+            target.Tick(1f / 60f);
+        }
+        Assert.Equal(recording.Transitions, replayed);
+        Assert.Equal((800, 600), (target.Screen.Width, target.Screen.Height));
+    }
+
+    [Theory]
+    [InlineData("", "empty")]
+    [InlineData("hello world\nseed 1\nend 1", "not an input recording")]
+    [InlineData("lanefall-input 2\nseed 1\nend 1", "recorded in format 2; this version plays format 1 only")]
+    [InlineData("lanefall-input x\nseed 1\nend 1", "damaged: line 1")]
+    [InlineData("lanefall-input 1\nend 1", "no seed")]
+    [InlineData("lanefall-input 1\nseed 1\n1 down 5 5", "cut short")]
+    [InlineData("lanefall-input 1\nseed one\nend 1", "damaged: line 2: the seed")]
+    [InlineData("lanefall-input 1\nseed 1\n5 down 5 5\n4 up 5 5\nend 9", "damaged: line 4: frames go back")]
+    [InlineData("lanefall-input 1\nseed 1\n5 jump 5 5\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 1\nseed 1\n5 down 5 NaN\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 1\nseed 1\n5 keydown 17\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 1\nseed 1\n5 down 5\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 1\nseed 1\nscreen 2 0 600\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 1\nseed 1\n5 up 5 5\nend 3", "damaged: line 4: the end comes before")]
+    [InlineData("lanefall-input 1\nseed 1\nend 3\n5 up 5 5", "damaged: line 4: there is more after")]
+    public void A_damaged_recording_or_one_from_another_version_is_refused_saying_why(string text, string message)
+    {
+        var e = Assert.Throws<InputRecordingException>(() => InputRecording.Parse(new StringReader(text)));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_hand_written_recording_with_comments_and_blank_lines_reads()
+    {
+        var r = InputRecording.Parse(new StringReader("# made by hand\n\n" + Good));
+        Assert.Equal(-42, r.Seed);
+        Assert.Equal(
+            [
+                new InputTransition(1, InputTransitionKind.PointerMove, new Vector2(10.5f, 20.25f)),
+                new InputTransition(3, InputTransitionKind.PointerDown, new Vector2(10.5f, 20.25f)),
+                new InputTransition(4, InputTransitionKind.PointerUp, new Vector2(0.1f, 959.9f)),
+                new InputTransition(4, InputTransitionKind.KeyDown, Key: Key.Space),
+                new InputTransition(9, InputTransitionKind.KeyUp, Key: Key.Space),
+            ],
+            r.Transitions);
+        Assert.Equal([new ScreenChange(4, 800, 600)], r.ScreenChanges);
+        Assert.Equal(12, r.EndFrame);
+    }
+}
