@@ -28,6 +28,8 @@ internal sealed class BroadPhase
     private int _axis = 2;
     private float _maxExtent;
     private bool _unsorted;
+    private bool _extentsStale = true;
+    private int _countAtAxisChoice;
 
     internal struct Entry
     {
@@ -57,8 +59,9 @@ internal sealed class BroadPhase
         e.Max = max;
         var lo = Axis(min);
         var hi = Axis(max);
-        // A longer box may widen the ray windows, so a change of length counts as much as a move.
         if (lo != e.Lo || hi != e.Hi) _unsorted = true;
+        // An ordinary box grown past the longest one widens every ray's window.
+        if (!e.Large && !(hi - lo <= _maxExtent)) _extentsStale = true;
         e.Lo = lo;
         e.Hi = hi;
     }
@@ -105,7 +108,8 @@ internal sealed class BroadPhase
         if (!_unsorted) return;
         _unsorted = false;
         if (_dead > 0) Compact();
-        ChooseAxis();
+        // The spread of a board changes slowly: look again when the number of boxes has changed by a quarter.
+        if (Math.Abs(_count - _countAtAxisChoice) * 4 > _countAtAxisChoice) ChooseAxis();
         var e = _entries;
         var moves = 0L;
         var limit = 32L * _count + 1024;
@@ -131,7 +135,7 @@ internal sealed class BroadPhase
                 break;
             }
         }
-        NoteExtents();
+        if (_extentsStale) NoteExtents();
     }
 
     private void Compact()
@@ -152,6 +156,7 @@ internal sealed class BroadPhase
     /// <summary>Sweeps along the axis the boxes' centres spread along most; another axis must spread twice as far to take over.</summary>
     private void ChooseAxis()
     {
+        _countAtAxisChoice = _count;
         if (_count < 16) return;
         var sum = Vector3.Zero;
         var sq = Vector3.Zero;
@@ -170,6 +175,7 @@ internal sealed class BroadPhase
             if (Pick(variance, a) > 2f * bestVar && Pick(variance, a) > Pick(variance, best)) best = a;
         if (best == _axis) return;
         _axis = best;
+        _extentsStale = true;
         for (var i = 0; i < _count; i++)
         {
             _entries[i].Lo = Axis(_entries[i].Min);
@@ -182,6 +188,7 @@ internal sealed class BroadPhase
     /// <summary>The longest ordinary box along the axis, and the large ones kept aside.</summary>
     private void NoteExtents()
     {
+        _extentsStale = false;
         // A typical box: the mean extent, robust enough for a board of similar boxes.
         double total = 0;
         var n = 0;

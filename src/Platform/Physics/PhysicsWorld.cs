@@ -220,6 +220,7 @@ public sealed class PhysicsWorld
     internal void NoteMoved(int slot)
     {
         ref var st = ref _slots[slot];
+        st.StepMoved = true;
         if (st.Moved) return;
         st.Moved = true;
         if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
@@ -303,7 +304,12 @@ public sealed class PhysicsWorld
                 _broadPhase.SetPairing(s, false, NoBody, layer);
                 continue;
             }
-            RefreshShape(s, c);
+            // Only boxes that moved or changed since the last step are measured again.
+            if (st.StepMoved || !st.ShapeValid)
+            {
+                st.StepMoved = false;
+                RefreshShape(s, c);
+            }
             if (st.BodyEpoch != _bodyEpoch)
             {
                 var body = c.AttachedRigidbody;
@@ -584,6 +590,7 @@ public sealed class PhysicsWorld
         public bool Trigger;
         public bool Retired;
         public bool Moved;
+        public bool StepMoved;
         public SceneObject Object;
         public Transform Transform;
         public Listener[]? Listeners;
