@@ -6,7 +6,6 @@ namespace Lanefall.Platform;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = [];
-    private ListView<Component>? _componentView;
     private bool _activeSelf = true;
 
     // Kept up to date by every change of an active flag, a parent or destruction, so reading it walks nothing.
@@ -46,7 +45,7 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    public ListView<Component> Components => _componentView ??= new ListView<Component>(_components);
+    public ListView<Component> Components => new(_components);
 
     /// <summary>Colliders registered with physics on this object, so that a move tells physics only when it matters.</summary>
     internal List<BoxCollider>? Colliders { get; set; }
@@ -120,6 +119,14 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) as <see cref="GetComponentsInChildren{T}(bool)"/> would return, making no list.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        CollectInChildren(into, includeInactive);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
