@@ -20,7 +20,22 @@ public abstract class Component
     internal bool Attached => _gameObject is not null;
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
-    internal bool EnabledCalled { get; set; }
+    /// <summary>OnEnable was called and OnDisable not since: the component runs (enabled, awake, on an active object).</summary>
+    internal bool EnabledCalled
+    {
+        get => _enabledCalled;
+        set
+        {
+            if (_enabledCalled == value) return;
+            _enabledCalled = value;
+            OnRunningChanged();
+        }
+    }
+
+    private bool _enabledCalled;
+
+    /// <summary>For engine components that keep a copy of <see cref="EnabledCalled"/> where it is read in bulk.</summary>
+    private protected virtual void OnRunningChanged() { }
     internal int Order { get; set; }
 
     // Kept by the world so that a frame visits only the components that run.

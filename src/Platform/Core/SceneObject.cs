@@ -28,7 +28,15 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics and ray-cast layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get;
+        set
+        {
+            field = value;
+            if (Colliders is { Count: > 0 }) World.Physics.NoteLayer(this);
+        }
+    }
 
     public Transform Transform { get; }
 

@@ -129,9 +129,9 @@ public sealed class PhysicsWorld
             var s = candidates.Slot;
             var c = _colliders[s];
             // EnabledCalled: enabled, awake and on an active object, kept by the world without walking up.
-            if (c is null || !c.EnabledCalled || _slots[s].Retired) continue;
+            if (c is null || !_slots[s].On || _slots[s].Retired) continue;
             if (c.IsTrigger && !QueriesHitTriggers) continue;
-            if ((layerMask & (1 << _slots[s].Object.Layer)) == 0) continue;
+            if ((layerMask & (1 << _slots[s].Layer)) == 0) continue;
             ref readonly var st = ref _slots[s];
             var hitBox = st.AxisAligned
                 ? BoxShape.RaycastBounds(st.Min, st.Max, origin, dir, best, out var t, out var n)
@@ -163,7 +163,7 @@ public sealed class PhysicsWorld
             slot = _slotCount++;
         }
         _colliders[slot] = c;
-        _slots[slot] = new SlotState { Object = c.GameObject, Transform = c.Transform };
+        _slots[slot] = new SlotState { Object = c.GameObject, Transform = c.Transform, On = c.EnabledCalled, Layer = c.GameObject.Layer & 31 };
         c.PhysicsSlot = slot;
         (c.GameObject.Colliders ??= []).Add(c);
         ColliderCount++;
@@ -215,6 +215,14 @@ public sealed class PhysicsWorld
     {
         var colliders = obj.Colliders!;
         for (var i = 0; i < colliders.Count; i++) NoteMoved(colliders[i].PhysicsSlot);
+    }
+
+    internal void NoteRunning(int slot, bool on) => _slots[slot].On = on;
+
+    internal void NoteLayer(SceneObject obj)
+    {
+        var colliders = obj.Colliders!;
+        for (var i = 0; i < colliders.Count; i++) _slots[colliders[i].PhysicsSlot].Layer = obj.Layer & 31;
     }
 
     internal void NoteMoved(int slot)
@@ -297,9 +305,9 @@ public sealed class PhysicsWorld
             var c = _colliders[s];
             if (c is null) continue;
             ref var st = ref _slots[s];
-            var layer = st.Object.Layer & 31;
+            var layer = st.Layer;
             // A layer that meets no layer makes no contact: it stays out of the pair search (ray casts still see it).
-            if (!c.EnabledCalled || st.Retired || _layerMatrix[layer] == 0)
+            if (!st.On || st.Retired || _layerMatrix[layer] == 0)
             {
                 _broadPhase.SetPairing(s, false, NoBody, layer);
                 continue;
@@ -423,7 +431,7 @@ public sealed class PhysicsWorld
     private bool TakesPart(int slot)
     {
         var c = _colliders[slot];
-        return c is not null && c.EnabledCalled && !_slots[slot].Retired;
+        return c is not null && _slots[slot].On && !_slots[slot].Retired;
     }
 
     private void Deliver()
@@ -590,6 +598,11 @@ public sealed class PhysicsWorld
         public bool Trigger;
         public bool Retired;
         public bool Moved;
+
+        // Copies of the collider's running flag and its object's layer, kept by notification, so a step reads
+        // them from this array instead of from every collider and object.
+        public bool On;
+        public int Layer;
         public bool StepMoved;
         public SceneObject Object;
         public Transform Transform;
