@@ -297,6 +297,17 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Tells the broad phase how a box pairs, only when that changed: most boxes keep theirs for good.</summary>
+    private void Pairing(int slot, ref SlotState st, bool pairs, int body, int layer)
+    {
+        if (st.PairingKnown && st.Pairs == pairs && st.PairedBody == body && st.PairedLayer == layer) return;
+        st.PairingKnown = true;
+        st.Pairs = pairs;
+        st.PairedBody = body;
+        st.PairedLayer = layer;
+        _broadPhase.SetPairing(slot, pairs, body, layer);
+    }
+
     private void FindContacts()
     {
         var margin = MathF.Max(0f, ContactOffset);
@@ -309,7 +320,7 @@ public sealed class PhysicsWorld
             // A layer that meets no layer makes no contact: it stays out of the pair search (ray casts still see it).
             if (!st.On || st.Retired || _layerMatrix[layer] == 0)
             {
-                _broadPhase.SetPairing(s, false, NoBody, layer);
+                Pairing(s, ref st, false, NoBody, layer);
                 continue;
             }
             // Only boxes that moved or changed since the last step are measured again.
@@ -324,8 +335,7 @@ public sealed class PhysicsWorld
                 st.BodyId = body is null ? NoBody : BodyId(body);
                 st.BodyEpoch = _bodyEpoch;
             }
-            st.Trigger = c.IsTrigger;
-            _broadPhase.SetPairing(s, true, st.BodyId, layer);
+            Pairing(s, ref st, true, st.BodyId, layer);
         }
 
         _broadPhase.FindPairs(_layerMatrix, margin);
@@ -340,7 +350,9 @@ public sealed class PhysicsWorld
             ref readonly var a = ref _slots[sa];
             ref readonly var b = ref _slots[sb];
             if ((!a.AxisAligned || !b.AxisAligned) && !BoxShape.Overlaps(ShapeOf(sa), ShapeOf(sb), margin)) continue;
-            _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = a.Trigger || b.Trigger };
+            // Read here, for the few boxes that touch, rather than for every box at every step.
+            var trigger = _colliders[sa]!.IsTrigger || _colliders[sb]!.IsTrigger;
+            _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = trigger };
         }
         SortFound();
         MergeFound();
@@ -595,7 +607,10 @@ public sealed class PhysicsWorld
         public int ShapeVersion;
         public bool ShapeValid;
         public bool AxisAligned;
-        public bool Trigger;
+        public bool PairingKnown;
+        public bool Pairs;
+        public int PairedBody;
+        public int PairedLayer;
         public bool Retired;
         public bool Moved;
 
