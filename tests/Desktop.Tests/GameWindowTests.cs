@@ -26,26 +26,38 @@ public sealed class GameWindowTests
         // A click on the main panel, away from the board, starts the game.
         MoveTo(window, 40f, height - 60f, height);
         Display.Xdotool("mousedown", "1");
-        Thread.Sleep(150);
+        Assert.True(run.WaitFrames(2), "the game stopped running");
         Display.Xdotool("mouseup", "1");
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
             $"the click did not start the game\n{run.ReadLog()}");
-        Thread.Sleep(800);
+        // The dealt pieces slide into their slots: wait until the middle one stands still between two reports.
+        string Slot1()
+        {
+            var s = run.ReadStatus();
+            return s.GetValueOrDefault("slot1.x", "") + " " + s.GetValueOrDefault("slot1.y", "");
+        }
+        Assert.True(run.WaitUntil(() =>
+        {
+            var before = Slot1();
+            return run.WaitFrames(10) && before.Trim().Length > 0 && before == Slot1();
+        }, TimeSpan.FromSeconds(60)), "the middle waiting piece never settled");
 
-        // Press on the middle waiting piece, drag it onto the grid, let go.
+        // Press on the middle waiting piece, drag it onto the grid, let go; each step is seen by a frame first.
         status = run.ReadStatus();
         var (x0, y0) = (Num(status["slot1.x"]), Num(status["slot1.y"]));
         var (x1, y1) = (Num(status["drop.x"]), Num(status["drop.y"]));
         MoveTo(window, x0, y0, height);
-        Thread.Sleep(150);
+        Assert.True(run.WaitFrames(2), "the game stopped running");
         Display.Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        for (var i = 1; i <= 20; i++)
+        Assert.True(run.WaitFrames(2), "the game stopped running");
+        const int steps = 8;
+        for (var i = 1; i <= steps; i++)
         {
-            MoveTo(window, x0 + (x1 - x0) * i / 20f, y0 + (y1 - y0) * i / 20f, height);
-            Thread.Sleep(40);
+            MoveTo(window, x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps, height);
+            Assert.True(run.WaitFrames(1), "the game stopped running");
         }
-        Thread.Sleep(700);
+        // The held piece closes 30 per cent of its distance to the finger each frame: 40 frames bring it there.
+        Assert.True(run.WaitFrames(40), "the game stopped running");
         Display.Xdotool("mouseup", "1");
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("launched") == "1", TimeSpan.FromSeconds(30)),
             $"the piece was not launched (status: {string.Join(", ", run.ReadStatus())})\n{run.ReadLog()}");
