@@ -29,6 +29,8 @@ public sealed class ReleaseArchiveTests
     {
         foreach (var rid in ReleaseArchives.Rids)
             Assert.True(File.Exists(ReleaseArchives.ArchivePath(rid)), $"no {ReleaseArchives.ArchivePath(rid)}");
+        var plist = ReleaseArchives.ReadText("osx-arm64", "Lanefall.app/Contents/Info.plist");
+        Assert.Contains($"<key>CFBundleShortVersionString</key>\n    <string>{ReleaseArchives.Version}</string>", plist, StringComparison.Ordinal);
 
         var game = ReleaseArchives.UnpackLinux();
         try

@@ -53,6 +53,22 @@ public static class ReleaseArchives
         return entries;
     }
 
+    /// <summary>The text of one file in a tar.gz archive, by its path below the top folder.</summary>
+    public static string ReadText(string rid, string entry)
+    {
+        using var file = File.OpenRead(ArchivePath(rid));
+        using var gzip = new GZipStream(file, CompressionMode.Decompress);
+        using var tar = new TarReader(gzip);
+        var name = TopFolder(rid) + "/" + entry;
+        while (tar.GetNextEntry() is { } e)
+        {
+            if (e.Name != name || e.DataStream is null) continue;
+            using var reader = new StreamReader(e.DataStream);
+            return reader.ReadToEnd();
+        }
+        throw new FileNotFoundException($"{entry} is not in {ArchivePath(rid)}");
+    }
+
     /// <summary>Unpacks the Linux archive with tar into a new empty folder; returns the game's folder inside it.</summary>
     public static string UnpackLinux()
     {

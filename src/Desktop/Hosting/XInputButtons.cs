@@ -22,6 +22,7 @@ internal sealed unsafe partial class XInputButtons : IDisposable
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
     private const int PrimaryButton = 1;
+    private const int MaxButtons = 32;
 
     // Offsets in the 64-bit layouts of XEvent (as XGenericEventCookie) and XIRawEvent.
     private const int EventSize = 192;
@@ -91,6 +92,7 @@ internal sealed unsafe partial class XInputButtons : IDisposable
     {
         if (_display == 0) return;
         var ev = stackalloc byte[EventSize];
+        var primary = 0;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, ev);
@@ -101,13 +103,24 @@ internal sealed unsafe partial class XInputButtons : IDisposable
                 var type = *(int*)(ev + CookieEvType);
                 var data = *(byte**)(ev + CookieData);
                 if (data is null || (type != XIRawButtonPress && type != XIRawButtonRelease)) continue;
-                if (*(int*)(data + RawDetail) == PrimaryButton) into.Add(type == XIRawButtonPress);
+                // Raw events name the physical button; a left-handed mapping makes another one the primary.
+                if (primary == 0) primary = PhysicalPrimaryButton();
+                if (*(int*)(data + RawDetail) == primary) into.Add(type == XIRawButtonPress);
             }
             finally
             {
                 XFreeEventData(_display, ev);
             }
         }
+    }
+
+    private int PhysicalPrimaryButton()
+    {
+        var map = stackalloc byte[MaxButtons];
+        var count = XGetPointerMapping(_display, map, MaxButtons);
+        for (var i = 0; i < count && i < MaxButtons; i++)
+            if (map[i] == PrimaryButton) return i + 1;
+        return PrimaryButton;
     }
 
     public void Dispose()
@@ -150,6 +163,9 @@ internal sealed unsafe partial class XInputButtons : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFlush(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XGetPointerMapping(nint display, byte* map, int count);
 
     [LibraryImport(Xi)]
     private static partial int XIQueryVersion(nint display, ref int major, ref int minor);
