@@ -66,7 +66,8 @@ public sealed class GameWindowTests
     public void EveryFrameRightAfterAReleaseShowsTheLaunchedPiece()
     {
         Display.NeedXdotool();
-        using var run = LanefallProcess.Start(["--frames", "3000", "--status-file", "{data}/status.json", "--release-shots", "{data}/shots"]);
+        // Seeded, so the middle piece has the same shape every run: a small one shows fewer pixels near the drop point.
+        using var run = LanefallProcess.Start(["--frames", "3000", "--seed", "1", "--status-file", "{data}/status.json", "--release-shots", "{data}/shots"]);
         Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
         var window = "";
         Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
