@@ -21,6 +21,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     private SceneRenderer? _renderer;
     private OffscreenMultisampling? _msaa;
     private DesktopAudio? _audio;
+    private bool _fullscreen;
     private bool _windowOpen;
     private bool _shotTaken;
     private int _targetFps = int.MinValue;
@@ -81,6 +82,14 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     public void BeginFrame()
     {
         SyncFrameRate();
+        // A game that plays itself goes on in the background; a person's game pauses when they look away.
+        if (_inputFromWindow == WindowInput.All) _world.Application.IsFocused = Raylib.IsWindowFocused();
+        if (_world.Screen.Fullscreen != _fullscreen)
+        {
+            // Borderless rather than exclusive: the desktop keeps its resolution and the switch is quick.
+            _fullscreen = _world.Screen.Fullscreen;
+            Raylib.ToggleBorderlessWindowed();
+        }
         if (_sizeFromWorld)
         {
             if (Raylib.GetScreenWidth() != _world.Screen.Width || Raylib.GetScreenHeight() != _world.Screen.Height)
@@ -98,6 +107,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
             ScreenshotFailed = !Screenshot.Save(path, _world.Log);
             _shotTaken = true;
         }
+        if (_world.Screen.ShowFps) Raylib.DrawFPS(10, 10);
         // Swaps, waits for the frame rate cap and polls the window's events for the next frame.
         Raylib.EndDrawing();
         _audio?.Update();
