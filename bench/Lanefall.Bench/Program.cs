@@ -12,6 +12,10 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        var render = Array.IndexOf(args, "--render");
+        if (render >= 0)
+            return RenderRun.Run(render + 1 < args.Length && int.TryParse(args[render + 1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 600,
+                args.Contains("--allocations"));
         var soak = Array.IndexOf(args, "--soak");
         if (soak >= 0) return QuickRun.Soak(soak + 1 < args.Length ? args[soak + 1] : "typical", 20);
         if (!args.Contains("--quick"))

@@ -63,26 +63,6 @@ internal static class QuickRun
                 best = Math.Min(best, seconds);
             }
             typical ??= best;
-            if (allocations)
-            {
-                using var b = name == "typical" ? PlayedBoard.Typical() : PlayedBoard.Stressed();
-                var ph = b.World.Physics;
-                var bp = ph.BroadPhaseForBench;
-                Console.WriteLine(string.Create(C, $"      slots {ph.SlotCountForBench} proxies {bp.ProxyCount} entries {bp.EntryCount} oversized {bp.OversizedCount} pairs {bp.Pairs.Length / 2} contacts {ph.ContactCount}"));
-                Console.WriteLine("      " + bp.Describe());
-                for (var i = 0; i < 6; i++)
-                {
-                    for (var k = 0; k < 100; k++) b.Tick();
-                    Console.Write(string.Create(C, $" {b.UnitsOnField}/{b.World.Physics.ContactCount}"));
-                }
-                Console.WriteLine();
-                var t0 = Stopwatch.GetTimestamp();
-                for (var i = 0; i < 1000; i++) ph.Step(1f / 60f);
-                var t1 = Stopwatch.GetTimestamp();
-                for (var i = 0; i < 1000; i++) bp.FindPairs(ph.LayerMatrixForBench);
-                var t2 = Stopwatch.GetTimestamp();
-                Console.WriteLine(string.Create(C, $"      physics step {Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds / 1000:F1} us, find pairs {Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds / 1000:F1} us"));
-            }
             Console.WriteLine(string.Create(C, $"{name,9} {units,6} {components,11} {best * 1e6,9:F1} {1 / best,9:F0} {bytes,11:F1}") +
                 (name == "typical" ? "" : string.Create(C, $"   ({best / typical.Value:F1}x the typical tick)")));
             if (sampler is not null)

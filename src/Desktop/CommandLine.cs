@@ -75,6 +75,14 @@ public static class CommandLine
         };
         statusFile.AcceptLegalFilePathsOnly();
         OptionChecks.RequirePath(statusFile);
+        var releaseShots = new Option<string>("--release-shots")
+        {
+            Description = "Write the frames drawn right after each release of the mouse button to DIR as PNGs (release-<frame>.png)",
+            HelpName = "DIR",
+        };
+        releaseShots.AcceptLegalFilePathsOnly();
+        OptionChecks.RequirePath(releaseShots);
+        OptionChecks.RequireDirectory(releaseShots);
         var record = new Option<string>("--record")
         {
             Description = "Write the run's seed, its game options and every pointer and key transition to FILE",
@@ -104,7 +112,7 @@ public static class CommandLine
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, fps, screenshot, headless, demo, autoplay, dev, seed, statusFile, record, replay, writeIcon,
+            dataDir, width, height, frames, fps, screenshot, releaseShots, headless, demo, autoplay, dev, seed, statusFile, record, replay, writeIcon,
         };
         // A replay brings its own seed and input; a second source of either would play another game.
         root.Validators.Add(r =>
@@ -123,6 +131,7 @@ public static class CommandLine
             Frames = result.GetValue(frames),
             Fps = result.GetValue(fps),
             Screenshot = result.GetValue(screenshot),
+            ReleaseShots = result.GetValue(releaseShots),
             Headless = result.GetValue(headless),
             Demo = result.GetValue(demo),
             Autoplay = result.GetValue(autoplay),

@@ -18,6 +18,9 @@ public sealed record HostOptions
     /// <summary>PNG file that receives the last frame.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Directory that receives the frames drawn right after each release of the pointer.</summary>
+    public string? ReleaseShots { get; init; }
+
     /// <summary>No window: fixed 1/60 s steps as fast as the machine allows.</summary>
     public bool Headless { get; init; }
 

@@ -29,6 +29,19 @@ public static class NetManager
     /// </summary>
     public const int MAX_MESSAGE_WAITING = 1024;
 
+    /// <summary>
+    /// Frames and bytes the send queue holds at most. Past either, <see cref="Send"/> refuses: a peer that never
+    /// reads must not grow the client's memory without bound.
+    /// </summary>
+    public const int MAX_QUEUED_FRAMES = 4096;
+    public const int MAX_QUEUED_BYTES = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Seconds on <see cref="Clock"/> that a close waits for the queued frames to go out; past it the connection
+    /// is dropped, so that a peer that never reads cannot keep it (and <see cref="Connect"/>) waiting.
+    /// </summary>
+    public static float closeGracePeriod = 10f;
+
     internal static volatile Socket? _socket;
     internal static ByteArray? readBuff;
     internal static Queue<ByteArray>? writeQueue;
@@ -54,9 +67,26 @@ public static class NetManager
     private static DebugLog? s_log;
     private static TaskCompletionSource? s_receivePaused;
     private static int s_closeRaised;
+    // Bytes not yet sent of the frames in writeQueue; guarded by s_writeLock.
+    private static long s_queuedBytes;
+    private static bool s_queueFullLogged;
+    // When the waiting close began on the main thread's clock; NaN until Update first sees it.
+    private static float s_closingSince = float.NaN;
     private static Func<float>? s_clock;
     private static readonly Stopwatch s_sinceStart = Stopwatch.StartNew();
     private static readonly MsgListener s_onMsgPong = OnMsgPong;
+
+    /// <summary>Frames waiting in the send queue, the one in flight included.</summary>
+    internal static int QueuedFrames
+    {
+        get { lock (s_writeLock) return writeQueue?.Count ?? 0; }
+    }
+
+    /// <summary>Bytes of the send queue's frames not yet handed to the socket.</summary>
+    internal static long QueuedBytes
+    {
+        get { lock (s_writeLock) return s_queuedBytes; }
+    }
 
     /// <summary>Bytes handed to one socket send at most; tests lower it to force partial sends.</summary>
     internal static int sendChunkLimit = int.MaxValue;
@@ -158,6 +188,9 @@ public static class NetManager
             writeQueue = fresh is null ? null : new Queue<ByteArray>();
             isClosing = false;
             s_closeRaised = 0;
+            s_queuedBytes = 0;
+            s_queueFullLogged = false;
+            s_closingSince = float.NaN;
         }
         // A socket left from a failed or dead connection would otherwise hold its handle until finalised.
         old?.Dispose();
@@ -202,7 +235,17 @@ public static class NetManager
             // Checked again under the lock: a close from the network side may have begun draining meanwhile.
             if (isClosing || writeQueue is null || !ReferenceEquals(socket, _socket)) return;
             queue = writeQueue;
+            if (queue.Count >= MAX_QUEUED_FRAMES || s_queuedBytes + frame.Length > MAX_QUEUED_BYTES)
+            {
+                // Said once per stretch of refusals; the queue taking frames again starts a new one.
+                if (!s_queueFullLogged)
+                    NetLog.Write($"Send refused: the send queue is full ({queue.Count} frames, {s_queuedBytes} bytes); the peer is not reading. Dropped {msg.protoName}");
+                s_queueFullLogged = true;
+                return;
+            }
+            s_queueFullLogged = false;
             queue.Enqueue(ba);
+            s_queuedBytes += frame.Length;
             count = queue.Count;
         }
         // Otherwise a send is in flight and reaches this frame.
@@ -227,14 +270,61 @@ public static class NetManager
                 return;
             }
         }
-        socket.Close();
+        Shutdown(socket);
         if (Interlocked.Exchange(ref s_closeRaised, 1) == 0) FireEvent(NetEvent.Close, "");
+    }
+
+    /// <summary>
+    /// Ends the connection in order: the peer gets every byte already handed to the socket, then the end of the
+    /// stream. A plain close with a receive pending would reset it and drop what the kernel still held.
+    /// </summary>
+    private static void Shutdown(Socket socket)
+    {
+        try
+        {
+            socket.Shutdown(SocketShutdown.Send);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Already reset or closed by the peer; closing is all that is left.
+        }
+        socket.Close();
     }
 
     public static void Update()
     {
         MsgUpdate();
         PingUpdate();
+        CloseUpdate();
+    }
+
+    /// <summary>Drops a close that has waited past <see cref="closeGracePeriod"/> for its frames to go out.</summary>
+    private static void CloseUpdate()
+    {
+        if (!isClosing) return;
+        var now = Clock();
+        Socket? stuck = null;
+        int frames;
+        lock (s_writeLock)
+        {
+            if (!isClosing || _socket is not { } socket) return;
+            if (float.IsNaN(s_closingSince)) s_closingSince = now;
+            if (!(now - s_closingSince > closeGracePeriod)) return;
+            frames = writeQueue?.Count ?? 0;
+            stuck = socket;
+            isClosing = false;
+        }
+        NetLog.Write($"Close: {frames} frames were still waiting after {closeGracePeriod} s, the peer is not reading; the connection is dropped");
+        try
+        {
+            // Deliberately abortive: what is left cannot be delivered.
+            stuck.LingerState = new LingerOption(true, 0);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // Closed meanwhile; Close below is harmless.
+        }
+        stuck.Close();
     }
 
     public static void MsgUpdate()
@@ -493,7 +583,7 @@ public static class NetManager
             bool drained;
             lock (s_writeLock) drained = isClosing && ReferenceEquals(socket, _socket);
             // A close that was waiting for this queue still closes.
-            if (drained) socket.Close();
+            if (drained) Shutdown(socket);
         }
     }
 
@@ -507,12 +597,13 @@ public static class NetManager
         {
             if (!queue.TryPeek(out var head)) return null;
             head.readIdx += count;
+            if (ReferenceEquals(queue, writeQueue)) s_queuedBytes -= count;
             if (head.length > 0) return head;
             queue.Dequeue();
             queue.TryPeek(out next);
             closeNow = next is null && isClosing && ReferenceEquals(socket, _socket);
         }
-        if (closeNow) socket.Close();
+        if (closeNow) Shutdown(socket);
         return next;
     }
 
@@ -528,5 +619,6 @@ public static class NetManager
         s_clock = null;
         s_log = null;
         sendChunkLimit = int.MaxValue;
+        closeGracePeriod = 10f;
     }
 }

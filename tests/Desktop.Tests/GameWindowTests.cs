@@ -33,20 +33,7 @@ public sealed class GameWindowTests
         Thread.Sleep(800);
 
         // Press on the middle waiting piece, drag it onto the grid, let go.
-        status = run.ReadStatus();
-        var (x0, y0) = (Num(status["slot1.x"]), Num(status["slot1.y"]));
-        var (x1, y1) = (Num(status["drop.x"]), Num(status["drop.y"]));
-        MoveTo(window, x0, y0, height);
-        Thread.Sleep(150);
-        Display.Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        for (var i = 1; i <= 20; i++)
-        {
-            MoveTo(window, x0 + (x1 - x0) * i / 20f, y0 + (y1 - y0) * i / 20f, height);
-            Thread.Sleep(40);
-        }
-        Thread.Sleep(700);
-        Display.Xdotool("mouseup", "1");
+        DragMiddlePieceOntoTheGrid(run, window, height);
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("launched") == "1", TimeSpan.FromSeconds(30)),
             $"the piece was not launched (status: {string.Join(", ", run.ReadStatus())})\n{run.ReadLog()}");
 
@@ -73,6 +60,63 @@ public sealed class GameWindowTests
         Display.Xdotool("click", "1");
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
             $"the click did not start the game\n{run.ReadLog()}");
+    }
+
+    [SkippableFact]
+    public void EveryFrameRightAfterAReleaseShowsTheLaunchedPiece()
+    {
+        Display.NeedXdotool();
+        using var run = LanefallProcess.Start(["--frames", "3000", "--status-file", "{data}/status.json", "--release-shots", "{data}/shots"]);
+        Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
+        var window = "";
+        Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        var height = Num(run.ReadStatus()["screen.height"]);
+        var shots = Path.Combine(run.DataDir, "shots");
+
+        MoveTo(window, 40f, height - 60f, height);
+        Display.Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        Display.Xdotool("mouseup", "1");
+        Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
+            $"the click did not start the game\n{run.ReadLog()}");
+        // The start's own release is pictured too; only what follows the launch is looked at.
+        Assert.True(run.WaitUntil(() => Directory.Exists(shots) && Directory.GetFiles(shots, "release-*.png").Length >= 6, TimeSpan.FromSeconds(30)), "no pictures of the start");
+        Thread.Sleep(800);
+        var before = Directory.GetFiles(shots, "release-*.png").ToHashSet();
+
+        var (x1, y1) = DragMiddlePieceOntoTheGrid(run, window, height);
+        Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("launched") == "1", TimeSpan.FromSeconds(30)),
+            $"the piece was not launched\n{run.ReadLog()}");
+        string[] after = [];
+        Assert.True(run.WaitUntil(() => (after = [.. Directory.GetFiles(shots, "release-*.png").Where(f => !before.Contains(f)).Order()]).Length >= 6,
+            TimeSpan.FromSeconds(30)), "the frames after the release were not written");
+
+        // The piece lands where it was let go: around the drop point its own colour shows in every frame.
+        foreach (var file in after)
+        {
+            var own = Pictures.CountNear(file, x1, height - y1, 60, c => c.B > c.R + 80 && c.B > c.G + 30);
+            Assert.True(own > 1200, $"{Path.GetFileName(file)}: only {own} pixels of the piece's colour near the drop point");
+        }
+    }
+
+    /// <summary>Presses on the middle waiting piece, drags it to the drop point and lets go there; returns that point.</summary>
+    private static (float X, float Y) DragMiddlePieceOntoTheGrid(LanefallProcess run, string window, float height)
+    {
+        var status = run.ReadStatus();
+        var (x0, y0) = (Num(status["slot1.x"]), Num(status["slot1.y"]));
+        var (x1, y1) = (Num(status["drop.x"]), Num(status["drop.y"]));
+        MoveTo(window, x0, y0, height);
+        Thread.Sleep(150);
+        Display.Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        for (var i = 1; i <= 20; i++)
+        {
+            MoveTo(window, x0 + (x1 - x0) * i / 20f, y0 + (y1 - y0) * i / 20f, height);
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(700);
+        Display.Xdotool("mouseup", "1");
+        return (x1, y1);
     }
 
     private static long Frame(LanefallProcess run) =>

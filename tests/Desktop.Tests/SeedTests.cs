@@ -37,4 +37,30 @@ public sealed class SeedTests
             foreach (var run in runs) run.Dispose();
         }
     }
+
+    [SkippableFact]
+    public void A_seeded_run_in_the_window_reaches_the_state_the_headless_run_reaches_at_the_same_frame()
+    {
+        Display.Need();
+        string[] played = ["--autoplay", "--seed", "7", "--frames", "1500", "--status-file", "{data}/status.json"];
+        var headless = LanefallProcess.Start(["--headless", .. played], withoutDisplay: true);
+        // Uncapped, so the window steps as fast as it draws; the fixed step keeps the game the same.
+        var window = LanefallProcess.Start(["--fps", "0", .. played]);
+        using (headless)
+        using (window)
+        {
+            foreach (var run in new[] { headless, window })
+            {
+                var code = run.WaitForExit(TimeSpan.FromMinutes(5));
+                Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+            }
+            var inWindow = window.ReadStatus();
+            Assert.Contains("host.fps", inWindow.Keys);
+            // The window adds what it drew; everything the game tells is the same.
+            var game = inWindow.Where(p => !p.Key.StartsWith("host.", StringComparison.Ordinal)).ToDictionary();
+            var alone = headless.ReadStatus();
+            Assert.NotEqual("0", alone["launched"]);
+            Assert.Equal(alone, game);
+        }
+    }
 }

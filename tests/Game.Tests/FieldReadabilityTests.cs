@@ -47,6 +47,28 @@ public sealed class FieldReadabilityTests
             Assert.Contains(grass, b => b.Min.X <= x + 1e-3f && x - 1e-3f <= b.Max.X && b.Min.Z <= z && z <= b.Max.Z);
     }
 
+    [Fact]
+    public void The_tip_line_of_a_held_piece_runs_over_the_field_only_never_across_a_wall_or_its_bar()
+    {
+        using var g = new GameWorld();
+        g.StartGame();
+        var piece = g.Human.All_WaitCube[1]!.GetComponent<M_Cube>()!;
+        var own = g.Human.Wall!.Transform.Position.Z;
+        var enemy = g.Ai.Wall!.Transform.Position.Z;
+        List<float> Shown() => GameWorld.UnitsOf(piece).Where(u => u._LoosePos!.ActiveInHierarchy)
+            .SelectMany(u => u._LoosePos!.Transform.Children).Where(m => m.GameObject.ActiveSelf).Select(m => m.Position.Z).ToList();
+
+        g.Press(g.PieceCentre(piece));
+        g.DragTo(new Vector3(0f, 1f, -24f), hold: 6);
+        Assert.All(Shown(), z => Assert.True(z > own + 1f, $"a marker at z {z} lies on the own wall"));
+
+        // Held far forward with no enemy piece on the lanes, the line would reach past the enemy's wall.
+        g.DragTo(new Vector3(0f, 1f, 1f));
+        var shown = Shown();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, z => Assert.InRange(z, own + 1f, enemy - 1f));
+    }
+
     [Theory]
     [InlineData(4)]
     [InlineData(9)]

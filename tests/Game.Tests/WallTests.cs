@@ -11,6 +11,28 @@ public sealed class WallTests
         return (g, g.Ai.Wall!.GetComponent<M_Wall>()!);
     }
 
+    [Theory]
+    [InlineData(new[] { -2f, 0f, 2f }, 0f, new[] { "-3" })]        // one piece's units arriving together add up
+    [InlineData(new[] { 0f, 0f }, 0.2f, new[] { "-2" })]             // a quick second strike joins the first label
+    [InlineData(new[] { -10f, 10f }, 0f, new[] { "-1", "-1" })]      // far apart on the wall: two labels
+    [InlineData(new[] { 0f, 0f }, 0.5f, new[] { "-1", "-1" })]       // the first label is on its way out: a new one
+    public void Strikes_that_land_together_add_up_in_one_label_and_others_stand_apart(float[] xs, float gap, string[] labels)
+    {
+        var (g, wall) = AiWall();
+        using var _ = g;
+        for (var i = 0; i < xs.Length; i++)
+        {
+            if (i > 0) g.TickSeconds(gap);
+            var x = xs[i];
+            g.Run(() => wall.BeAttack(1, wall.Transform.Position + new Vector3(x, 0f, 0f)));
+        }
+        var shown = wall.BarPanel!.Transform.Children.Select(c => c.GameObject)
+            .Where(o => o.Name.StartsWith("AttackTip(Clone)", StringComparison.Ordinal) && o.ActiveSelf && !o.IsDestroyPending)
+            .Select(o => o.GetComponentInChildren<Text>()!.Value).ToList();
+        Assert.Equal(labels, shown);
+        Assert.Equal(30 - xs.Length, wall.CurHP);
+    }
+
     [Fact]
     public void A_strike_shows_a_rising_fading_label_flashes_and_walks_the_bar_down()
     {

@@ -63,7 +63,10 @@ internal sealed class Peer : IDisposable
         return [.. head, .. ReadExactly(len)];
     }
 
-    /// <summary>True when the client has closed its side: the next read gives no bytes.</summary>
+    /// <summary>
+    /// True when the client has closed its side in order: the next read gives no bytes. A reset is a failure,
+    /// as it drops whatever the client's kernel still held.
+    /// </summary>
     public bool ReadsEnd()
     {
         var one = new byte[1];
@@ -73,7 +76,7 @@ internal sealed class Peer : IDisposable
         }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
         {
-            return true;
+            throw new InvalidOperationException("The client reset the connection instead of closing it.", e);
         }
     }
 

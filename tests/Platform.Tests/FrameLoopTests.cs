@@ -20,6 +20,7 @@ public sealed class FrameLoopTests
         var clock = new ScriptedClock(frameMs.Select(ms => ms * Ms));
         var presenter = new LoggingPresenter(_log);
         var loop = new FrameLoop(_world, clock, presenter) { MaxStepsPerFrame = 5 };
+        _world.Tick(FrameLoop.Step); // past the first frame, which always steps before anything is shown
 
         for (var i = 0; i < frameMs.Length; i++)
         {
@@ -27,7 +28,7 @@ public sealed class FrameLoopTests
             Assert.Equal(leftoverMs[i], loop.Leftover / Ms, 2);
         }
 
-        var total = stepsPerFrame.Sum();
+        var total = 1 + stepsPerFrame.Sum();
         Assert.Equal(total, _world.Time.FrameCount);
         Assert.Equal(total / 60.0, _world.Time.TimeSinceStart, 4);
         Assert.Equal(FrameLoop.Step, _world.Time.DeltaTime);
@@ -51,6 +52,16 @@ public sealed class FrameLoopTests
             ],
             _log);
         Assert.True(loop.Done);
+    }
+
+    [Fact]
+    public void The_first_frame_steps_once_before_it_is_shown_however_short_it_was()
+    {
+        var loop = new FrameLoop(_world, new ScriptedClock([0.001, 0.001]), new LoggingPresenter(_log));
+
+        Assert.Equal(1, loop.RunFrame());
+        Assert.Equal(["begin", "present 1"], _log);
+        Assert.Equal(0, loop.RunFrame());
     }
 
     [Fact]

@@ -282,7 +282,6 @@ public sealed class PhysicsContactTests
     public void The_broad_phase_finds_exactly_the_overlapping_pairs()
     {
         var s = new PhysicsScene();
-        s.Physics.BroadPhaseCellSize = 1.5f;
         var random = new Random(1234);
         var boxes = new List<SceneObject>();
         for (var i = 0; i < 300; i++)
@@ -292,7 +291,7 @@ public sealed class PhysicsContactTests
             if (i % 7 == 0) box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
             boxes.Add(box);
         }
-        // Big enough to be kept outside the grid.
+        // Far larger than the rest, as a ground is.
         boxes.Add(s.Box("Ground", new Vector3(0f, -1.5f, 0f), new Vector3(60f, 1f, 60f)));
         s.Physics.SetLayerCollision(1, 2, false);
 

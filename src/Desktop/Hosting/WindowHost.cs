@@ -24,6 +24,11 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     private bool _fullscreen;
     private bool _windowOpen;
     private bool _shotTaken;
+    private bool _pointerWasHeld;
+    private int _releaseShotsLeft;
+
+    /// <summary>How many frames, counting the one that draws a release, are written after each release.</summary>
+    public const int ReleaseShotFrames = 6;
     private int _targetFps = int.MinValue;
 
     /// <param name="input">What of the window's input reaches the world; the rest belongs to a driver.</param>
@@ -107,6 +112,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
             ScreenshotFailed = !Screenshot.Save(path, _world.Log);
             _shotTaken = true;
         }
+        SaveReleaseShot(frame);
         if (_world.Screen.ShowFps) Raylib.DrawFPS(10, 10);
         // Swaps, waits for the frame rate cap and polls the window's events for the next frame.
         Raylib.EndDrawing();
@@ -120,6 +126,19 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         status.Set("host.drawCalls", _renderer.LastDrawCalls);
         status.Set("host.instances", _renderer.LastInstances);
         status.Set("host.fps", Raylib.GetFPS());
+    }
+
+    // What the player sees the moment they let go is what matters most to check: the frames after each release.
+    private void SaveReleaseShot(long frame)
+    {
+        if (_options.ReleaseShots is not { } dir) return;
+        var held = _world.Input.GetMouseButton(0);
+        if (_pointerWasHeld && !held) _releaseShotsLeft = ReleaseShotFrames;
+        _pointerWasHeld = held;
+        if (_releaseShotsLeft <= 0) return;
+        _releaseShotsLeft--;
+        var name = "release-" + frame.ToString("D6", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        if (!Screenshot.Save(Path.Combine(dir, name), _world.Log)) ScreenshotFailed = true;
     }
 
     /// <summary>After the loop: a run closed before its frame count (or without one) still gets its picture.</summary>

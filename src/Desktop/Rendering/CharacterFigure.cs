@@ -11,6 +11,9 @@ internal static class CharacterFigure
 {
     private static readonly Color Skin = new(0.96f, 0.80f, 0.66f);
     private static readonly Color Metal = new(0.18f, 0.18f, 0.2f);
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
+
+    private static readonly Color PColorBlack = Color.Black;
 
     private const float HipY = 0.44f;
     private const float ShoulderY = 0.74f;
@@ -19,7 +22,7 @@ internal static class CharacterFigure
     private const float Stocky = 1.3f;
 
     /// <summary>The uniform's colour for a body colour: the same hue, darker, opaque as the body.</summary>
-    public static Color Uniform(Color body) => new(body.R * 0.68f, body.G * 0.68f, body.B * 0.68f, body.A);
+    public static Color Uniform(Color body) => new(body.R * 0.6f, body.G * 0.6f, body.B * 0.6f, body.A);
 
     public static void Add(InstanceBatches batches, CharacterBody body, float time)
     {
@@ -40,6 +43,10 @@ internal static class CharacterFigure
                 Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) *
                 Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(pivot) * figure,
                 c, emission);
+
+        // A soft shadow on the ground under the feet sets the figure off from whatever it stands on.
+        batches.Add(PrimitiveShape.Sphere,
+            Matrix4x4.CreateScale(0.62f, 0.02f, 0.62f) * Matrix4x4.CreateTranslation(0f, 0.01f, 0f) * root, Shadow, PColorBlack, lit: false);
 
         var hang = new Vector3(0f, -0.5f, 0f);
         Box(PrimitiveShape.Cube, new(0.13f, HipY, 0.15f), new(-0.085f, HipY, 0f), p.LeftLeg, hang * HipY, dark);

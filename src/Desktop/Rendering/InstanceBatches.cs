@@ -14,14 +14,38 @@ internal sealed class InstanceBatches
 {
     private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = [];
 
-    public IEnumerable<KeyValuePair<BatchKey, List<Matrix4x4>>> All => _batches;
+    // The batches in the order they first appeared; a list, so walking it every frame makes no garbage.
+    private readonly List<(BatchKey Key, List<Matrix4x4> Instances)> _all = [];
+
+    public List<(BatchKey Key, List<Matrix4x4> Instances)> All => _all;
 
     public int InstanceCount { get; private set; }
 
     public void Clear()
     {
-        foreach (var list in _batches.Values) list.Clear();
+        foreach (var (_, list) in _all) list.Clear();
         InstanceCount = 0;
+    }
+
+    /// <summary>Makes <paramref name="into"/> hold the same instances as this (reusing its lists).</summary>
+    public void CopyTo(InstanceBatches into)
+    {
+        into.Clear();
+        foreach (var (key, list) in _all)
+        {
+            var target = into.ListFor(key);
+            target.AddRange(list);
+            into.InstanceCount += list.Count;
+        }
+    }
+
+    private List<Matrix4x4> ListFor(BatchKey key)
+    {
+        if (_batches.TryGetValue(key, out var list)) return list;
+        list = [];
+        _batches[key] = list;
+        _all.Add((key, list));
+        return list;
     }
 
     /// <summary>Adds one instance; <paramref name="localToWorld"/> is the engine's row-vector matrix.</summary>
@@ -29,11 +53,7 @@ internal sealed class InstanceBatches
     {
         var transparent = color.A < 0.999f;
         var key = new BatchKey(shape, emission with { A = 1f }, lit, transparent);
-        if (!_batches.TryGetValue(key, out var list))
-        {
-            list = [];
-            _batches[key] = list;
-        }
+        var list = ListFor(key);
         // The fourth column of an affine row-vector matrix is always (0, 0, 0, 1); the shader restores it.
         localToWorld.M14 = color.R;
         localToWorld.M24 = color.G;

@@ -27,6 +27,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _material;
     private readonly int _locViewProj, _locLightDir, _locLightColor, _locAmbient, _locEmission, _locViewPos, _locLit;
 
+    // Filled afresh every frame: looking up render components into kept lists makes no garbage.
+    private readonly List<MeshRenderer> _meshRenderers = [];
+    private readonly List<CharacterBody> _bodies = [];
+    private readonly List<LineRenderer> _lines = [];
+    private readonly List<ParticleSystem> _particleSystems = [];
+    private readonly List<Light> _lights = [];
+
     public SceneRenderer()
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -61,19 +68,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         return camera.ViewProjectionMatrix * depthFix;
     }
 
+    /// <summary>This frame's instances, by batch, as the last <see cref="Draw"/> drew them.</summary>
+    internal InstanceBatches Batches => _batches;
+
+    /// <summary>What the last <see cref="Draw"/> set for the whole 3D pass.</summary>
+    internal FrameLighting Lighting { get; private set; }
+
     public void Draw(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         var camera = world.MainCamera;
         Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? new PColor(0.1f, 0.1f, 0.12f)));
-        if (camera is not null) Draw3D(world, camera);
+        if (camera is not null)
+        {
+            Collect(world);
+            Lighting = LightingOf(world, camera);
+            DrawInstances(Lighting, _batches);
+        }
         _ui.Draw(world);
     }
 
-    private void Draw3D(World world, Camera camera)
+    /// <summary>Draws instance batches as the 3D pass does, lit as given.</summary>
+    internal void DrawInstances(in FrameLighting lighting, InstanceBatches batches)
     {
-        Collect(world);
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -81,12 +98,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         // outsides turn clockwise, so the faces GL calls front are the ones to drop.
         Rlgl.SetCullFace(CullFront);
 
-        SetUniforms(world, camera);
+        SetUniforms(lighting);
         LastDrawCalls = 0;
         foreach (var pass in (ReadOnlySpan<bool>)[false, true])
         {
             if (pass) Rlgl.DisableDepthMask();
-            foreach (var (key, list) in _batches.All)
+            foreach (var (key, list) in batches.All)
             {
                 if (key.Transparent != pass || list.Count == 0) continue;
                 SetVector3(_locEmission, new Vector3(key.Emission.R, key.Emission.G, key.Emission.B));
@@ -105,19 +122,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void SetUniforms(World world, Camera camera)
+    private FrameLighting LightingOf(World world, Camera camera)
     {
-        Raylib.SetShaderValueMatrix(_shader, _locViewProj, GlViewProjection(camera));
         Light? light = null;
-        foreach (var l in world.FindComponents<Light>())
+        world.FindComponents(_lights);
+        foreach (var l in _lights)
             if (l.IsActiveAndEnabled) { light = l; break; }
         var dir = light is null ? DefaultLightDirection : Vector3.Normalize(light.Transform.Forward);
         var color = light is null ? new Vector3(1f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var ambient = light?.Ambient ?? new PColor(0.35f, 0.38f, 0.45f);
-        SetVector3(_locLightDir, dir);
-        SetVector3(_locLightColor, color);
-        SetVector3(_locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
-        SetVector3(_locViewPos, camera.Transform.Position);
+        return new FrameLighting(GlViewProjection(camera), dir, color, new Vector3(ambient.R, ambient.G, ambient.B), camera.Transform.Position);
+    }
+
+    private void SetUniforms(in FrameLighting lighting)
+    {
+        Raylib.SetShaderValueMatrix(_shader, _locViewProj, lighting.ViewProjection);
+        SetVector3(_locLightDir, lighting.LightDirection);
+        SetVector3(_locLightColor, lighting.LightColor);
+        SetVector3(_locAmbient, lighting.Ambient);
+        SetVector3(_locViewPos, lighting.ViewPosition);
     }
 
     private void SetVector3(int location, Vector3 value) =>
@@ -128,16 +151,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         _batches.Clear();
         var time = world.Time.TimeSinceStart;
 
-        foreach (var r in world.FindComponents<MeshRenderer>())
+        world.FindComponents(_meshRenderers);
+        foreach (var r in _meshRenderers)
         {
             if (!r.IsActiveAndEnabled) continue;
             _batches.Add(r.Shape, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Emission);
         }
 
-        foreach (var body in world.FindComponents<CharacterBody>())
+        world.FindComponents(_bodies);
+        foreach (var body in _bodies)
             if (body.IsActiveAndEnabled) CharacterFigure.Add(_batches, body, time);
 
-        foreach (var line in world.FindComponents<LineRenderer>())
+        world.FindComponents(_lines);
+        foreach (var line in _lines)
         {
             if (!line.IsActiveAndEnabled) continue;
             var a = line.WorldStart;
@@ -150,7 +176,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _batches.Add(PrimitiveShape.Cube, m, line.Color, PColor.Black, lit: false);
         }
 
-        foreach (var ps in world.FindComponents<ParticleSystem>())
+        world.FindComponents(_particleSystems);
+        foreach (var ps in _particleSystems)
         {
             if (!ps.IsActiveAndEnabled) continue;
             var c = ps.StartColor;

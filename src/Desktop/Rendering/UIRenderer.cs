@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Lanefall.Platform;
 using Raylib_cs;
 using Image = Lanefall.Platform.Image;
@@ -31,7 +32,10 @@ internal sealed unsafe class UIRenderer : IDisposable
 
     private readonly Font _font;
     private readonly bool _ownFont;
+    private readonly List<Canvas> _found = [];
     private readonly List<Canvas> _canvases = [];
+    private char[] _line = new char[64];
+    private byte[] _utf8 = new byte[256];
     private readonly List<float> _angles = [];
     private int _screenHeight;
 
@@ -65,12 +69,16 @@ internal sealed unsafe class UIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _canvases.Clear();
-        foreach (var c in world.FindComponents<Canvas>())
-            if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null)
-                _canvases.Add(c);
-        // Stable: equal sorting orders keep creation order.
-        var ordered = _canvases.OrderBy(c => c.SortingOrder).ToList();
-        foreach (var canvas in ordered) DrawTree(canvas.GameObject, canvas.ScaleFactor);
+        world.FindComponents(_found);
+        foreach (var c in _found)
+        {
+            if (!c.IsActiveAndEnabled || c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
+            // Insertion keeps the sort stable: equal sorting orders keep creation order.
+            var at = _canvases.Count;
+            while (at > 0 && _canvases[at - 1].SortingOrder > c.SortingOrder) at--;
+            _canvases.Insert(at, c);
+        }
+        foreach (var canvas in _canvases) DrawTree(canvas.GameObject, canvas.ScaleFactor);
     }
 
     private void DrawTree(SceneObject obj, float scale)
@@ -160,7 +168,8 @@ internal sealed unsafe class UIRenderer : IDisposable
         var hh = r.Height / 2f;
         _angles.Clear();
         _angles.Add(start);
-        var cornerAngles = new[] { -MathF.Atan2(hh, hw), MathF.Atan2(hh, hw), MathF.PI - MathF.Atan2(hh, hw), MathF.PI + MathF.Atan2(hh, hw) };
+        var corner = MathF.Atan2(hh, hw);
+        ReadOnlySpan<float> cornerAngles = [-corner, corner, MathF.PI - corner, MathF.PI + corner];
         foreach (var turn in (ReadOnlySpan<float>)[0f, 360f])
             foreach (var a in cornerAngles)
             {
@@ -215,8 +224,9 @@ internal sealed unsafe class UIRenderer : IDisposable
         var rect = ToWindow(text.RectTransform.ScreenRect);
         var spacing = size / 40f;
         var lineHeight = size * 1.15f;
-        var lines = text.Value.Replace("\r", "", StringComparison.Ordinal).Split('\n');
-        var blockHeight = lineHeight * (lines.Length - 1) + size;
+        var value = text.Value.AsSpan();
+        var lineCount = value.Count('\n') + 1;
+        var blockHeight = lineHeight * (lineCount - 1) + size;
 
         var (h, v) = Split(text.Alignment);
         var top = v switch
@@ -231,28 +241,54 @@ internal sealed unsafe class UIRenderer : IDisposable
             : default;
         var rim = MathF.Max(1f, size / 18f);
 
-        for (var i = 0; i < lines.Length; i++)
+        var rest = value;
+        for (var i = 0; i < lineCount; i++)
         {
-            var line = lines[i];
-            if (line.Length == 0) continue;
-            var width = Raylib.MeasureTextEx(_font, line, size, spacing).X;
-            var x = h switch
-            {
-                0 => rect.X,
-                1 => rect.X + (rect.Width - width) / 2f,
-                _ => rect.X + rect.Width - width,
-            };
-            // Whole pixels keep the glyph edges from blurring.
-            var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
-            if (text.OutlineColor.A > 0f)
-            {
-                for (var dx = -1; dx <= 1; dx++)
-                    for (var dy = -1; dy <= 1; dy++)
-                        if (dx != 0 || dy != 0)
-                            Raylib.DrawTextEx(_font, line, pos + new Vector2(dx, dy) * rim, size, spacing, outline);
-            }
-            Raylib.DrawTextEx(_font, line, pos, size, spacing, color);
+            var end = rest.IndexOf('\n');
+            var segment = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? [] : rest[(end + 1)..];
+            // Each line goes to Raylib as UTF-8 in a kept buffer: no string per line and frame.
+            if (!EncodeLine(segment)) continue;
+            fixed (byte* bytes = _utf8)
+                DrawLine(text, (sbyte*)bytes, i, rect, h, top, lineHeight, size, spacing, rim, color, outline);
         }
+    }
+
+    /// <summary>Puts the line, without carriage returns, into the UTF-8 buffer; false when nothing is left to draw.</summary>
+    private bool EncodeLine(ReadOnlySpan<char> segment)
+    {
+        if (_line.Length < segment.Length) _line = new char[Math.Max(segment.Length, _line.Length * 2)];
+        var n = 0;
+        foreach (var ch in segment)
+            if (ch != '\r') _line[n++] = ch;
+        if (n == 0) return false;
+        var needed = Encoding.UTF8.GetMaxByteCount(n) + 1;
+        if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        var written = Encoding.UTF8.GetBytes(_line.AsSpan(0, n), _utf8);
+        _utf8[written] = 0;
+        return true;
+    }
+
+    private void DrawLine(Text text, sbyte* line, int i, Rectangle rect, int h, float top, float lineHeight, float size, float spacing,
+        float rim, Raylib_cs.Color color, Raylib_cs.Color outline)
+    {
+        var width = Raylib.MeasureTextEx(_font, line, size, spacing).X;
+        var x = h switch
+        {
+            0 => rect.X,
+            1 => rect.X + (rect.Width - width) / 2f,
+            _ => rect.X + rect.Width - width,
+        };
+        // Whole pixels keep the glyph edges from blurring.
+        var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+        if (text.OutlineColor.A > 0f)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
+                    if (dx != 0 || dy != 0)
+                        Raylib.DrawTextEx(_font, line, pos + new Vector2(dx, dy) * rim, size, spacing, outline);
+        }
+        Raylib.DrawTextEx(_font, line, pos, size, spacing, color);
     }
 
     /// <summary>

@@ -23,6 +23,11 @@ public sealed class AutoPlayer : IFrameDriver
 
     private readonly World _world;
     private readonly Random _random;
+
+    // Filled afresh at each look, so that planning makes no garbage from frame to frame.
+    private readonly List<CButton> _buttons = [];
+    private readonly List<M_Cube> _ready = [];
+    private readonly List<float> _free = [];
     private readonly Queue<(Vector2 Position, bool Held)> _frames = new();
     private Vector2 _position;
     private double _nextMoveAt;
@@ -105,7 +110,8 @@ public sealed class AutoPlayer : IFrameDriver
     /// <summary>The start, next or continue button, once its panel is open and the button has grown in.</summary>
     private Button? ShownButton()
     {
-        foreach (var b in _world.FindComponents<CButton>())
+        _world.FindComponents(_buttons);
+        foreach (var b in _buttons)
         {
             if (b is not (Btn_StartGame or Button_Next or Button_Continue)) continue;
             var panel = b.Transform.Parent?.GameObject.GetComponentInParent<CUI>();
@@ -131,7 +137,8 @@ public sealed class AutoPlayer : IFrameDriver
     private M_Cube? ChoosePiece(HumanGamer human)
     {
         if (human.Choice_Cube.IsAlive()) return null;
-        var ready = new List<M_Cube>();
+        var ready = _ready;
+        ready.Clear();
         foreach (var slot in human.All_WaitCube)
         {
             if (!slot.IsAlive()) continue;
@@ -149,7 +156,10 @@ public sealed class AutoPlayer : IFrameDriver
     /// </summary>
     private float? ChooseLane(HumanGamer human, CGamer? enemy)
     {
-        var free = human.BestX.Where(x => !OwnPieceNear(human, x)).ToList();
+        var free = _free;
+        free.Clear();
+        foreach (var x in human.BestX)
+            if (!OwnPieceNear(human, x)) free.Add(x);
         if (free.Count == 0) return null;
         var threat = MostAdvanced(enemy);
         if (threat is { } t && _random.NextDouble() < MeetThreatChance)

@@ -355,13 +355,26 @@ public sealed class M_Cube : Component, IObject
         var gm = GameManager.InstanceOrNull;
         var ai = gm?.GameControl?.AI_Gamer?.GetComponent<CGamer>();
         if (ai is null) return;
+        // The line is drawn on the field only: not across the own wall and its bar, nor past the enemy's wall.
+        var (minZ, maxZ) = FieldBetweenWalls(Owner, ai);
         foreach (var u in Units)
         {
             var p = u.Transform.Position;
             // Ask about the enemy's lane under the unit: its launched pieces sit exactly on its lanes.
             var z = ai.GetRowLooseCubeZ(ai.GetX(p.X));
             u.Update_WaitLoose((int)(z - p.Z));
+            u.ClipTipMarkers(minZ, maxZ);
         }
+    }
+
+    // Half a wall's depth plus a margin: markers closer than this to a wall's line are on or under the wall.
+    private const float WallClearance = 1.2f;
+
+    private static (float Min, float Max) FieldBetweenWalls(CGamer? own, CGamer enemy)
+    {
+        var a = own?.Wall.IsAlive() == true ? own.Wall!.Transform.Position.Z : float.NegativeInfinity;
+        var b = enemy.Wall.IsAlive() ? enemy.Wall!.Transform.Position.Z : float.PositiveInfinity;
+        return a <= b ? (a + WallClearance, b - WallClearance) : (b + WallClearance, a - WallClearance);
     }
 
     protected override void OnCollisionEnter(Collision collision) => OnContact(collision);

@@ -11,6 +11,7 @@ public static class BoardTemplates
 
     private static readonly Color RimColour = new(0.96f, 0.96f, 0.92f);
     private static readonly Color TipColour = new(1f, 0.84f, 0.2f);
+    private static readonly Color TileGlow = new(0.3f, 0.3f, 0.3f);
 
     public static void Register(Resources resources)
     {
@@ -20,6 +21,8 @@ public static class BoardTemplates
         resources.Register(AttackTipPath, BuildAttackTip);
         resources.Register(M_BaseCube.ExplosionPath, BuildExplosion);
         resources.Register(M_BaseCube.ShotPath, BuildShot);
+        resources.Register(M_BaseCube.PuffPath, BuildPuff);
+        resources.Register(M_BaseCube.ImpactPath, BuildImpact);
     }
 
     private static SceneObject BuildMainCube()
@@ -41,7 +44,8 @@ public static class BoardTemplates
         root.AddComponent<Rigidbody>().Constraints = RigidbodyConstraints.FreezeAll;
 
         var standard = new Color(0.85f, 0.85f, 0.85f);
-        SceneKit.Mesh(root, "Tile", PrimitiveShape.Cube, new Vector3(0f, 1.2f, 0f), new Vector3(1.84f, 0.4f, 1.84f), standard);
+        // The tile glows a little, so it shows a paler shade of its owner's colour than the soldier standing on it.
+        SceneKit.Mesh(root, "Tile", PrimitiveShape.Cube, new Vector3(0f, 1.2f, 0f), new Vector3(1.84f, 0.4f, 1.84f), standard, TileGlow);
 
         // Outline segments on the four top edges. Their boxes reach just past the cell's edge so that a
         // neighbour's facing segment touches them, while a neighbour's body stays out of reach.
@@ -54,7 +58,7 @@ public static class BoardTemplates
         var soldier = SceneKit.Child(character, "Soldier", new Vector3(0f, 1.4f, 0f));
         soldier.AddComponent<Animator>();
         var figure = soldier.AddComponent<CharacterBody>();
-        figure.Height = 1.55f;
+        figure.Height = 2.1f;
         figure.Material = new Material { Color = standard };
         figure.PoseSelector = SoldierPose;
 
@@ -168,9 +172,29 @@ public static class BoardTemplates
     private static SceneObject BuildExplosion()
     {
         var root = new SceneObject("FlashExplosionRadial");
-        SceneKit.Particles(root, new Color(1f, 0.55f, 0.15f), 36, 7f, 0.5f, 0.45f, 1f);
-        SceneKit.Particles(SceneKit.Child(root, "Sparks", Vector3.Zero), new Color(1f, 0.95f, 0.6f), 20, 11f, 0.4f, 0.2f, 3f);
-        SceneKit.Particles(SceneKit.Child(root, "Smoke", Vector3.Zero), new Color(0.45f, 0.45f, 0.45f), 12, 2.5f, 0.5f, 0.8f, -0.5f);
+        SceneKit.Particles(root, new Color(1f, 0.55f, 0.15f), 44, 8f, 0.5f, 0.7f, 1f);
+        SceneKit.Particles(SceneKit.Child(root, "Sparks", Vector3.Zero), new Color(1f, 0.95f, 0.6f), 24, 12f, 0.45f, 0.3f, 3f);
+        SceneKit.Particles(SceneKit.Child(root, "Smoke", Vector3.Zero), new Color(0.45f, 0.45f, 0.45f), 14, 2.5f, 0.5f, 1.1f, -0.5f);
+        return root;
+    }
+
+    // Dust thrown up where a beaten unit drops out of its piece.
+    private static SceneObject BuildPuff()
+    {
+        var root = new SceneObject("FallPuff");
+        var ps = SceneKit.Particles(root, new Color(0.9f, 0.9f, 0.9f), 18, 3.5f, 0.6f, 0.8f, -0.6f);
+        ps.DirectionBias = new Vector3(0f, 0.6f, 0f);
+        SceneKit.Particles(SceneKit.Child(root, "Dust", Vector3.Zero), new Color(0.85f, 0.8f, 0.7f), 12, 5f, 0.5f, 0.5f, 2f);
+        return root;
+    }
+
+    // A white flash and a ring of sparks where two pieces met and fell apart.
+    private static SceneObject BuildImpact()
+    {
+        var root = new SceneObject("ImpactBurst");
+        var ring = SceneKit.Particles(root, new Color(1f, 1f, 0.9f), 30, 14f, 0.35f, 0.45f, 0f);
+        ring.DirectionBias = new Vector3(0f, -0.4f, 0f);
+        SceneKit.Particles(SceneKit.Child(root, "Core", Vector3.Zero), new Color(1f, 0.95f, 0.7f), 10, 2f, 0.3f, 1.4f, 0f);
         return root;
     }
 

@@ -37,7 +37,11 @@ public sealed partial class M_BaseCube
         if (enemy.isDead) return;
         if (enemy.Master.SameAs(Master)) return;
         if (!isUnconquere && !enemy.isUnconquere) BeBattle();
-        else if (!isUnconquere || enemy.isUnconquere) Down();
+        else if (!isUnconquere || enemy.isUnconquere)
+        {
+            Impact(enemy);
+            Down();
+        }
     }
 
     /// <summary>Starts a fight: the unit dies 1.4 s later.</summary>
@@ -53,6 +57,7 @@ public sealed partial class M_BaseCube
         M_State = EBaseCubeState.Battle;
         if (CharacterShown) Character_Atr?.SetInteger("State", 2);
         StartCoroutine("I_BeOverBattle", I_BeOverBattle());
+        if (!_spent) StartCoroutine("I_FightLook", I_FightLook());
     }
 
     private IEnumerator I_BeOverBattle()
@@ -96,6 +101,7 @@ public sealed partial class M_BaseCube
     public void Down()
     {
         M_State = EBaseCubeState.WaitTheLoose;
+        Puff();
         World.Audio.Play(SoundCues.UnitFalling);
         var piece = Piece;
         piece?.BeBackLoose();
@@ -122,6 +128,7 @@ public sealed partial class M_BaseCube
         }
         yield return new WaitForSeconds(1f);
         if (_cube.IsAlive()) _cube.RemoveBasePart(GameObject);
+        Puff();
         GameObject.Destroy();
         isDead = true;
     }

@@ -129,43 +129,6 @@ public sealed partial class M_BaseCube : Component, IObject
 
     public void SetLocalPos(Vector3 localPos) => Transform.LocalPosition = localPos;
 
-    // What stands on the cell (tile, rims, soldier, tent, cannon) with its resting height, found once.
-    private (Transform Part, float RestY)[]? _look;
-    private float _lift;
-
-    /// <summary>
-    /// Raises what the unit shows by <paramref name="dy"/> above its resting height, leaving its colliders where
-    /// they are: a landing piece dips below the grass, and its soldiers must not vanish into it meanwhile.
-    /// </summary>
-    public void LiftLook(float dy)
-    {
-        if (dy == _lift) return;
-        _lift = dy;
-        _look ??= FindLook();
-        foreach (var (part, restY) in _look)
-        {
-            if (part.GameObject.IsDestroyed) continue;
-            var p = part.LocalPosition;
-            part.LocalPosition = p with { Y = restY + dy };
-        }
-    }
-
-    private (Transform, float)[] FindLook()
-    {
-        var parts = new List<(Transform, float)>();
-        void Visit(Transform t)
-        {
-            foreach (var child in t.Children)
-            {
-                var o = child.GameObject;
-                if (o.Name is "Tile" or "Soldier" or "Tent" or "Canon" or "Palm B") parts.Add((child, child.LocalPosition.Y));
-                else if (o != _LoosePos) Visit(child);
-            }
-        }
-        Visit(Transform);
-        return [.. parts];
-    }
-
     public void UpdateMaterials(Material _material)
     {
         foreach (var r in GetComponentsInChildren<MeshRenderer>())
@@ -275,6 +238,17 @@ public sealed partial class M_BaseCube : Component, IObject
             }
             var p = marker.Position;
             marker.Position = new Vector3(x, p.Y, p.Z);
+        }
+    }
+
+    /// <summary>Hides the shown tip markers outside the field between the two walls (z from <paramref name="minZ"/> to <paramref name="maxZ"/>).</summary>
+    public void ClipTipMarkers(float minZ, float maxZ)
+    {
+        if (!_LoosePos.IsAlive() || !_LoosePos.ActiveSelf) return;
+        foreach (var marker in _LoosePos.Transform.Children)
+        {
+            var z = marker.Position.Z;
+            if ((z < minZ || z > maxZ) && marker.GameObject.ActiveSelf) marker.GameObject.SetActive(false);
         }
     }
 

@@ -95,27 +95,48 @@ public sealed class M_Wall : Component
         StartCoroutine("I_Dead", I_Dead());
     }
 
+    // Strikes that land together (the units of one piece) add up in one label instead of crowding into "-111".
+    private const float MergeSeconds = 0.35f;
+    private const float MergePixels = 120f;
+    private SceneObject? _lastTip;
+    private Text? _lastLabel;
+    private int _lastDamage;
+    private float _lastTipAt;
+    private float _lastTipX;
+
     private void ShowDamage(int Ap, Vector3 worldPos)
     {
         var panel = BarPanel;
         if (!AttackTip.IsAlive() || panel is null) return;
+        var camera = World.MainCamera;
+        var screen = camera?.WorldToScreenPoint(worldPos);
+        var now = World.Time.TimeSinceStart;
+        if (_lastTip.IsAlive() && !_lastTip.IsDestroyPending && _lastLabel is not null && now - _lastTipAt <= MergeSeconds
+            && (screen is null || MathF.Abs(screen.Value.X - _lastTipX) <= MergePixels))
+        {
+            _lastDamage += Ap;
+            _lastLabel.Value = "-" + _lastDamage.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+
         var tip = World.Resources.Instantiate(AttackTip, panel.Transform);
         tip.SetActive(true);
         var label = tip.GetComponentInChildren<Text>();
         if (label is not null) label.Value = "-" + Ap.ToString(CultureInfo.InvariantCulture);
         var rect = tip.GetComponent<RectTransform>();
-        var camera = World.MainCamera;
-        if (rect is not null && camera is not null)
-        {
-            var screen = camera.WorldToScreenPoint(worldPos);
-            UiPlacement.SetScreenPosition(rect, new Vector2(screen.X, screen.Y));
-        }
+        if (rect is not null && screen is { } s)
+            UiPlacement.SetScreenPosition(rect, new Vector2(s.X, s.Y));
         var scale = rect?.Canvas?.ScaleFactor ?? 1f;
         tip.Transform.TweenScale(1.1f, 0.6f);
         // 150 screen pixels upwards, in the canvas units the label's position is kept in.
         tip.Transform.TweenLocalMoveY(tip.Transform.LocalPosition.Y + 150f / scale, 0.6f);
         if (label is not null) label.TweenFade(0f, 0.6f);
         tip.Destroy(0.7f);
+        _lastTip = tip;
+        _lastLabel = label;
+        _lastDamage = Ap;
+        _lastTipAt = now;
+        _lastTipX = screen?.X ?? 0f;
     }
 
     private IEnumerator I_WallColor()

@@ -58,7 +58,7 @@ public sealed class Resources
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
         var obj = Build(template.Build, parent);
-        obj.Name = template.Name + "(Clone)";
+        obj.Name = template.CloneName;
         return obj;
     }
 

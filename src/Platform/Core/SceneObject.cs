@@ -48,6 +48,9 @@ public sealed class SceneObject
 
     public ListView<Component> Components => _componentView ??= new ListView<Component>(_components);
 
+    /// <summary>Colliders registered with physics on this object, so that a move tells physics only when it matters.</summary>
+    internal List<BoxCollider>? Colliders { get; set; }
+
     /// <summary>This object's tweens, so stopping them does not search every tween of the world.</summary>
     internal List<Tween>? Tweens { get; set; }
 
@@ -201,6 +204,8 @@ public sealed class SceneObject
         }
         finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
+
+    internal void CopyComponentsTo(Component[] into) => _components.CopyTo(into);
 
     internal void RemoveComponent(Component c)
     {

@@ -9,4 +9,7 @@ public sealed class Template(string path, Func<SceneObject> build)
     public string Name { get; } = path[(path.LastIndexOf('/') + 1)..];
 
     public Func<SceneObject> Build { get; } = build;
+
+    /// <summary>The name every clone gets, made once rather than at every clone.</summary>
+    internal string CloneName => field ??= Name + "(Clone)";
 }

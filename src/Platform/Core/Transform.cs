@@ -214,6 +214,7 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         _version++;
+        if (GameObject.Colliders is { Count: > 0 }) GameObject.World.Physics.NoteMoved(GameObject);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

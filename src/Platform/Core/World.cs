@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Lanefall.Platform;
@@ -177,14 +178,16 @@ public sealed class World
     /// Defers creation steps until the outermost batch ends, so that a whole tree (a scene or a template)
     /// exists before any of its components wakes.
     /// </summary>
-    public IDisposable BeginBatch()
+    public BatchScope BeginBatch()
     {
         _batchDepth++;
-        return new BatchScope(this);
+        return new BatchScope(this, _batchDepth);
     }
 
-    private void EndBatch()
+    private void EndBatch(int depth)
     {
+        // A scope disposed twice, or out of order, must not end somebody else's batch.
+        if (depth != _batchDepth) return;
         if (--_batchDepth > 0) return;
         using var current = MakeCurrent();
         // Awake may add components (and so more pending ones); walk by index.
@@ -199,9 +202,10 @@ public sealed class World
     /// <summary>First active object with this name, depth first from the roots.</summary>
     public SceneObject? Find(string name, bool includeInactive = false)
     {
-        foreach (var r in _roots.ToArray())
+        // A look-up changes nothing, so the roots can be walked in place.
+        for (var i = 0; i < _roots.Count; i++)
         {
-            var f = FindIn(r, name, includeInactive);
+            var f = FindIn(_roots[i], name, includeInactive);
             if (f is not null) return f;
         }
         return null;
@@ -222,9 +226,9 @@ public sealed class World
     /// <summary>First active object with this tag, depth first from the roots (objects without components too).</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var r in _roots.ToArray())
+        for (var i = 0; i < _roots.Count; i++)
         {
-            var f = FindTagIn(r, tag);
+            var f = FindTagIn(_roots[i], tag);
             if (f is not null) return f;
         }
         return null;
@@ -393,6 +397,39 @@ public sealed class World
         catch (Exception e) { LogException(e); }
     }
 
+    private enum LifeStep
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
+    }
+
+    // Lifecycle steps are called without a delegate: a method group made into one is garbage at every call.
+    private void Run(Component c, LifeStep step)
+    {
+        if (ThrowOnException)
+        {
+            Invoke(c, step);
+            return;
+        }
+        try { Invoke(c, step); }
+        catch (Exception e) { LogException(e); }
+    }
+
+    private static void Invoke(Component c, LifeStep step)
+    {
+        switch (step)
+        {
+            case LifeStep.Awake: c.Awake(); break;
+            case LifeStep.OnEnable: c.OnEnable(); break;
+            case LifeStep.Start: c.Start(); break;
+            case LifeStep.OnDisable: c.OnDisable(); break;
+            default: c.OnDestroy(); break;
+        }
+    }
+
     /// <summary>The one line a caught step failure leaves on the log, for every runner that guards its own calls.</summary>
     internal void LogException(Exception e) => Log.Write($"Exception: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
@@ -445,7 +482,7 @@ public sealed class World
                     c.StartQueued = false;
                     if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled) continue;
                     c.Started = true;
-                    Guard(c.Start);
+                    Run(c, LifeStep.Start);
                     UpdateTickLists(c);
                 }
             }
@@ -495,10 +532,29 @@ public sealed class World
     private void DestroyObjectNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray())
-            DestroyObjectNow(child.GameObject);
-        foreach (var c in obj.Components.ToArray())
-            DestroyComponentNow(c, detach: false);
+        // Destruction steps may change both lists: walk borrowed copies.
+        var childCount = obj.Transform.ChildCount;
+        if (childCount > 0)
+        {
+            var children = ArrayPool<Transform>.Shared.Rent(childCount);
+            obj.Transform.CopyChildrenTo(children);
+            try
+            {
+                for (var i = 0; i < childCount; i++) DestroyObjectNow(children[i].GameObject);
+            }
+            finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
+        }
+        var count = obj.Components.Count;
+        if (count > 0)
+        {
+            var components = ArrayPool<Component>.Shared.Rent(count);
+            obj.CopyComponentsTo(components);
+            try
+            {
+                for (var i = 0; i < count; i++) DestroyComponentNow(components[i], detach: false);
+            }
+            finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
+        }
         Tweens.Kill(obj);
         obj.Transform.DetachForDestroy();
         obj.MarkDestroyed();
@@ -512,9 +568,9 @@ public sealed class World
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Guard(c.OnDisable);
+            Run(c, LifeStep.OnDisable);
         }
-        if (c.Awoken) Guard(c.OnDestroy);
+        if (c.Awoken) Run(c, LifeStep.OnDestroy);
         c.IsDestroyed = true;
         UpdateTickLists(c);
         _deadComponents++;
@@ -542,13 +598,13 @@ public sealed class World
         using var current = MakeCurrent();
         c.Awoken = true;
         c.WakeOrder = _nextWake++;
-        Guard(c.Awake);
+        Run(c, LifeStep.Awake);
         if (c.IsDestroyed) return;
         QueueStart(c);
         if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Guard(c.OnEnable);
+            Run(c, LifeStep.OnEnable);
         }
     }
 
@@ -566,7 +622,7 @@ public sealed class World
         {
             using var current = MakeCurrent();
             c.EnabledCalled = true;
-            Guard(c.OnEnable);
+            Run(c, LifeStep.OnEnable);
         }
     }
 
@@ -578,7 +634,7 @@ public sealed class World
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Guard(c.OnDisable);
+            Run(c, LifeStep.OnDisable);
         }
     }
 
@@ -591,24 +647,18 @@ public sealed class World
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Guard(c.OnEnable);
+            Run(c, LifeStep.OnEnable);
         }
         else if (!c.Enabled && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Guard(c.OnDisable);
+            Run(c, LifeStep.OnDisable);
         }
     }
 
-    private sealed class BatchScope(World world) : IDisposable
+    /// <summary>Ends its batch once, however often it is disposed; a value type, so a batch makes no garbage.</summary>
+    public readonly struct BatchScope(World world, int depth) : IDisposable
     {
-        private bool _done;
-
-        public void Dispose()
-        {
-            if (_done) return;
-            _done = true;
-            world.EndBatch();
-        }
+        public void Dispose() => world?.EndBatch(depth);
     }
 }

@@ -72,6 +72,8 @@ public sealed class FrameLoop
     {
         _presenter?.BeginFrame();
         _accumulator += Math.Max(0.0, _clock.TakeElapsed());
+        // Nothing is shown of a world that has not run its first frame (its starts, its first layout).
+        if (_presenter is not null && _world.Time.FrameCount == 0 && _accumulator < StepSeconds) _accumulator = StepSeconds;
         var steps = 0;
         while (_accumulator + Slack >= StepSeconds && steps < MaxStepsPerFrame && !Done)
         {

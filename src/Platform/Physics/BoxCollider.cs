@@ -11,13 +11,13 @@ public sealed class BoxCollider : Component
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; ShapeVersion++; }
+        set { _center = value; ShapeChanged(); }
     }
 
     public Vector3 Size
     {
         get => _size;
-        set { _size = value; ShapeVersion++; }
+        set { _size = value; ShapeChanged(); }
     }
 
     /// <summary>Trigger volumes report OnTrigger* instead of contacts.</summary>
@@ -42,6 +42,12 @@ public sealed class BoxCollider : Component
 
     /// <summary>The rigid body on this object or an ancestor, if any.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    private void ShapeChanged()
+    {
+        ShapeVersion++;
+        if (PhysicsSlot >= 0) World.Physics.NoteMoved(PhysicsSlot);
+    }
 
     /// <summary>Bumped when the box changes, so that physics knows when its cached world box is stale.</summary>
     internal int ShapeVersion { get; private set; }

@@ -3,191 +3,242 @@ using System.Numerics;
 namespace Lanefall.Platform;
 
 /// <summary>
-/// A uniform grid, hashed and rebuilt every step by a counting sort, so that only boxes sharing a cell are
-/// compared. Rebuilding is linear in the number of boxes and reuses its arrays: no allocation once warmed up.
-/// Boxes that would cover many cells (a ground plane) are kept aside and compared with everything.
+/// Sweep and prune: every registered box, kept sorted by its lower edge along one axis (the one the boxes spread
+/// along most). Boxes move little between steps, so an insertion sort keeps the order in about one pass, and a
+/// sweep compares each box only with those whose span along the axis overlaps its own. The array is read in order,
+/// so the cost per box stays flat however many there are; nothing is allocated once warmed up. Ray casts use the
+/// same order to look only at the boxes whose span meets the ray's.
 /// </summary>
 internal sealed class BroadPhase
 {
-    private const int MaxCellsPerProxy = 64;
     private const int NoBody = -1;
 
-    private Proxy[] _proxies = new Proxy[256];
-    private int _proxyCount;
-    private Entry[] _entries = new Entry[512];
-    private Entry[] _sorted = new Entry[512];
-    private int _entryCount;
-    private int[] _bucketStart = new int[1025];
-    private int[] _oversized = new int[16];
-    private int _oversizedCount;
+    // A box longer than this many typical boxes along the axis is kept aside for ray casts (a ground plane), so
+    // that it does not widen every ray's window.
+    private const float LargeFactor = 8f;
+
+    private Entry[] _entries = new Entry[256];
+    private int _count;
+    private int _dead;
+    private int[] _entryOf = new int[256];
+    private int[] _large = new int[8];
+    private int _largeCount;
     private int[] _pairs = new int[512];
     private int _pairCount;
-    private float _cellSize = 4f;
-    private float _invCell = 0.25f;
-    private float _halfCell = 2f;
+    private int _axis = 2;
+    private float _maxExtent;
+    private bool _unsorted;
 
-    internal struct Proxy
+    internal struct Entry
     {
+        public float Lo;
+        public float Hi;
+        public Vector3 Min;
+        public Vector3 Max;
         public int Slot;
         public int Body;
         public int Layer;
-        public Vector3 Min;
-        public Vector3 Max;
-        public bool Oversized;
+
+        /// <summary>Takes part in the pair search (on, and on a layer that meets some layer).</summary>
+        public bool Pairs;
+        public bool Large;
     }
 
-    private struct Entry
-    {
-        public int Proxy;
-        public int X;
-        public int Y;
-        public int Z;
-        public int Hash;
-    }
+    public int Count => _count - _dead;
 
-    public int ProxyCount => _proxyCount;
-    public int EntryCount => _entryCount;
-
-    public string Describe()
-    {
-        var cells = new Dictionary<(int, int, int), int>();
-        for (var i = 0; i < _entryCount; i++)
-        {
-            var k = (_entries[i].X, _entries[i].Y, _entries[i].Z);
-            cells[k] = cells.GetValueOrDefault(k) + 1;
-        }
-        long cmp = 0;
-        foreach (var v in cells.Values) cmp += (long)v * (v - 1) / 2;
-        SortEntries(out var mask);
-        long bcmp = 0;
-        for (var b = 0; b <= mask; b++) { long k = _bucketStart[b + 1] - _bucketStart[b]; bcmp += k * (k - 1) / 2; }
-        var top = cells.OrderByDescending(kv => kv.Value).Take(8).Select(kv => $"{kv.Key}:{kv.Value}");
-        var bodies = new Dictionary<int, int>();
-        var layers = new Dictionary<int, int>();
-        for (var p = 0; p < _proxyCount; p++) { bodies[_proxies[p].Body] = bodies.GetValueOrDefault(_proxies[p].Body) + 1; layers[_proxies[p].Layer] = layers.GetValueOrDefault(_proxies[p].Layer) + 1; }
-        return $"cmp {cmp} bucketcmp {bcmp} buckets {mask + 1} cells {cells.Count} top {string.Join(" ", top)} cell {_cellSize} bodies {bodies.Count} nobody {bodies.GetValueOrDefault(-1)} layers {string.Join(" ", layers.Select(kv => $"{kv.Key}:{kv.Value}"))}";
-    }
-    public int OversizedCount => _oversizedCount;
-    public ref readonly Proxy this[int index] => ref _proxies[index];
-
-    /// <summary>Proxy index pairs found by the last <see cref="FindPairs"/>, two ints per pair.</summary>
+    /// <summary>Slot pairs found by the last <see cref="FindPairs"/>, two ints per pair.</summary>
     public ReadOnlySpan<int> Pairs => _pairs.AsSpan(0, _pairCount * 2);
 
-    public void Begin(float cellSize)
+    /// <summary>Adds or updates the box of a slot.</summary>
+    public void Set(int slot, Vector3 min, Vector3 max)
     {
-        if (cellSize != _cellSize)
-        {
-            _cellSize = cellSize;
-            _invCell = 1f / cellSize;
-            _halfCell = cellSize * 0.5f;
-        }
-        _proxyCount = 0;
-        _entryCount = 0;
-        _oversizedCount = 0;
-        _pairCount = 0;
+        ref var e = ref EntryOf(slot);
+        e.Min = min;
+        e.Max = max;
+        var lo = Axis(min);
+        var hi = Axis(max);
+        // A longer box may widen the ray windows, so a change of length counts as much as a move.
+        if (lo != e.Lo || hi != e.Hi) _unsorted = true;
+        e.Lo = lo;
+        e.Hi = hi;
     }
 
-    /// <summary>Adds a box; <paramref name="min"/> and <paramref name="max"/> already include the contact margin.</summary>
-    public void Add(int slot, int body, int layer, Vector3 min, Vector3 max)
+    /// <summary>What the pair search needs besides the box.</summary>
+    public void SetPairing(int slot, bool pairs, int body, int layer)
     {
-        if (_proxyCount == _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
-        var index = _proxyCount++;
-        _proxies[index] = new Proxy { Slot = slot, Body = body, Layer = layer, Min = min, Max = max };
-
-        var x0 = Cell(min.X);
-        var y0 = Cell(min.Y);
-        var z0 = Cell(min.Z);
-        var x1 = Cell(max.X);
-        var y1 = Cell(max.Y);
-        var z1 = Cell(max.Z);
-        var dx = (long)x1 - x0 + 1;
-        var dy = (long)y1 - y0 + 1;
-        var dz = (long)z1 - z0 + 1;
-        if (dx > MaxCellsPerProxy || dy > MaxCellsPerProxy || dz > MaxCellsPerProxy || dx * dy * dz > MaxCellsPerProxy)
-        {
-            if (_oversizedCount == _oversized.Length) Array.Resize(ref _oversized, _oversized.Length * 2);
-            _oversized[_oversizedCount++] = index;
-            _proxies[index].Oversized = true;
-            return;
-        }
-        var needed = _entryCount + (int)(dx * dy * dz);
-        if (needed > _entries.Length)
-        {
-            var size = Math.Max(needed, _entries.Length * 2);
-            Array.Resize(ref _entries, size);
-            _sorted = new Entry[size];
-        }
-        for (var x = x0; x <= x1; x++)
-            for (var y = y0; y <= y1; y++)
-                for (var z = z0; z <= z1; z++)
-                    _entries[_entryCount++] = new Entry { Proxy = index, X = x, Y = y, Z = z, Hash = Hash(x, y, z) };
+        ref var e = ref EntryOf(slot);
+        e.Pairs = pairs;
+        e.Body = body;
+        e.Layer = layer;
     }
 
-    // Cells are centred on the origin, so boxes resting around y = 0 stay in one layer of cells.
-    private int Cell(float v) => (int)MathF.Floor((v + _halfCell) * _invCell);
-
-    private static int Hash(int x, int y, int z)
+    public void Remove(int slot)
     {
-        var h = ((uint)x * 0x8DA6B343u) ^ ((uint)y * 0xD8163841u) ^ ((uint)z * 0xCB1AB31Fu);
-        // The table is indexed by the low bits; fold the high ones in.
-        h ^= h >> 16;
-        h *= 0x7FEB352Du;
-        h ^= h >> 15;
-        return (int)h;
+        if (slot >= _entryOf.Length) return;
+        var at = _entryOf[slot] - 1;
+        if (at < 0) return;
+        _entries[at].Slot = -1;
+        _entries[at].Pairs = false;
+        _entryOf[slot] = 0;
+        _dead++;
+        _unsorted = true;
+    }
+
+    private ref Entry EntryOf(int slot)
+    {
+        if (slot >= _entryOf.Length) Array.Resize(ref _entryOf, Math.Max(slot + 1, _entryOf.Length * 2));
+        var at = _entryOf[slot] - 1;
+        if (at >= 0) return ref _entries[at];
+        if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        at = _count++;
+        _entries[at] = new Entry { Slot = slot, Body = NoBody, Lo = float.NegativeInfinity, Hi = float.NegativeInfinity };
+        _entryOf[slot] = at + 1;
+        _unsorted = true;
+        return ref _entries[at];
+    }
+
+    private float Axis(Vector3 v) => _axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+
+    /// <summary>Brings the order up to date after boxes moved, came or went.</summary>
+    public void Sort()
+    {
+        if (!_unsorted) return;
+        _unsorted = false;
+        if (_dead > 0) Compact();
+        ChooseAxis();
+        var e = _entries;
+        var moves = 0L;
+        var limit = 32L * _count + 1024;
+        for (var i = 1; i < _count; i++)
+        {
+            var item = e[i];
+            var j = i - 1;
+            if (e[j].Lo <= item.Lo) continue;
+            while (j >= 0 && e[j].Lo > item.Lo)
+            {
+                e[j + 1] = e[j];
+                _entryOf[e[j + 1].Slot] = j + 2;
+                j--;
+                moves++;
+            }
+            e[j + 1] = item;
+            _entryOf[item.Slot] = j + 2;
+            if (moves > limit)
+            {
+                // Far from sorted (the first build, or a new axis): sort from scratch.
+                Array.Sort(e, 0, _count, ByLo.Instance);
+                for (var k = 0; k < _count; k++) _entryOf[e[k].Slot] = k + 1;
+                break;
+            }
+        }
+        NoteExtents();
+    }
+
+    private void Compact()
+    {
+        var n = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            if (_entries[i].Slot < 0) continue;
+            _entries[n] = _entries[i];
+            _entryOf[_entries[n].Slot] = n + 1;
+            n++;
+        }
+        Array.Clear(_entries, n, _count - n);
+        _count = n;
+        _dead = 0;
+    }
+
+    /// <summary>Sweeps along the axis the boxes' centres spread along most; another axis must spread twice as far to take over.</summary>
+    private void ChooseAxis()
+    {
+        if (_count < 16) return;
+        var sum = Vector3.Zero;
+        var sq = Vector3.Zero;
+        for (var i = 0; i < _count; i++)
+        {
+            var c = (_entries[i].Min + _entries[i].Max) * 0.5f;
+            if (!float.IsFinite(c.X) || !float.IsFinite(c.Y) || !float.IsFinite(c.Z)) continue;
+            sum += c;
+            sq += c * c;
+        }
+        var mean = sum / _count;
+        var variance = sq / _count - mean * mean;
+        var best = _axis;
+        var bestVar = Pick(variance, _axis);
+        for (var a = 0; a < 3; a++)
+            if (Pick(variance, a) > 2f * bestVar && Pick(variance, a) > Pick(variance, best)) best = a;
+        if (best == _axis) return;
+        _axis = best;
+        for (var i = 0; i < _count; i++)
+        {
+            _entries[i].Lo = Axis(_entries[i].Min);
+            _entries[i].Hi = Axis(_entries[i].Max);
+        }
+    }
+
+    private static float Pick(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+
+    /// <summary>The longest ordinary box along the axis, and the large ones kept aside.</summary>
+    private void NoteExtents()
+    {
+        // A typical box: the mean extent, robust enough for a board of similar boxes.
+        double total = 0;
+        var n = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var ext = _entries[i].Hi - _entries[i].Lo;
+            if (!float.IsFinite(ext)) continue;
+            total += ext;
+            n++;
+        }
+        var large = n == 0 ? float.PositiveInfinity : MathF.Max(1e-3f, (float)(total / n)) * LargeFactor;
+        _maxExtent = 0f;
+        _largeCount = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var e = ref _entries[i];
+            var ext = e.Hi - e.Lo;
+            e.Large = !(ext <= large);
+            if (e.Large)
+            {
+                if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
+                _large[_largeCount++] = e.Slot;
+            }
+            else if (ext > _maxExtent) _maxExtent = ext;
+        }
     }
 
     /// <summary>
-    /// Finds every pair of boxes that overlap, that the layer matrix lets meet, of which at least one belongs to a
-    /// body, and that do not belong to the same body. Each pair is reported once.
+    /// Finds every pair of boxes, both taking part, within <paramref name="margin"/> of each other, that the layer
+    /// matrix lets meet, of which at least one belongs to a body, and that do not belong to the same body. Each pair
+    /// is reported once.
     /// </summary>
-    public void FindPairs(uint[] layerMatrix)
+    public void FindPairs(uint[] layerMatrix, float margin)
     {
+        Sort();
         _pairCount = 0;
-        SortEntries(out var mask);
-        var bucketCount = mask + 1;
-        for (var b = 0; b < bucketCount; b++)
+        var e = _entries;
+        var n = _count;
+        for (var i = 0; i < n; i++)
         {
-            var start = _bucketStart[b];
-            var end = _bucketStart[b + 1];
-            for (var i = start; i < end - 1; i++)
+            ref readonly var a = ref e[i];
+            if (!a.Pairs) continue;
+            var reach = a.Hi + margin;
+            var meets = layerMatrix[a.Layer];
+            for (var j = i + 1; j < n; j++)
             {
-                ref readonly var ei = ref _sorted[i];
-                for (var j = i + 1; j < end; j++)
-                {
-                    ref readonly var ej = ref _sorted[j];
-                    if (ei.X != ej.X || ei.Y != ej.Y || ei.Z != ej.Z) continue;
-                    ref readonly var a = ref _proxies[ei.Proxy];
-                    ref readonly var c = ref _proxies[ej.Proxy];
-                    if (!Candidate(a, c, layerMatrix)) continue;
-                    // A pair sharing several cells is reported only in the cell holding the low corner of its overlap.
-                    var low = Vector3.Max(a.Min, c.Min);
-                    if (Cell(low.X) != ei.X || Cell(low.Y) != ei.Y || Cell(low.Z) != ei.Z) continue;
-                    AddPair(ei.Proxy, ej.Proxy);
-                }
+                ref readonly var b = ref e[j];
+                if (b.Lo > reach) break;
+                if (!b.Pairs || (meets & (1u << b.Layer)) == 0) continue;
+                if (a.Body == b.Body && a.Body != NoBody) continue;
+                if (a.Body == NoBody && b.Body == NoBody) continue;
+                if (a.Min.X > b.Max.X + margin || b.Min.X > a.Max.X + margin ||
+                    a.Min.Y > b.Max.Y + margin || b.Min.Y > a.Max.Y + margin ||
+                    a.Min.Z > b.Max.Z + margin || b.Min.Z > a.Max.Z + margin) continue;
+                AddPair(a.Slot, b.Slot);
             }
         }
-        for (var o = 0; o < _oversizedCount; o++)
-        {
-            var big = _oversized[o];
-            ref readonly var a = ref _proxies[big];
-            for (var p = 0; p < _proxyCount; p++)
-            {
-                // Two oversized boxes meet once: the later one finds the earlier.
-                if (p == big || (p > big && _proxies[p].Oversized)) continue;
-                ref readonly var c = ref _proxies[p];
-                if (Candidate(a, c, layerMatrix)) AddPair(big, p);
-            }
-        }
-    }
-
-    private static bool Candidate(in Proxy a, in Proxy b, uint[] layerMatrix)
-    {
-        if (a.Body == NoBody && b.Body == NoBody) return false;
-        if (a.Body == b.Body) return false;
-        if ((layerMatrix[a.Layer] & (1u << b.Layer)) == 0) return false;
-        return a.Min.X <= b.Max.X && b.Min.X <= a.Max.X &&
-               a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y &&
-               a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
     }
 
     private void AddPair(int a, int b)
@@ -198,23 +249,79 @@ internal sealed class BroadPhase
         _pairCount++;
     }
 
-    private void SortEntries(out int mask)
+    /// <summary>
+    /// The slots whose boxes may meet a ray from <paramref name="origin"/> along <paramref name="dir"/> for
+    /// <paramref name="length"/>: the ordinary boxes whose span along the axis meets the ray's, then the large ones.
+    /// </summary>
+    public RayCandidates Candidates(Vector3 origin, Vector3 dir, float length)
     {
-        var buckets = 64;
-        while (buckets < _entryCount * 2) buckets <<= 1;
-        mask = buckets - 1;
-        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets * 2 + 1];
-        var starts = _bucketStart.AsSpan(0, buckets + 1);
-        starts.Clear();
-        for (var i = 0; i < _entryCount; i++) starts[(_entries[i].Hash & mask) + 1]++;
-        for (var b = 1; b <= buckets; b++) starts[b] += starts[b - 1];
-        // Scatter with a moving cursor per bucket, then restore the starts from the ends.
-        for (var i = 0; i < _entryCount; i++)
+        Sort();
+        var a0 = Axis(origin);
+        var d = Axis(dir);
+        float lo, hi;
+        if (float.IsFinite(length))
         {
-            var b = _entries[i].Hash & mask;
-            _sorted[starts[b]++] = _entries[i];
+            var a1 = a0 + d * length;
+            lo = MathF.Min(a0, a1);
+            hi = MathF.Max(a0, a1);
         }
-        for (var b = buckets; b > 0; b--) starts[b] = starts[b - 1];
-        starts[0] = 0;
+        else
+        {
+            lo = d < 0f ? float.NegativeInfinity : a0;
+            hi = d > 0f ? float.PositiveInfinity : a0;
+        }
+        var start = LowerBound(lo - _maxExtent);
+        return new RayCandidates(this, start, lo, hi);
+    }
+
+    private int LowerBound(float value)
+    {
+        int first = 0, n = _count;
+        while (n > 0)
+        {
+            var half = n >> 1;
+            if (_entries[first + half].Lo < value)
+            {
+                first += half + 1;
+                n -= half + 1;
+            }
+            else n = half;
+        }
+        return first;
+    }
+
+    /// <summary>Walks the candidates of one ray cast; ends with the large boxes.</summary>
+    internal ref struct RayCandidates(BroadPhase owner, int start, float lo, float hi)
+    {
+        private int _i = start - 1;
+        private int _large = -1;
+
+        public int Slot { get; private set; }
+
+        public bool MoveNext()
+        {
+            var e = owner._entries;
+            while (_large < 0 && ++_i < owner._count)
+            {
+                ref readonly var x = ref e[_i];
+                if (x.Lo > hi) break;
+                if (x.Slot < 0 || x.Large || x.Hi < lo) continue;
+                Slot = x.Slot;
+                return true;
+            }
+            if (++_large < owner._largeCount)
+            {
+                Slot = owner._large[_large];
+                return true;
+            }
+            return false;
+        }
+    }
+
+    private sealed class ByLo : IComparer<Entry>
+    {
+        public static readonly ByLo Instance = new();
+
+        public int Compare(Entry x, Entry y) => x.Lo.CompareTo(y.Lo);
     }
 }

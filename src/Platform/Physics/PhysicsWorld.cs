@@ -37,6 +37,8 @@ public sealed class PhysicsWorld
     private int _slotCount;
     private readonly Stack<int> _freeSlots = new();
     private readonly List<int> _retiredSlots = [];
+    private int[] _moved = new int[64];
+    private int _movedCount;
 
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Transform> _bodyTransforms = [];
@@ -55,7 +57,6 @@ public sealed class PhysicsWorld
     private Contact[] _ends = new Contact[32];
     private int _endCount;
     private Collision? _collision;
-    private float _cellSize = 2f;
 
     internal PhysicsWorld(World world)
     {
@@ -71,23 +72,9 @@ public sealed class PhysicsWorld
     /// <summary>Whether ray casts hit trigger volumes (they do by default, as in common engines).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Edge of the broad phase's grid cells; about the size of a typical box works best.</summary>
-    public float BroadPhaseCellSize
-    {
-        get => _cellSize;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            _cellSize = value;
-        }
-    }
-
     /// <summary>Registered colliders, taking part or not.</summary>
     public int ColliderCount { get; private set; }
 
-    internal BroadPhase BroadPhaseForBench => _broadPhase;
-    internal int SlotCountForBench => _slotCount;
-    internal uint[] LayerMatrixForBench => _layerMatrix;
 
     /// <summary>Pairs touching as of the last step.</summary>
     public int ContactCount => _liveContacts;
@@ -135,14 +122,16 @@ public sealed class PhysicsWorld
         var best = maxDistance;
         var found = -1;
         var normal = Vector3.Zero;
-        for (var s = 0; s < _slotCount; s++)
+        RefreshMoved();
+        var candidates = _broadPhase.Candidates(origin, dir, best);
+        while (candidates.MoveNext())
         {
+            var s = candidates.Slot;
             var c = _colliders[s];
             // EnabledCalled: enabled, awake and on an active object, kept by the world without walking up.
             if (c is null || !c.EnabledCalled || _slots[s].Retired) continue;
             if (c.IsTrigger && !QueriesHitTriggers) continue;
             if ((layerMask & (1 << _slots[s].Object.Layer)) == 0) continue;
-            RefreshShape(s, c);
             ref readonly var st = ref _slots[s];
             var hitBox = st.AxisAligned
                 ? BoxShape.RaycastBounds(st.Min, st.Max, origin, dir, best, out var t, out var n)
@@ -176,7 +165,9 @@ public sealed class PhysicsWorld
         _colliders[slot] = c;
         _slots[slot] = new SlotState { Object = c.GameObject, Transform = c.Transform };
         c.PhysicsSlot = slot;
+        (c.GameObject.Colliders ??= []).Add(c);
         ColliderCount++;
+        NoteMoved(slot);
     }
 
     internal void Remove(BoxCollider c)
@@ -187,6 +178,7 @@ public sealed class PhysicsWorld
         _slots[slot].Retired = true;
         _retiredSlots.Add(slot);
         c.PhysicsSlot = -1;
+        c.GameObject.Colliders?.Remove(c);
         ColliderCount--;
     }
 
@@ -215,6 +207,39 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Called when an object is re-parented: colliders may now belong to another body.</summary>
+    /// <summary>
+    /// Called when a transform with colliders (or above some) goes stale, and when a box changes: ray casts bring
+    /// just these boxes up to date, so that they see the scene as it is now without looking at every box.
+    /// </summary>
+    internal void NoteMoved(SceneObject obj)
+    {
+        var colliders = obj.Colliders!;
+        for (var i = 0; i < colliders.Count; i++) NoteMoved(colliders[i].PhysicsSlot);
+    }
+
+    internal void NoteMoved(int slot)
+    {
+        ref var st = ref _slots[slot];
+        if (st.Moved) return;
+        st.Moved = true;
+        if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
+        _moved[_movedCount++] = slot;
+    }
+
+    private void RefreshMoved()
+    {
+        for (var i = 0; i < _movedCount; i++)
+        {
+            var slot = _moved[i];
+            ref var st = ref _slots[slot];
+            st.Moved = false;
+            var c = _colliders[slot];
+            if (c is null || st.Retired) continue;
+            RefreshShape(slot, c);
+        }
+        _movedCount = 0;
+    }
+
     /// <remarks>Only the colliders below <paramref name="root"/> can have changed body; the rest keep theirs.</remarks>
     internal void NoteHierarchyChanged(Transform root)
     {
@@ -266,15 +291,18 @@ public sealed class PhysicsWorld
     private void FindContacts()
     {
         var margin = MathF.Max(0f, ContactOffset);
-        var pad = new Vector3(margin * 0.5f);
-        _broadPhase.Begin(_cellSize);
         for (var s = 0; s < _slotCount; s++)
         {
             var c = _colliders[s];
-            if (c is null || !c.EnabledCalled) continue;
+            if (c is null) continue;
             ref var st = ref _slots[s];
-            // A layer that meets no layer makes no contact: keep it out of the grid (ray casts still see it).
-            if (st.Retired || _layerMatrix[st.Object.Layer & 31] == 0) continue;
+            var layer = st.Object.Layer & 31;
+            // A layer that meets no layer makes no contact: it stays out of the pair search (ray casts still see it).
+            if (!c.EnabledCalled || st.Retired || _layerMatrix[layer] == 0)
+            {
+                _broadPhase.SetPairing(s, false, NoBody, layer);
+                continue;
+            }
             RefreshShape(s, c);
             if (st.BodyEpoch != _bodyEpoch)
             {
@@ -283,17 +311,17 @@ public sealed class PhysicsWorld
                 st.BodyEpoch = _bodyEpoch;
             }
             st.Trigger = c.IsTrigger;
-            _broadPhase.Add(s, st.BodyId, st.Object.Layer & 31, st.Min - pad, st.Max + pad);
+            _broadPhase.SetPairing(s, true, st.BodyId, layer);
         }
 
-        _broadPhase.FindPairs(_layerMatrix);
+        _broadPhase.FindPairs(_layerMatrix, margin);
         var pairs = _broadPhase.Pairs;
         _foundCount = 0;
         if (_found.Length < pairs.Length / 2) _found = new Contact[Math.Max(pairs.Length / 2, _found.Length * 2)];
         for (var p = 0; p < pairs.Length; p += 2)
         {
-            var sa = _broadPhase[pairs[p]].Slot;
-            var sb = _broadPhase[pairs[p + 1]].Slot;
+            var sa = pairs[p];
+            var sb = pairs[p + 1];
             if (sa > sb) (sa, sb) = (sb, sa);
             ref readonly var a = ref _slots[sa];
             ref readonly var b = ref _slots[sb];
@@ -374,6 +402,7 @@ public sealed class PhysicsWorld
         var shape = BoxShape.From(t, c.Center, c.Size);
         st.Min = shape.Min;
         st.Max = shape.Max;
+        _broadPhase.Set(slot, shape.Min, shape.Max);
         st.AxisAligned = shape.AxisAligned;
         // Unturned boxes are their bounds; only turned ones need the full box kept.
         if (!shape.AxisAligned) _shapes[slot] = shape;
@@ -525,6 +554,7 @@ public sealed class PhysicsWorld
             var slot = _retiredSlots[i];
             _colliders[slot] = null;
             _slots[slot] = default;
+            _broadPhase.Remove(slot);
             _freeSlots.Push(slot);
         }
         _retiredSlots.RemoveRange(0, count);
@@ -553,6 +583,7 @@ public sealed class PhysicsWorld
         public bool AxisAligned;
         public bool Trigger;
         public bool Retired;
+        public bool Moved;
         public SceneObject Object;
         public Transform Transform;
         public Listener[]? Listeners;

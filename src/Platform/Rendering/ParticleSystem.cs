@@ -35,7 +35,8 @@ public sealed class ParticleSystem : Component
 
     public bool PlayOnAwake { get; set; } = true;
     public bool IsPlaying => _particles.Count > 0;
-    public IReadOnlyList<Particle> Particles => _particles;
+    /// <summary>The live particles; a span, so drawing them every frame makes no garbage.</summary>
+    public ReadOnlySpan<Particle> Particles => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
 
     public void Play()
     {

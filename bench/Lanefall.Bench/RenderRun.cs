@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using Lanefall.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Lanefall.Bench;
+
+/// <summary>
+/// The busy board drawn in a real window, uncapped: each game frame (the self-player, the world's tick, the renderer
+/// collecting and drawing the scene and its UI) is followed by a bare Raylib frame that draws the same instance
+/// batches with the same shader and anti-aliasing and does nothing else. The ratio of the two is what the engine
+/// adds to drawing; the bytes are what a game frame allocates.
+/// </summary>
+internal static class RenderRun
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    public static int Run(int frames, bool allocations = false)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("The render benchmark needs a display (set DISPLAY, e.g. a virtual one from Xvfb).");
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var msaa = OffscreenMultisampling.TryPrepare();
+        Raylib.SetConfigFlags(msaa is null ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.InitWindow(Width, Height, "Lanefall render benchmark");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Cannot open a window.");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            if (msaa is not null && !msaa.Start()) msaa = null;
+            using var renderer = new SceneRenderer();
+            using var board = PlayedBoard.Stressed();
+            board.World.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var bare = new InstanceBatches();
+
+            for (var i = 0; i < 120; i++)
+            {
+                GameFrame(board, renderer, msaa);
+                renderer.Batches.CopyTo(bare);
+                BareFrame(renderer, bare, msaa);
+            }
+
+            using var sampler = allocations ? new AllocationSampler() : null;
+            double game = 0, plain = 0;
+            long bytes = 0, drawBytes = 0;
+            var instances = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                board.Tick();
+                var ticked = GC.GetAllocatedBytesForCurrentThread();
+                sampler?.Start();
+                DrawGame(board, renderer, msaa);
+                sampler?.Stop();
+                var t1 = Stopwatch.GetTimestamp();
+                var drawn = GC.GetAllocatedBytesForCurrentThread();
+                bytes += drawn - allocated;
+                drawBytes += drawn - ticked;
+                renderer.Batches.CopyTo(bare);
+                instances += bare.InstanceCount;
+                var t2 = Stopwatch.GetTimestamp();
+                BareFrame(renderer, bare, msaa);
+                var t3 = Stopwatch.GetTimestamp();
+                game += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                plain += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+            }
+            var c = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Create(c, $"Render: the busy board ({board.UnitsOnField} units, {instances / frames} instances in {renderer.LastDrawCalls} draw calls), {Width}x{Height}, {(msaa is null ? "window" : "offscreen")} 4x anti-aliasing, {frames} frames"));
+            Console.WriteLine(string.Create(c, $"  game frame {game / frames:F2} ms, bare frame {plain / frames:F2} ms, game/bare {game / plain:F3}, {(double)bytes / frames:F1} bytes allocated per game frame, of which drawing {(double)drawBytes / frames:F1}"));
+            if (sampler is not null)
+                foreach (var (type, amount) in sampler.Top(15)) Console.WriteLine(string.Create(c, $"      {amount / 1024,8} KB sampled while drawing  {type}"));
+            return 0;
+        }
+        finally
+        {
+            msaa?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void GameFrame(PlayedBoard board, SceneRenderer renderer, OffscreenMultisampling? msaa)
+    {
+        board.Tick();
+        DrawGame(board, renderer, msaa);
+    }
+
+    private static void DrawGame(PlayedBoard board, SceneRenderer renderer, OffscreenMultisampling? msaa)
+    {
+        Raylib.BeginDrawing();
+        var offscreen = msaa?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
+        renderer.Draw(board.World);
+        if (offscreen) msaa!.Resolve();
+        Raylib.EndDrawing();
+    }
+
+    private static void BareFrame(SceneRenderer renderer, InstanceBatches batches, OffscreenMultisampling? msaa)
+    {
+        Raylib.BeginDrawing();
+        var offscreen = msaa?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
+        Raylib.ClearBackground(Color.DarkGray);
+        renderer.DrawInstances(renderer.Lighting, batches);
+        if (offscreen) msaa!.Resolve();
+        Raylib.EndDrawing();
+    }
+}
