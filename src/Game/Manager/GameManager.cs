@@ -127,9 +127,13 @@ public sealed class GameManager : Component
         if (World.Input.GetKeyDown(Key.M)) Settings.Change(s => s.Muted = !s.Muted);
     }
 
+    /// <summary>No save file was there when the game started: a new player.</summary>
+    public bool FreshSave { get; private set; }
+
     public void LoadData()
     {
-        if (DataPersistence.isFileExists(SavePath)) Playerdata = Save.Load(Playerdata);
+        FreshSave = !DataPersistence.isFileExists(SavePath);
+        if (!FreshSave) Playerdata = Save.Load(Playerdata);
         else Debug.Log("Save file not found");
     }
 
