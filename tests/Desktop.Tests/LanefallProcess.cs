@@ -39,12 +39,14 @@ public sealed class LanefallProcess : IDisposable
 
     /// <summary>
     /// Starts the game; <paramref name="withoutDisplay"/> strips the display variables from its environment, and
-    /// <paramref name="prepare"/> may put files into the data directory before the game sees it.
+    /// <paramref name="prepare"/> may put files into the data directory before the game sees it;
+    /// <paramref name="executable"/> runs another copy of the program (with its own assets) instead.
     /// </summary>
     public static LanefallProcess Start(IEnumerable<string> args, bool withoutDisplay = false, IDictionary<string, string>? environment = null,
-        Action<string>? prepare = null)
+        Action<string>? prepare = null, string? executable = null)
     {
-        Assert.True(File.Exists(Executable), $"The desktop build output is missing: {Executable}");
+        executable ??= Executable;
+        Assert.True(File.Exists(executable), $"The desktop build output is missing: {executable}");
         var dataDir = Directory.CreateTempSubdirectory("lanefall-test-").FullName;
         prepare?.Invoke(dataDir);
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -55,7 +57,7 @@ public sealed class LanefallProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = dataDir,
         };
-        info.ArgumentList.Add(Executable);
+        info.ArgumentList.Add(executable);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
         foreach (var a in args) info.ArgumentList.Add(a.Replace("{data}", dataDir, StringComparison.Ordinal));

@@ -17,6 +17,39 @@ public sealed class WindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
 
     [SkippableFact]
+    public void ADamagedFontGivesTheBuiltInFontAndALineNamingIt()
+    {
+        Display.Need();
+        // A copy of the program whose font has lost its second half, as an interrupted download leaves it.
+        var copy = Directory.CreateTempSubdirectory("lanefall-font-").FullName;
+        try
+        {
+            CopyTree(AppContext.BaseDirectory, copy);
+            var font = Path.Combine(copy, "assets", "fonts", "DejaVuSans-Bold.ttf");
+            File.WriteAllBytes(font, File.ReadAllBytes(font)[..(int)(new FileInfo(font).Length / 2)]);
+
+            var run = LanefallProcess.Start(["--frames", "30"], executable: Path.Combine(copy, "Lanefall.dll"));
+            using (run)
+            {
+                var code = run.WaitForExit(Timeout);
+                Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
+                Assert.Contains($"Font unusable: {font}", run.ReadLog(), StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    [SkippableFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRunWithAMessage()
     {
         Display.Need();
