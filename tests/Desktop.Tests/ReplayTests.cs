@@ -59,6 +59,36 @@ public sealed class ReplayTests
         }
     }
 
+    [SkippableFact]
+    public void AWindowRunPlayedWithTheMouseReplaysHeadlessIntoTheSameState()
+    {
+        Display.NeedXdotool();
+        string recording, status;
+        using (var run = LanefallProcess.Start(["--frames", "600", "--record", "{data}/run.rec", "--status-file", "{data}/status.json"]))
+        {
+            Assert.True(run.WaitUntil(() => run.ReadStatus().ContainsKey("state"), TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
+            var window = "";
+            Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+            // A click on the title, as a person makes it: the run that follows depends on when it came.
+            Display.Xdotool("mousemove", "--window", window, "40", "60");
+            Display.Xdotool("click", "1");
+            Assert.True(run.WaitForExit(Timeout) == 0, $"the run did not end cleanly\n{run.Stderr}");
+            status = File.ReadAllText(run.StatusFile);
+            recording = File.ReadAllText(Path.Combine(run.DataDir, "run.rec"));
+        }
+        Assert.Contains("\"state\":\"Game\"", status, StringComparison.Ordinal);
+        using var file = new TempRecording(recording);
+
+        var (code, replay) = LanefallProcess.RunToEnd(["--headless", "--replay", file.Path, "--status-file", "{data}/status.json"], Timeout, withoutDisplay: true);
+        using (replay)
+        {
+            Assert.True(code == 0, $"exit {code}\n{replay.Stderr}");
+            var window = JsonSerializer.Deserialize<Dictionary<string, string>>(status)!;
+            var headless = replay.ReadStatus();
+            foreach (var key in Played) Assert.Equal(window.GetValueOrDefault(key), headless.GetValueOrDefault(key));
+        }
+    }
+
     [Theory]
     [InlineData("lanefall-input 9\nseed 1\nend 5\n", "recorded in format 9")]
     [InlineData("lanefall-input 1\nseed 1\n1 down 10 10\n", "cut short")]

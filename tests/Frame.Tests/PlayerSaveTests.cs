@@ -152,20 +152,22 @@ public sealed class PlayerSaveTests : IDisposable
     [Theory]
     [InlineData("disk full", "disk full")]
     [InlineData("the save is a directory", "the save file is a directory")]
+    [InlineData("the directory is gone", "the data directory is gone")]
     public void A_save_that_cannot_be_written_is_logged_once_per_cause_and_the_old_save_stays(string what, string cause)
     {
+        var save = what == "the directory is gone" ? new PlayerSave(_dir["gone/PlayerData.txt"]) : _save;
         if (what == "disk full")
         {
             File.WriteAllText(_save.Path, """{"Coins":1,"Level":2,"MinLevel":0}""");
             AtomicFile.OpenOverride = _ => throw DiskFull();
         }
-        else
+        else if (what == "the save is a directory")
         {
             Directory.CreateDirectory(_save.Path);
         }
 
         for (var level = 3; level < 6; level++)
-            Assert.False(_save.Save(new PlayerData { Coins = 1, Level = level }));
+            Assert.False(save.Save(new PlayerData { Coins = 1, Level = level }));
 
         Assert.StartsWith($"Save failed ({cause})", Assert.Single(Log), StringComparison.Ordinal);
         if (what == "disk full") Assert.Equal("""{"Coins":1,"Level":2,"MinLevel":0}""", File.ReadAllText(_save.Path));

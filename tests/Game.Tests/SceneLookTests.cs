@@ -92,3 +92,25 @@ public sealed class SceneLookTests
         }
     }
 }
+
+public sealed class TitleLayoutTests
+{
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1600, 900)]
+    [InlineData(1280, 1000)]
+    public void In_a_landscape_window_the_title_stands_beside_the_board_clear_of_the_enemy_wall(int width, int height)
+    {
+        using var g = new GameWorld(beforeBuild: w => w.Screen.Resize(width, height));
+        var wall = g.Ai.Wall!.GetComponentsInChildren<MeshRenderer>().Select(r => r.Transform.Position).ToList();
+        var wallLeft = wall.Min(p => g.ScreenOf(p).X);
+        var column = g.Run(() => Frame.UIFrame.Instance.GetUI("Panel_MainPanel")!.GetComponentsInChildren<Text>().ToList());
+        Assert.NotEmpty(column);
+        foreach (var text in column)
+        {
+            var rect = g.Run(() => text.GetComponent<RectTransform>()!.ScreenRect);
+            Assert.True(rect.Max.X < wallLeft, $"{text.Name} reaches {rect.Max.X}, the enemy wall starts at {wallLeft}");
+            Assert.True(rect.Min.X >= 0f, $"{text.Name} starts off screen at {rect.Min.X}");
+        }
+    }
+}

@@ -18,7 +18,6 @@ public sealed class HostLog : IDisposable
     public const long MaxBytes = 5 * 1024 * 1024;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-    private static readonly byte[] NewLine = Utf8.GetBytes(Environment.NewLine);
 
     private readonly Lock _gate = new();
     private readonly TextWriter _stderr;
@@ -76,8 +75,8 @@ public sealed class HostLog : IDisposable
             if (_file is null) return;
             try
             {
-                _file.Write(Utf8.GetBytes(line));
-                _file.Write(NewLine);
+                // One write per line, so a line is never split between two writes.
+                _file.Write(Utf8.GetBytes(line + Environment.NewLine));
                 _file.Flush();
                 _whole = _file.Position;
                 if (_whole > _maxBytes) DropOlderHalf(_file);

@@ -85,6 +85,13 @@ public sealed class PlayerSave(string path)
             _skipLogged = true;
             return false;
         }
+        // The utility would say so on every save; one line per run is enough.
+        if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } dir && !Directory.Exists(dir))
+        {
+            if (_failuresLogged.Add("the data directory is gone"))
+                Debug.Log($"Save failed (the data directory is gone): {Path}; the game goes on without saving");
+            return false;
+        }
         try
         {
             return DataPersistence.SaveDataByJson(data, Path);

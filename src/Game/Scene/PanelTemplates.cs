@@ -21,7 +21,7 @@ public static class PanelTemplates
             Btn<Button_Continue>("CONTINUE", new Color(0.25f, 0.5f, 0.9f))));
     }
 
-    private static RectTransform Root(string name)
+    internal static RectTransform Root(string name)
     {
         var root = new SceneObject(name) { Layer = GameLayers.UI };
         return root.AddComponent<RectTransform>().Stretch();
@@ -31,8 +31,11 @@ public static class PanelTemplates
     {
         var root = Root("Panel_MainPanel");
         root.GameObject.AddComponent<Panel_MainPanel>();
-        var o = root.GameObject;
-        SceneKit.Image(SceneKit.Rect(o, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0.04f, 0.06f, 0.12f, 0.55f));
+        var panel = root.GameObject;
+        SceneKit.Image(SceneKit.Rect(panel, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0.04f, 0.06f, 0.12f, 0.55f));
+        // The words stand in one column, which moves beside the board in a landscape window.
+        var o = SceneKit.Rect(panel, "Column", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject;
+        o.AddComponent<TitleColumn>();
         SceneKit.Text(SceneKit.Centered(o, "Title", new Vector2(0.5f, 0.74f), new Vector2(520f, 110f), Vector2.Zero), "LANEFALL", 84f, Color.White);
         SceneKit.Text(SceneKit.Centered(o, "Subtitle", new Vector2(0.5f, 0.64f), new Vector2(500f, 90f), Vector2.Zero),
             "Drag your soldiers onto the field.\nBreak the red wall before they break yours.", 22f, new Color(0.9f, 0.93f, 1f), bold: false);
@@ -41,8 +44,8 @@ public static class PanelTemplates
             .GameObject.AddComponent<LevelLabel>();
         Button(o, "Btn_StartGame", new Vector2(0.5f, 0.42f), "PLAY", new Color(0.2f, 0.55f, 1f)).AddComponent<Btn_StartGame>();
         SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.32f), new Vector2(500f, 60f), Vector2.Zero), "Tap anywhere to start", 30f, Gold);
-        BindButtons(o);
-        return o;
+        BindButtons(panel);
+        return panel;
     }
 
     private static SceneObject BuildGamePanel()
@@ -68,7 +71,29 @@ public static class PanelTemplates
             widget.Img_CountDown = fill;
             widget.Tet_CountDown = label;
         }
+        BuildHint(o);
+        Button(o, "Btn_GamePause", Vector2.One, new Vector2(-52f, -40f), "II", new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(72f, 60f))
+            .AddComponent<Btn_GamePause>();
+        BindButtons(o);
         return o;
+    }
+
+    private static void BuildHint(SceneObject panel)
+    {
+        var holder = SceneKit.Rect(panel, "FirstLaunchHint", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject;
+        var hint = holder.AddComponent<FirstLaunchHint>();
+        var trail = new Image?[5];
+        for (var i = 0; i < trail.Length; i++)
+            trail[i] = SceneKit.Image(SceneKit.Centered(holder, "Trail", Vector2.Zero, new Vector2(16f, 16f), Vector2.Zero), new Color(1f, 1f, 1f, 0f), ImageShape.Circle);
+        var finger = SceneKit.Image(SceneKit.Centered(holder, "Finger", Vector2.Zero, new Vector2(56f, 56f), Vector2.Zero), new Color(1f, 1f, 1f, 0.9f), ImageShape.Circle);
+        finger.OutlineColor = new Color(0.1f, 0.1f, 0.15f, 0.8f);
+        var line = SceneKit.Text(SceneKit.Centered(holder, "Txt_Hint", new Vector2(0.5f, 0.6f), new Vector2(500f, 60f), Vector2.Zero), FirstLaunchHint.Line, 30f, Gold);
+        hint.Finger = finger;
+        hint.Trail = trail;
+        hint.Label = line;
+        finger.GameObject.SetActive(false);
+        foreach (var dot in trail) dot!.GameObject.SetActive(false);
+        line.GameObject.SetActive(false);
     }
 
     private static (string Name, string Text, Color Colour, Action<SceneObject> Attach) Btn<TButton>(string text, Color colour)
@@ -107,9 +132,9 @@ public static class PanelTemplates
     private static SceneObject Button(SceneObject parent, string name, Vector2 anchor, string text, Color colour) =>
         Button(parent, name, anchor, Vector2.Zero, text, colour);
 
-    private static SceneObject Button(SceneObject parent, string name, Vector2 anchor, Vector2 pos, string text, Color colour)
+    internal static SceneObject Button(SceneObject parent, string name, Vector2 anchor, Vector2 pos, string text, Color colour, Vector2? size = null)
     {
-        var rt = SceneKit.Centered(parent, name, anchor, new Vector2(280f, 84f), pos);
+        var rt = SceneKit.Centered(parent, name, anchor, size ?? new Vector2(280f, 84f), pos);
         var img = SceneKit.Image(rt, colour, ImageShape.RoundedRectangle, raycast: true);
         img.OutlineColor = new Color(1f, 1f, 1f, 0.6f);
         rt.GameObject.AddComponent<Button>();
@@ -118,7 +143,7 @@ public static class PanelTemplates
     }
 
     // The editor's click binding: each button's click calls Btn_React of the game button on the same object.
-    private static void BindButtons(SceneObject root)
+    internal static void BindButtons(SceneObject root)
     {
         foreach (var b in root.GetComponentsInChildren<CButton>(includeInactive: true))
         {

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>
+/// The title's column of words: across the middle of a portrait window, beside the board in a landscape one,
+/// where it would otherwise cover the enemy's wall.
+/// </summary>
+public sealed class TitleColumn : Component
+{
+    /// <summary>Width of the column's widest line in canvas units, with a little air.</summary>
+    public const float ColumnWidth = 540f;
+
+    private const float Margin = 12f;
+
+    private bool _listening;
+
+    public void Apply()
+    {
+        if (IsDestroyed) return;
+        var rect = GetComponent<RectTransform>();
+        if (rect is null) return;
+        var screen = World.Screen;
+        var free = screen.Width > screen.Height ? FreeWidthLeftOfBoard() : null;
+        if (free is not { } width)
+        {
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            Transform.LocalScale = Vector3.One;
+            return;
+        }
+        var k = rect.Canvas?.ScaleFactor ?? 1f;
+        var scale = Math.Clamp(width / (ColumnWidth * k), 0.3f, 1f);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(width / screen.Width, 1f);
+        Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
+    // The pixels between the window's left edge and the nearest part of the board: its walls' outer ends.
+    private float? FreeWidthLeftOfBoard()
+    {
+        var camera = World.MainCamera;
+        if (camera is null) return null;
+        var left = float.MaxValue;
+        foreach (var z in (ReadOnlySpan<float>)[-20f, 20f])
+        foreach (var y in (ReadOnlySpan<float>)[BoardLayout.GroundY, 6f])
+            left = MathF.Min(left, camera.WorldToScreenPoint(new Vector3(-BoardLayout.FieldHalfWidth - 1.5f, y, z)).X);
+        return left > Margin * 4f ? left - Margin : null;
+    }
+
+    protected override void Awake()
+    {
+        Apply();
+        if (_listening) return;
+        World.Screen.Resized += Apply;
+        _listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) World.Screen.Resized -= Apply;
+        _listening = false;
+    }
+}
