@@ -39,12 +39,14 @@ public sealed class LanefallProcess : IDisposable
 
     /// <summary>
     /// Starts the game; <paramref name="withoutDisplay"/> strips the display variables from its environment, and
-    /// <paramref name="prepare"/> may put files into the data directory before the game sees it.
+    /// <paramref name="prepare"/> may put files into the data directory before the game sees it;
+    /// <paramref name="executable"/> runs another copy of the program (with its own assets) instead.
     /// </summary>
     public static LanefallProcess Start(IEnumerable<string> args, bool withoutDisplay = false, IDictionary<string, string>? environment = null,
-        Action<string>? prepare = null)
+        Action<string>? prepare = null, string? executable = null)
     {
-        Assert.True(File.Exists(Executable), $"The desktop build output is missing: {Executable}");
+        executable ??= Executable;
+        Assert.True(File.Exists(executable), $"The desktop build output is missing: {executable}");
         var dataDir = Directory.CreateTempSubdirectory("lanefall-test-").FullName;
         prepare?.Invoke(dataDir);
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -55,7 +57,7 @@ public sealed class LanefallProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = dataDir,
         };
-        info.ArgumentList.Add(Executable);
+        info.ArgumentList.Add(executable);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
         foreach (var a in args) info.ArgumentList.Add(a.Replace("{data}", dataDir, StringComparison.Ordinal));
@@ -134,6 +136,21 @@ public sealed class LanefallProcess : IDisposable
     {
         var text = ReadShared(StatusFile);
         return text.Length == 0 ? [] : JsonSerializer.Deserialize<Dictionary<string, string>>(text) ?? [];
+    }
+
+    /// <summary>The frame count the game last reported; 0 before its first report.</summary>
+    public long Frames =>
+        long.TryParse(ReadStatus().GetValueOrDefault("frames"), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0;
+
+    /// <summary>
+    /// Waits until the game has run at least <paramref name="count"/> more frames, however slowly it draws: what
+    /// was sent to its window before the call has been seen by then. The status is written every ten frames,
+    /// so the report may lag by that much; the wait allows for it.
+    /// </summary>
+    public bool WaitFrames(int count, TimeSpan? timeout = null)
+    {
+        var target = Frames + count + 10;
+        return WaitUntil(() => Frames >= target, timeout ?? TimeSpan.FromSeconds(60));
     }
 
     /// <summary>Polls until <paramref name="condition"/> holds; false when time runs out or the game ends first.</summary>

@@ -21,6 +21,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     private SceneRenderer? _renderer;
     private OffscreenMultisampling? _msaa;
     private DesktopAudio? _audio;
+    private bool _fullscreen;
     private bool _windowOpen;
     private bool _shotTaken;
     private bool _pointerWasHeld;
@@ -86,6 +87,14 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     public void BeginFrame()
     {
         SyncFrameRate();
+        // A game that plays itself goes on in the background; a person's game pauses when they look away.
+        if (_inputFromWindow == WindowInput.All) _world.Application.IsFocused = Raylib.IsWindowFocused();
+        if (_world.Screen.Fullscreen != _fullscreen)
+        {
+            // Borderless rather than exclusive: the desktop keeps its resolution and the switch is quick.
+            _fullscreen = _world.Screen.Fullscreen;
+            Raylib.ToggleBorderlessWindowed();
+        }
         if (_sizeFromWorld)
         {
             if (Raylib.GetScreenWidth() != _world.Screen.Width || Raylib.GetScreenHeight() != _world.Screen.Height)
@@ -104,6 +113,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
             _shotTaken = true;
         }
         SaveReleaseShot(frame);
+        if (_world.Screen.ShowFps) Raylib.DrawFPS(10, 10);
         // Swaps, waits for the frame rate cap and polls the window's events for the next frame.
         Raylib.EndDrawing();
         _audio?.Update();

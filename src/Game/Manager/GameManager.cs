@@ -124,7 +124,6 @@ public sealed class GameManager : Component
         EventSystem.Instance.Update();
         TimerMgr.Instance.Update();
         if (World.Application.DeveloperMode && World.Input.GetKeyDown(Key.B)) DeleteData();
-        if (World.Input.GetKeyDown(Key.M)) Settings.Change(s => s.Muted = !s.Muted);
     }
 
     /// <summary>No save file was there when the game started: a new player.</summary>
@@ -248,11 +247,23 @@ public sealed class GameManager : Component
 
     public void GameDataBackUp(EventData data) { }
 
+    /// <summary>Leaves the board for the title screen; a fresh board of the same level waits behind it.</summary>
+    public void BackToTitle()
+    {
+        m_GameState = EGameState.Ready;
+        StopBoardClock();
+        GameControl?.GameStart(new LevelData());
+        UIFrame.Instance.AddUI(MainPanelPath, false);
+        World.Audio.Music = SoundCues.TitleMusic;
+    }
+
     private void ApplySettings(GameSettings settings)
     {
         var audio = World.Audio;
         audio.EffectsVolume = settings.EffectsVolume;
         audio.MusicVolume = settings.MusicVolume;
         audio.Muted = settings.Muted;
+        World.Screen.Fullscreen = settings.Fullscreen;
+        World.Screen.ShowFps = settings.ShowFps;
     }
 }

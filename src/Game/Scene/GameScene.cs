@@ -25,6 +25,7 @@ public static class GameScene
         GameLayers.Configure(world.Physics);
         BoardTemplates.Register(world.Resources);
         PanelTemplates.Register(world.Resources);
+        MenuPanelTemplates.Register(world.Resources);
 
         using (world.BeginBatch())
         {
@@ -39,6 +40,7 @@ public static class GameScene
             var control = BuildBoard(world, input);
 
             var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+            gm.GameObject.AddComponent<PauseControl>();
             gm.GameControl = control;
             gm.Master_Gamer = control.Human_Gamer!.GetComponent<CGamer>();
             gm.AI_Gamer = control.AI_Gamer!.GetComponent<CGamer>();

@@ -21,7 +21,7 @@ public static class PanelTemplates
             Btn<Button_Continue>("CONTINUE", new Color(0.25f, 0.5f, 0.9f))));
     }
 
-    private static RectTransform Root(string name)
+    internal static RectTransform Root(string name)
     {
         var root = new SceneObject(name) { Layer = GameLayers.UI };
         return root.AddComponent<RectTransform>().Stretch();
@@ -72,6 +72,9 @@ public static class PanelTemplates
             widget.Tet_CountDown = label;
         }
         BuildHint(o);
+        Button(o, "Btn_GamePause", Vector2.One, new Vector2(-52f, -40f), "II", new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(72f, 60f))
+            .AddComponent<Btn_GamePause>();
+        BindButtons(o);
         return o;
     }
 
@@ -129,9 +132,9 @@ public static class PanelTemplates
     private static SceneObject Button(SceneObject parent, string name, Vector2 anchor, string text, Color colour) =>
         Button(parent, name, anchor, Vector2.Zero, text, colour);
 
-    private static SceneObject Button(SceneObject parent, string name, Vector2 anchor, Vector2 pos, string text, Color colour)
+    internal static SceneObject Button(SceneObject parent, string name, Vector2 anchor, Vector2 pos, string text, Color colour, Vector2? size = null)
     {
-        var rt = SceneKit.Centered(parent, name, anchor, new Vector2(280f, 84f), pos);
+        var rt = SceneKit.Centered(parent, name, anchor, size ?? new Vector2(280f, 84f), pos);
         var img = SceneKit.Image(rt, colour, ImageShape.RoundedRectangle, raycast: true);
         img.OutlineColor = new Color(1f, 1f, 1f, 0.6f);
         rt.GameObject.AddComponent<Button>();
@@ -140,7 +143,7 @@ public static class PanelTemplates
     }
 
     // The editor's click binding: each button's click calls Btn_React of the game button on the same object.
-    private static void BindButtons(SceneObject root)
+    internal static void BindButtons(SceneObject root)
     {
         foreach (var b in root.GetComponentsInChildren<CButton>(includeInactive: true))
         {

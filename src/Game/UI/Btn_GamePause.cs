@@ -2,7 +2,8 @@ using Frame;
 
 namespace Lanefall.Game;
 
-/// <summary>A button that reacts to clicks with nothing.</summary>
+/// <summary>The in-game pause button: opens the pause panel.</summary>
 public sealed class Btn_GamePause : CButton
 {
+    public override void Btn_React() => PauseControl.InstanceOrNull?.Pause();
 }

@@ -14,6 +14,9 @@ public sealed class ApplicationInfo
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the window has the keyboard focus; the host keeps it up to date (headless: always).</summary>
+    public bool IsFocused { get; set; } = true;
+
     /// <summary>Developer aids (keys that delete the save or spawn pieces) act only when the host asks for them.</summary>
     public bool DeveloperMode { get; set; }
 

@@ -68,6 +68,9 @@ public abstract class Component
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>True for the few components (a pause control) whose frame tick runs while the world is paused.</summary>
+    protected internal virtual bool UpdatesWhilePaused => false;
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 

@@ -20,6 +20,12 @@ public sealed class ScreenInfo
     public bool AutorotateToLandscapeLeft { get; set; } = true;
     public bool AutorotateToLandscapeRight { get; set; } = true;
 
+    /// <summary>The scene's wish for a full-screen window; the window host follows it.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>The scene's wish to see the frames per second on screen; the window host draws them.</summary>
+    public bool ShowFps { get; set; }
+
     /// <summary>Raised by the host after the size changed.</summary>
     public event Action? Resized;
 

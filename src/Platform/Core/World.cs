@@ -318,6 +318,11 @@ public sealed class World
     public void Tick(float deltaTime)
     {
         using var current = MakeCurrent();
+        if (Paused)
+        {
+            TickPaused();
+            return;
+        }
         Time.DeltaTime = deltaTime;
         _time += deltaTime;
         Time.TimeSinceStart = (float)_time;
@@ -335,6 +340,30 @@ public sealed class World
         Walk(_lateUpdates, late: true);
 
         Guard(_physicsStep);
+        ProcessDestructions();
+        Input.EndFrame();
+    }
+
+    /// <summary>
+    /// While true, a tick advances no time: no timed routine, tween, physics step or frame tick runs, except
+    /// the pointer events of the UI and the components that update while paused (the pause panel's control).
+    /// </summary>
+    public bool Paused { get; set; }
+
+    private void TickPaused()
+    {
+        Time.DeltaTime = 0f;
+        Time.FrameCount++;
+        Input.BeginFrame(Time.FrameCount);
+        Guard(_uiStep);
+        RunStarts();
+        _updates.BeginWalk();
+        try
+        {
+            while (_updates.Next() is { } c)
+                if (c.UpdatesWhilePaused && c.IsActiveAndEnabled) Call(c, late: false);
+        }
+        finally { _updates.EndWalk(); }
         ProcessDestructions();
         Input.EndFrame();
     }

@@ -1,0 +1,102 @@
+using Frame;
+using Lanefall.Platform;
+
+namespace Lanefall.Game;
+
+/// <summary>
+/// Pauses and resumes the board (Esc or P, the pause button, or the window losing focus), runs the pause
+/// panel's choices, and takes the keys that work in every state, paused too: M mutes, F11 and Alt+Enter
+/// switch full screen.
+/// </summary>
+public sealed class PauseControl : Component
+{
+    public const string PausePanelPath = "UIs/Panels/Panel_Pause";
+    public const string SettingsPanelPath = "UIs/Panels/Panel_Settings";
+    public const string PausePanelName = "Panel_Pause";
+    public const string SettingsPanelName = "Panel_Settings";
+
+    private bool _wasFocused = true;
+
+    public static PauseControl? InstanceOrNull => WorldSlot<PauseControl>.Value;
+
+    protected override bool UpdatesWhilePaused => true;
+
+    /// <summary>A board is being played and not yet decided.</summary>
+    public bool CanPause => GameManager.IsGameRunning
+        && !UIFrame.Instance.isUIExit("Panel_GameWin") && !UIFrame.Instance.isUIExit("Panel_GameLost");
+
+    protected override void Awake() => WorldSlot<PauseControl>.Value = this;
+
+    protected override void OnDestroy()
+    {
+        if (WorldSlot<PauseControl>.Value == this) WorldSlot<PauseControl>.Value = null;
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        var focused = World.Application.IsFocused;
+        if (!focused && _wasFocused && !World.Paused && CanPause) Pause();
+        _wasFocused = focused;
+
+        var escape = input.GetKeyDown(Key.Escape);
+        if (escape || input.GetKeyDown(Key.P))
+        {
+            if (!World.Paused)
+            {
+                if (CanPause) Pause();
+            }
+            else if (escape && UIFrame.Instance.isUIExit(SettingsPanelName)) CloseSettings();
+            else Resume();
+        }
+
+        var settings = GameSettings.Of(World);
+        if (input.GetKeyDown(Key.M)) settings.Change(s => s.Muted = !s.Muted);
+        if (input.GetKeyDown(Key.F11) || (input.GetKey(Key.Alt) && input.GetKeyDown(Key.Enter)))
+            settings.Change(s => s.Fullscreen = !s.Fullscreen);
+    }
+
+    public void Pause()
+    {
+        if (World.Paused || !CanPause) return;
+        World.Paused = true;
+        // A piece held when the pause came goes back: the release may happen over the panel, out of the board's sight.
+        if (GameManager.InstanceOrNull?.Master_Gamer is HumanGamer human)
+        {
+            if (human.Choice_Cube.IsAlive()) human.GetCubeBack(human.Choice_Cube);
+            if (human.InPut_Check is { } latch) latch._InPutType = EInputType.None;
+        }
+        UIFrame.Instance.AddUI(PausePanelPath, false);
+    }
+
+    public void Resume()
+    {
+        if (!World.Paused) return;
+        UIFrame.Instance.RemoveUI(SettingsPanelName);
+        UIFrame.Instance.RemoveUI(PausePanelName);
+        World.Paused = false;
+    }
+
+    /// <summary>Lays the same level again, as the retry after a loss does.</summary>
+    public void Retry()
+    {
+        Resume();
+        EventSystem.Instance.AddEvent(new Evevt(EventType.GameReStart, "GameReStart"));
+    }
+
+    public void BackToTitle()
+    {
+        Resume();
+        GameManager.InstanceOrNull?.BackToTitle();
+    }
+
+    public void Quit()
+    {
+        Resume();
+        World.Application.Quit();
+    }
+
+    public void OpenSettings() => UIFrame.Instance.AddUI(SettingsPanelPath, false);
+
+    public void CloseSettings() => UIFrame.Instance.RemoveUI(SettingsPanelName);
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Frame;
+using Lanefall.Platform;
+
+namespace Lanefall.Game.Tests;
+
+public sealed class PauseTests
+{
+    private static string? Top(GameWorld g) => g.Run(() => UIFrame.Instance.GetTopUI()?.Name);
+
+    private static void Press(GameWorld g, Key key)
+    {
+        g.World.Input.PressKey(key);
+        g.Tick();
+        g.World.Input.SetKeys([]);
+        g.Tick();
+    }
+
+    /// <summary>Taps the button called <paramref name="name"/> on the top panel.</summary>
+    private static void TapButton(GameWorld g, string name)
+    {
+        var centre = g.Run(() =>
+        {
+            var top = UIFrame.Instance.GetTopUI()!;
+            var button = top.GetComponentsInChildren<RectTransform>().Single(r => r.GameObject.Name == name);
+            return button.ScreenRect.Center;
+        });
+        g.Tap(centre);
+    }
+
+    [Fact]
+    public void A_paused_board_stands_still_and_goes_on_where_it_stopped()
+    {
+        using var g = new GameWorld();
+        g.StartGame();
+        var piece = g.Launch(0, new Vector3(0f, 1f, -3f));
+        var enemy = g.SpawnLaunched(g.Ai, ECubeType.Block_2, 8f, 8f);
+        g.TickSeconds(1f);
+        var ai = g.Ai;
+
+        Press(g, Key.P);
+        Assert.True(g.World.Paused);
+        var before = (piece.Transform.Position, enemy.Transform.Position, g.Human.TimeCounts[0].CurTime, g.Time, ai.LaunchedCount);
+        Assert.StartsWith("Panel_Pause", Top(g));
+        g.TickSeconds(8f);
+        Assert.Equal(before, (piece.Transform.Position, enemy.Transform.Position, g.Human.TimeCounts[0].CurTime, g.Time, ai.LaunchedCount));
+        Assert.Null(g.Human.All_WaitCube[0]);
+
+        Press(g, Key.P);
+        Assert.False(g.World.Paused);
+        Assert.StartsWith("Panel_GamePanel", Top(g));
+        // The refill comes 3.1 s of play after the launch, however long the pause lasted.
+        Assert.True(g.TickUntil(() => g.Human.All_WaitCube[0] is not null, 3f));
+        Assert.InRange(g.Time - before.Item4, 3.1f - 1f - 0.1f, 3.1f - 1f + 0.1f);
+        Assert.NotEqual(before.Item1, piece.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData("Btn_Resume")]
+    [InlineData("Btn_Retry")]
+    [InlineData("Btn_Title")]
+    [InlineData("Btn_Quit")]
+    public void The_pause_panel_answers_the_pointer(string button)
+    {
+        using var g = new GameWorld();
+        g.StartGame();
+        g.Launch(0, new Vector3(0f, 1f, -3f));
+        var wall = g.Ai.Wall!.GetComponent<M_Wall>()!;
+        wall.CurHP = 20;
+
+        g.Tap(g.Run(() => g.World.FindComponents<Btn_GamePause>()[0].GetComponent<RectTransform>()!.ScreenRect.Center));
+        Assert.True(g.World.Paused);
+        TapButton(g, button);
+        g.Tick(2);
+        Assert.False(g.World.Paused);
+        Assert.DoesNotContain("Panel_Pause", Top(g));
+        switch (button)
+        {
+            case "Btn_Resume":
+                Assert.Equal((EGameState.Game, 20), (g.Gm.GameState, wall.CurHP));
+                break;
+            case "Btn_Retry":
+                Assert.Equal((EGameState.Game, 30, 1), (g.Gm.GameState, g.Ai.Wall!.GetComponent<M_Wall>()!.CurHP, g.Gm.Playerdata.Level));
+                Assert.Equal(3, g.Human.All_WaitCube.Count(o => o is not null));
+                break;
+            case "Btn_Title":
+                Assert.Equal(EGameState.Ready, g.Gm.GameState);
+                Assert.StartsWith("Panel_MainPanel", Top(g));
+                // And a tap starts the board again.
+                g.StartGame();
+                Assert.Equal(EGameState.Game, g.Gm.GameState);
+                Assert.StartsWith("Panel_GamePanel", Top(g));
+                break;
+            case "Btn_Quit":
+                Assert.True(g.World.Application.QuitRequested);
+                break;
+        }
+    }
+
+    [Fact]
+    public void Settings_change_through_the_panel_and_back_returns_to_the_pause_panel()
+    {
+        using var g = new GameWorld();
+        g.StartGame();
+        Press(g, Key.Escape);
+        TapButton(g, "Btn_Settings");
+        Assert.StartsWith("Panel_Settings", Top(g));
+        TapButton(g, "Btn_Difficulty");
+        TapButton(g, "Btn_EffectsDown");
+        TapButton(g, "Btn_ShowFps");
+        TapButton(g, "Btn_Fullscreen");
+        var s = g.Gm.Settings;
+        Assert.Equal((Difficulty.Hard, 0.7f, true, true), (s.Difficulty, s.EffectsVolume, s.ShowFps, s.Fullscreen));
+        Assert.Equal((0.7f, true, true), (g.World.Audio.EffectsVolume, g.World.Screen.ShowFps, g.World.Screen.Fullscreen));
+        var label = g.Run(() => UIFrame.Instance.GetTopUI()!.GetComponentsInChildren<Text>().Select(t => t.Value).ToList());
+        Assert.Contains("DIFFICULTY: HARD", label);
+        Assert.Contains("EFFECTS 70%", label);
+
+        Press(g, Key.Escape);
+        Assert.StartsWith("Panel_Pause", Top(g));
+        Assert.True(g.World.Paused);
+        Press(g, Key.Escape);
+        Assert.False(g.World.Paused);
+    }
+
+    [Fact]
+    public void Losing_the_focus_pauses_a_board_but_not_the_title()
+    {
+        using var g = new GameWorld();
+        g.World.Application.IsFocused = false;
+        g.Tick(3);
+        Press(g, Key.Escape);
+        Assert.False(g.World.Paused);
+        g.World.Application.IsFocused = true;
+
+        g.StartGame();
+        g.World.Application.IsFocused = false;
+        g.Tick();
+        Assert.True(g.World.Paused);
+        Assert.StartsWith("Panel_Pause", Top(g));
+    }
+}
