@@ -47,7 +47,8 @@ internal static class QuickRun
             var quietTicks = 0;
             int units = 0, components = 0;
             using var sampler = allocations ? new AllocationSampler() : null;
-            for (var round = 0; round < 3; round++)
+            // Round 0 only warms the code up (the runtime optimises hot methods after their first thousands of calls).
+            for (var round = 0; round < 4; round++)
             {
                 using var board = name == "typical" ? PlayedBoard.Typical() : PlayedBoard.Stressed();
                 for (var i = 0; i < 60; i++) board.Tick();
@@ -62,7 +63,7 @@ internal static class QuickRun
                 var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds / BoardTickBenchmark.TicksPerInvoke;
                 bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / BoardTickBenchmark.TicksPerInvoke;
                 // The same frames again, one at a time, to tell frames that clone something from those that do not.
-                if (round == 0)
+                if (round == 1)
                 {
                     long quiet = 0;
                     for (var i = 0; i < BoardTickBenchmark.TicksPerInvoke; i++)
@@ -77,7 +78,7 @@ internal static class QuickRun
                     quietBytes = quietTicks == 0 ? 0 : (double)quiet / quietTicks;
                 }
                 sampler?.Stop();
-                best = Math.Min(best, seconds);
+                if (round > 0) best = Math.Min(best, seconds);
             }
             typical ??= best;
             Console.WriteLine(string.Create(C, $"{name,9} {units,6} {components,11} {best * 1e6,9:F1} {1 / best,9:F0} {bytes,11:F1} {quietBytes,17:F1}") +

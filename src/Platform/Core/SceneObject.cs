@@ -81,6 +81,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         ComponentsVersion++;
+        if (Colliders is { Count: > 0 }) World.Physics.NoteListenersChanged(this);
         World.RegisterComponent(component);
         return component;
     }
@@ -224,7 +225,9 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component c)
     {
-        if (_components.Remove(c)) ComponentsVersion++;
+        if (!_components.Remove(c)) return;
+        ComponentsVersion++;
+        if (Colliders is { Count: > 0 }) World.Physics.NoteListenersChanged(this);
     }
 
     /// <summary>Bumped whenever a component is attached or removed, so that caches of the list know when to refresh.</summary>

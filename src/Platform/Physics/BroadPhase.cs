@@ -19,9 +19,9 @@ internal sealed class BroadPhase
 
     private Entry[] _entries = new Entry[256];
 
-    // What the sweep's inner loop reads, packed apart from the entries so that it streams through a third of the bytes.
+    // What the sort and the sweep's inner loop read, kept beside the entries (same index) so that they stream
+    // through a quarter of the bytes.
     private SweepKey[] _keys = new SweepKey[256];
-    private bool _keysStale = true;
     private int _count;
     private int _dead;
     private int[] _entryOf = new int[256];
@@ -66,7 +66,6 @@ internal sealed class BroadPhase
     public void Set(int slot, Vector3 min, Vector3 max)
     {
         ref var e = ref EntryOf(slot);
-        _keysStale = true;
         e.Min = min;
         e.Max = max;
         var lo = Axis(min);
@@ -76,6 +75,7 @@ internal sealed class BroadPhase
         if (!e.Large && !(hi - lo <= _maxExtent)) _extentsStale = true;
         e.Lo = lo;
         e.Hi = hi;
+        _keys[_entryOf[slot] - 1] = new SweepKey { Lo = lo, MinX = min.X, MaxX = max.X };
     }
 
     /// <summary>What the pair search needs besides the box.</summary>
@@ -104,9 +104,14 @@ internal sealed class BroadPhase
         if (slot >= _entryOf.Length) Array.Resize(ref _entryOf, Math.Max(slot + 1, _entryOf.Length * 2));
         var at = _entryOf[slot] - 1;
         if (at >= 0) return ref _entries[at];
-        if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        if (_count == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+            Array.Resize(ref _keys, _entries.Length);
+        }
         at = _count++;
         _entries[at] = new Entry { Slot = slot, Body = NoBody, Lo = float.NegativeInfinity, Hi = float.NegativeInfinity };
+        _keys[at] = new SweepKey { Lo = float.NegativeInfinity, MinX = float.NegativeInfinity, MaxX = float.NegativeInfinity };
         _entryOf[slot] = at + 1;
         _unsorted = true;
         return ref _entries[at];
@@ -119,25 +124,28 @@ internal sealed class BroadPhase
     {
         if (!_unsorted) return;
         _unsorted = false;
-        _keysStale = true;
         if (_dead > 0) Compact();
         // The spread of a board changes slowly: look again when the number of boxes has changed by a quarter.
         if (Math.Abs(_count - _countAtAxisChoice) * 4 > _countAtAxisChoice) ChooseAxis();
         var e = _entries;
+        var keys = _keys;
         var moves = 0L;
         var limit = 32L * _count + 1024;
         for (var i = 1; i < _count; i++)
         {
-            var item = e[i];
+            var key = keys[i];
             var j = i - 1;
-            if (e[j].Lo <= item.Lo) continue;
-            while (j >= 0 && e[j].Lo > item.Lo)
+            if (keys[j].Lo <= key.Lo) continue;
+            var item = e[i];
+            while (j >= 0 && keys[j].Lo > key.Lo)
             {
+                keys[j + 1] = keys[j];
                 e[j + 1] = e[j];
                 _entryOf[e[j + 1].Slot] = j + 2;
                 j--;
                 moves++;
             }
+            keys[j + 1] = key;
             e[j + 1] = item;
             _entryOf[item.Slot] = j + 2;
             if (moves > limit)
@@ -145,6 +153,7 @@ internal sealed class BroadPhase
                 // Far from sorted (the first build, or a new axis): sort from scratch.
                 Array.Sort(e, 0, _count, ByLo.Instance);
                 for (var k = 0; k < _count; k++) _entryOf[e[k].Slot] = k + 1;
+                PackKeys();
                 break;
             }
         }
@@ -158,6 +167,7 @@ internal sealed class BroadPhase
         {
             if (_entries[i].Slot < 0) continue;
             _entries[n] = _entries[i];
+            _keys[n] = _keys[i];
             _entryOf[_entries[n].Slot] = n + 1;
             n++;
         }
@@ -194,6 +204,7 @@ internal sealed class BroadPhase
             _entries[i].Lo = Axis(_entries[i].Min);
             _entries[i].Hi = Axis(_entries[i].Max);
         }
+        PackKeys();
     }
 
     private static float Pick(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
@@ -237,7 +248,6 @@ internal sealed class BroadPhase
     public void FindPairs(uint[] layerMatrix, float margin)
     {
         Sort();
-        if (_keysStale) PackKeys();
         _pairCount = 0;
         var e = _entries;
         var keys = _keys;
@@ -269,8 +279,6 @@ internal sealed class BroadPhase
 
     private void PackKeys()
     {
-        _keysStale = false;
-        if (_keys.Length < _count) _keys = new SweepKey[_entries.Length];
         for (var i = 0; i < _count; i++)
         {
             ref readonly var e = ref _entries[i];

@@ -219,6 +219,13 @@ public sealed class PhysicsWorld
 
     internal void NoteRunning(int slot, bool on) => _slots[slot].On = on;
 
+    /// <summary>A component came or went on an object with colliders: its contact listeners are looked up again.</summary>
+    internal void NoteListenersChanged(SceneObject obj)
+    {
+        var colliders = obj.Colliders!;
+        for (var i = 0; i < colliders.Count; i++) _slots[colliders[i].PhysicsSlot].ListenersStale = true;
+    }
+
     internal void NoteLayer(SceneObject obj)
     {
         var colliders = obj.Colliders!;
@@ -483,7 +490,7 @@ public sealed class PhysicsWorld
         var receiver = _colliders[receiverSlot]!;
         ref var st = ref _slots[receiverSlot];
         var obj = st.Object;
-        if (st.Listeners is null || st.ListenerVersion != obj.ComponentsVersion) FindListeners(ref st, obj);
+        if (st.Listeners is null || st.ListenersStale) FindListeners(ref st, obj);
         var bit = PhaseBit(trigger, phase);
         if ((st.ListenerMask & bit) == 0) return;
         var other = _colliders[otherSlot]!;
@@ -534,6 +541,7 @@ public sealed class PhysicsWorld
     private static void FindListeners(ref SlotState st, SceneObject obj)
     {
         var components = obj.Components;
+        st.ListenersStale = false;
         var listeners = st.Listeners ?? [];
         var count = 0;
         var all = 0;
@@ -550,7 +558,6 @@ public sealed class PhysicsWorld
         st.Listeners = listeners;
         st.ListenerCount = count;
         st.ListenerMask = all;
-        st.ListenerVersion = obj.ComponentsVersion;
     }
 
     private static void Call(Component component, BoxCollider other, Collision? collision, bool trigger, ContactPhase phase)
@@ -624,7 +631,7 @@ public sealed class PhysicsWorld
         public Listener[]? Listeners;
         public int ListenerCount;
         public int ListenerMask;
-        public int ListenerVersion;
+        public bool ListenersStale;
     }
 
     private readonly record struct Listener(Component Component, int Mask);
