@@ -9,13 +9,30 @@ public sealed class Coroutine
     {
         Owner = owner;
         Name = name;
-        Stack.Push(routine);
+        Top = routine;
     }
 
     public Component Owner { get; }
     public string? Name { get; }
     public bool IsRunning { get; internal set; } = true;
-    internal Stack<IEnumerator> Stack { get; } = new();
+    /// <summary>The iterator that runs now: the routine itself, or the innermost one it yielded.</summary>
+    internal IEnumerator? Top { get; private set; }
+
+    // The iterators waiting under the top one; most routines never nest, so it is made only when one does.
+    private Stack<IEnumerator>? _below;
+
+    internal void Push(IEnumerator nested)
+    {
+        if (Top is not null) (_below ??= new()).Push(Top);
+        Top = nested;
+    }
+
+    /// <summary>Ends the top iterator; false when it was the last.</summary>
+    internal bool Pop()
+    {
+        Top = _below is { Count: > 0 } ? _below.Pop() : null;
+        return Top is not null;
+    }
     internal double ResumeAt { get; set; }
     internal long ResumeFrame { get; set; }
 

@@ -101,7 +101,7 @@ public sealed class RoutineRunner
     {
         while (co.IsRunning)
         {
-            var top = co.Stack.Peek();
+            var top = co.Top!;
             bool moved;
             if (_world.ThrowOnException)
             {
@@ -119,14 +119,13 @@ public sealed class RoutineRunner
             }
             if (!moved)
             {
-                co.Stack.Pop();
-                if (co.Stack.Count == 0) { co.IsRunning = false; return; }
+                if (!co.Pop()) { co.IsRunning = false; return; }
                 continue;
             }
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    co.Stack.Push(nested);
+                    co.Push(nested);
                     continue;
                 case Coroutine other when other == co:
                     // It would never resume; end it rather than leak it.
