@@ -22,6 +22,8 @@ internal sealed class BroadPhase
     // What the sort and the sweep's inner loop read, kept beside the entries (same index) so that they stream
     // through a quarter of the bytes.
     private SweepKey[] _keys = new SweepKey[256];
+    private SweepKey[] _sweepKeys = new SweepKey[256];
+    private int[] _sweepIndex = new int[256];
     private int _count;
     private int _dead;
     private int[] _entryOf = new int[256];
@@ -250,12 +252,25 @@ internal sealed class BroadPhase
         Sort();
         _pairCount = 0;
         var e = _entries;
-        var keys = _keys;
-        var n = _count;
+        // Only the boxes that take part, in order: parked ones (a pool's, stacked in one place) would otherwise
+        // lie in the way of every box that passes them.
+        if (_sweepKeys.Length < _count)
+        {
+            _sweepKeys = new SweepKey[_entries.Length];
+            _sweepIndex = new int[_entries.Length];
+        }
+        var keys = _sweepKeys;
+        var index = _sweepIndex;
+        var n = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            if (!e[i].Pairs) continue;
+            keys[n] = _keys[i];
+            index[n++] = i;
+        }
         for (var i = 0; i < n; i++)
         {
-            ref readonly var a = ref e[i];
-            if (!a.Pairs) continue;
+            ref readonly var a = ref e[index[i]];
             var reach = a.Hi + margin;
             var left = a.Min.X - margin;
             var right = a.Max.X + margin;
@@ -265,8 +280,8 @@ internal sealed class BroadPhase
                 ref readonly var k = ref keys[j];
                 if (k.Lo > reach) break;
                 if (k.MinX > right || k.MaxX < left) continue;
-                ref readonly var b = ref e[j];
-                if (!b.Pairs || (meets & (1u << b.Layer)) == 0) continue;
+                ref readonly var b = ref e[index[j]];
+                if ((meets & (1u << b.Layer)) == 0) continue;
                 if (a.Body == b.Body && a.Body != NoBody) continue;
                 if (a.Body == NoBody && b.Body == NoBody) continue;
                 if (a.Min.X > b.Max.X + margin || b.Min.X > a.Max.X + margin ||

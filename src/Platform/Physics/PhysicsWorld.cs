@@ -368,6 +368,23 @@ public sealed class PhysicsWorld
     /// <summary>Counting sort of this step's pairs by their first slot, then by the second within each slot.</summary>
     private void SortFound()
     {
+        if (_foundCount <= 64)
+        {
+            // A few pairs (a typical board): sorting them directly beats a pass over every slot.
+            if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
+            for (var i = 0; i < _foundCount; i++)
+            {
+                var item = _found[i];
+                var j = i - 1;
+                while (j >= 0 && _sorted[j].Key > item.Key)
+                {
+                    _sorted[j + 1] = _sorted[j];
+                    j--;
+                }
+                _sorted[j + 1] = item;
+            }
+            return;
+        }
         if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
         if (_slotStarts.Length < _slotCount + 1) _slotStarts = new int[_colliders.Length + 1];
         var starts = _slotStarts.AsSpan(0, _slotCount + 1);
