@@ -4,10 +4,10 @@ namespace Lanefall.Desktop.Tests;
 public sealed class AIAutoplayTests
 {
     [Fact]
-    public void TenMinutesOfHeadlessAutoplayPlaySeveralBoardsOnToTheNextLevelsAndExitZero()
+    public void TenMinutesOfSeededHeadlessAutoplayPlaySeveralBoardsOnToTheNextLevelsAndExitZero()
     {
         var (code, run) = LanefallProcess.RunToEnd(
-            ["--headless", "--autoplay", "--frames", "36000", "--status-file", "{data}/status.json"], TimeSpan.FromMinutes(6), withoutDisplay: true);
+            ["--headless", "--autoplay", "--seed", "1", "--frames", "36000", "--status-file", "{data}/status.json"], TimeSpan.FromMinutes(6), withoutDisplay: true);
         using (run)
         {
             Assert.True(code == 0, $"exit {code}\n{run.Stderr[^Math.Min(2000, run.Stderr.Length)..]}");

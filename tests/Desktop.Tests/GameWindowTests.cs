@@ -26,11 +26,11 @@ public sealed class GameWindowTests
         // A click on the main panel, away from the board, starts the game.
         MoveTo(window, 40f, height - 60f, height);
         Display.Xdotool("mousedown", "1");
-        Thread.Sleep(150);
+        Assert.True(run.WaitFrames(2), "the game stopped running");
         Display.Xdotool("mouseup", "1");
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
             $"the click did not start the game\n{run.ReadLog()}");
-        Thread.Sleep(800);
+        WaitUntilTheMiddlePieceSettles(run);
 
         // Press on the middle waiting piece, drag it onto the grid, let go.
         DragMiddlePieceOntoTheGrid(run, window, height);
@@ -66,7 +66,8 @@ public sealed class GameWindowTests
     public void EveryFrameRightAfterAReleaseShowsTheLaunchedPiece()
     {
         Display.NeedXdotool();
-        using var run = LanefallProcess.Start(["--frames", "3000", "--status-file", "{data}/status.json", "--release-shots", "{data}/shots"]);
+        // Seeded, so the middle piece has the same shape every run: a small one shows fewer pixels near the drop point.
+        using var run = LanefallProcess.Start(["--frames", "3000", "--seed", "1", "--status-file", "{data}/status.json", "--release-shots", "{data}/shots"]);
         Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
         var window = "";
         Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
@@ -75,13 +76,13 @@ public sealed class GameWindowTests
 
         MoveTo(window, 40f, height - 60f, height);
         Display.Xdotool("mousedown", "1");
-        Thread.Sleep(150);
+        Assert.True(run.WaitFrames(2), "the game stopped running");
         Display.Xdotool("mouseup", "1");
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
             $"the click did not start the game\n{run.ReadLog()}");
         // The start's own release is pictured too; only what follows the launch is looked at.
         Assert.True(run.WaitUntil(() => Directory.Exists(shots) && Directory.GetFiles(shots, "release-*.png").Length >= 6, TimeSpan.FromSeconds(30)), "no pictures of the start");
-        Thread.Sleep(800);
+        WaitUntilTheMiddlePieceSettles(run);
         var before = Directory.GetFiles(shots, "release-*.png").ToHashSet();
 
         var (x1, y1) = DragMiddlePieceOntoTheGrid(run, window, height);
@@ -99,22 +100,42 @@ public sealed class GameWindowTests
         }
     }
 
-    /// <summary>Presses on the middle waiting piece, drags it to the drop point and lets go there; returns that point.</summary>
+    /// <summary>The dealt pieces slide into their slots: waits until the middle one stands still between two reports.</summary>
+    private static void WaitUntilTheMiddlePieceSettles(LanefallProcess run)
+    {
+        string Slot1()
+        {
+            var s = run.ReadStatus();
+            return s.GetValueOrDefault("slot1.x", "") + " " + s.GetValueOrDefault("slot1.y", "");
+        }
+        Assert.True(run.WaitUntil(() =>
+        {
+            var before = Slot1();
+            return run.WaitFrames(10) && before.Trim().Length > 0 && before == Slot1();
+        }, TimeSpan.FromSeconds(60)), "the middle waiting piece never settled");
+    }
+
+    /// <summary>
+    /// Presses on the middle waiting piece, drags it to the drop point and lets go there; returns that point.
+    /// Each step is seen by frames of the game before the next, however slowly it draws.
+    /// </summary>
     private static (float X, float Y) DragMiddlePieceOntoTheGrid(LanefallProcess run, string window, float height)
     {
         var status = run.ReadStatus();
         var (x0, y0) = (Num(status["slot1.x"]), Num(status["slot1.y"]));
         var (x1, y1) = (Num(status["drop.x"]), Num(status["drop.y"]));
         MoveTo(window, x0, y0, height);
-        Thread.Sleep(150);
+        Assert.True(run.WaitFrames(2), "the game stopped running");
         Display.Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        for (var i = 1; i <= 20; i++)
+        Assert.True(run.WaitFrames(2), "the game stopped running");
+        const int steps = 8;
+        for (var i = 1; i <= steps; i++)
         {
-            MoveTo(window, x0 + (x1 - x0) * i / 20f, y0 + (y1 - y0) * i / 20f, height);
-            Thread.Sleep(40);
+            MoveTo(window, x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps, height);
+            Assert.True(run.WaitFrames(1), "the game stopped running");
         }
-        Thread.Sleep(700);
+        // The held piece closes 30 per cent of its distance to the finger each frame: 40 frames bring it there.
+        Assert.True(run.WaitFrames(40), "the game stopped running");
         Display.Xdotool("mouseup", "1");
         return (x1, y1);
     }

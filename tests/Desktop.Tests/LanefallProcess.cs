@@ -138,6 +138,21 @@ public sealed class LanefallProcess : IDisposable
         return text.Length == 0 ? [] : JsonSerializer.Deserialize<Dictionary<string, string>>(text) ?? [];
     }
 
+    /// <summary>The frame count the game last reported; 0 before its first report.</summary>
+    public long Frames =>
+        long.TryParse(ReadStatus().GetValueOrDefault("frames"), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0;
+
+    /// <summary>
+    /// Waits until the game has run at least <paramref name="count"/> more frames, however slowly it draws: what
+    /// was sent to its window before the call has been seen by then. The status is written every ten frames,
+    /// so the report may lag by that much; the wait allows for it.
+    /// </summary>
+    public bool WaitFrames(int count, TimeSpan? timeout = null)
+    {
+        var target = Frames + count + 10;
+        return WaitUntil(() => Frames >= target, timeout ?? TimeSpan.FromSeconds(60));
+    }
+
     /// <summary>Polls until <paramref name="condition"/> holds; false when time runs out or the game ends first.</summary>
     public bool WaitUntil(Func<bool> condition, TimeSpan timeout)
     {

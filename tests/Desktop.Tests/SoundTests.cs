@@ -31,9 +31,9 @@ public sealed class SoundTests
             Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
             // Keys go to the window under the pointer; the pointer itself is the self-player's in autoplay.
             Display.Xdotool("mousemove", "--window", window, "20", "20");
-            Thread.Sleep(150);
+            run.WaitFrames(2);
             Display.Xdotool("keydown", "m");
-            Thread.Sleep(200);
+            run.WaitFrames(2);
             Display.Xdotool("keyup", "m");
             Assert.True(run.WaitUntil(() => File.Exists(settings) && File.ReadAllText(settings).Contains("\"Muted\": true", StringComparison.Ordinal),
                 TimeSpan.FromSeconds(30)), "M did not mute the game");

@@ -126,13 +126,13 @@ public sealed class WindowTests
         using var run = StartDemoWindow(out var window, out var status);
         var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
 
-        Click(window, status["button.x"], status["button.y"], height);
+        Click(run, window, status["button.x"], status["button.y"], height);
         Assert.True(run.WaitUntil(() => run.ReadLog().Contains("Demo button clicked", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
             $"the click on the button was not logged (presses seen: {run.ReadStatus().GetValueOrDefault("presses")})\n{run.ReadLog()}");
 
         // A key from the same client asks the scene to quit; the host closes the window and exits cleanly.
         Display.Xdotool("keydown", "Escape");
-        Thread.Sleep(200);
+        run.WaitFrames(2);
         Display.Xdotool("keyup", "Escape");
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Equal("1", run.ReadStatus()["clicks"]);
@@ -146,7 +146,7 @@ public sealed class WindowTests
         using var run = StartDemoWindow(out var window, out var status);
         var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
 
-        Click(window, status["target.x"], status["target.y"], height);
+        Click(run, window, status["target.x"], status["target.y"], height);
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("picked") == "Box Orange", TimeSpan.FromSeconds(30)),
             $"the click on the box did not pick it (presses seen: {run.ReadStatus().GetValueOrDefault("presses")})\n{run.ReadLog()}");
         Assert.Contains("Picked Box Orange", run.ReadLog(), StringComparison.Ordinal);
@@ -176,15 +176,15 @@ public sealed class WindowTests
 
     private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 6;
 
-    /// <summary>Presses and releases at an engine screen point (pixels, y up), held long enough to span frames.</summary>
-    private static void Click(string window, string x, string yUp, float height)
+    /// <summary>Presses and releases at an engine screen point (pixels, y up); the game runs frames between the steps.</summary>
+    private static void Click(LanefallProcess run, string window, string x, string yUp, float height)
     {
         var wx = (int)float.Parse(x, CultureInfo.InvariantCulture);
         var wy = (int)(height - float.Parse(yUp, CultureInfo.InvariantCulture));
         Display.Xdotool("mousemove", "--window", window, wx.ToString(CultureInfo.InvariantCulture), wy.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(150);
+        Assert.True(run.WaitFrames(2), "the window stopped running");
         Display.Xdotool("mousedown", "1");
-        Thread.Sleep(200);
+        Assert.True(run.WaitFrames(2), "the window stopped running");
         Display.Xdotool("mouseup", "1");
     }
 }
