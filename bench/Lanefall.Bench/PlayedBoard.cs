@@ -17,7 +17,8 @@ internal sealed class PlayedBoard : IDisposable
     private PlayedBoard(int seed)
     {
         Directory.CreateDirectory(_dataDir);
-        World = new World { Random = new RandomSource(seed), Crypto = new SeededCrypto(seed) };
+        World = new World();
+        World.Seed(seed);
         World.Current = World;
         World.Application.PersistentDataPath = _dataDir;
         World.Screen.Resize(540, 960);
@@ -145,12 +146,5 @@ internal sealed class PlayedBoard : IDisposable
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-    }
-
-    private sealed class SeededCrypto(int seed) : CryptoSource
-    {
-        private readonly Random _random = new(seed);
-
-        public override void GetBytes(Span<byte> buffer) => _random.NextBytes(buffer);
     }
 }

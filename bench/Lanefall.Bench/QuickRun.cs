@@ -37,12 +37,14 @@ internal static class QuickRun
     private static void Boards(bool allocations)
     {
         Console.WriteLine("Board tick: the self-played game, headless frames of 1/60 s (self-player included)");
-        Console.WriteLine(string.Create(C, $"{"board",9} {"units",6} {"components",11} {"us/tick",9} {"ticks/s",9} {"bytes/tick",11}"));
+        Console.WriteLine("(quiet ticks: ticks in which the game clones no object; units and effects are cloned, never pooled, by design)");
+        Console.WriteLine(string.Create(C, $"{"board",9} {"units",6} {"components",11} {"us/tick",9} {"ticks/s",9} {"bytes/tick",11} {"bytes/quiet tick",17}"));
         double? typical = null;
         foreach (var name in (string[])["typical", "stressed"])
         {
             var best = double.PositiveInfinity;
-            double bytes = 0;
+            double bytes = 0, quietBytes = 0;
+            var quietTicks = 0;
             int units = 0, components = 0;
             using var sampler = allocations ? new AllocationSampler() : null;
             for (var round = 0; round < 3; round++)
@@ -59,11 +61,26 @@ internal static class QuickRun
                 for (var i = 0; i < BoardTickBenchmark.TicksPerInvoke; i++) board.Tick();
                 var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds / BoardTickBenchmark.TicksPerInvoke;
                 bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / BoardTickBenchmark.TicksPerInvoke;
+                // The same frames again, one at a time, to tell frames that clone something from those that do not.
+                if (round == 0)
+                {
+                    long quiet = 0;
+                    for (var i = 0; i < BoardTickBenchmark.TicksPerInvoke; i++)
+                    {
+                        var made = board.World.ObjectsCreated;
+                        var before = GC.GetAllocatedBytesForCurrentThread();
+                        board.Tick();
+                        if (board.World.ObjectsCreated != made) continue;
+                        quiet += GC.GetAllocatedBytesForCurrentThread() - before;
+                        quietTicks++;
+                    }
+                    quietBytes = quietTicks == 0 ? 0 : (double)quiet / quietTicks;
+                }
                 sampler?.Stop();
                 best = Math.Min(best, seconds);
             }
             typical ??= best;
-            Console.WriteLine(string.Create(C, $"{name,9} {units,6} {components,11} {best * 1e6,9:F1} {1 / best,9:F0} {bytes,11:F1}") +
+            Console.WriteLine(string.Create(C, $"{name,9} {units,6} {components,11} {best * 1e6,9:F1} {1 / best,9:F0} {bytes,11:F1} {quietBytes,17:F1}") +
                 (name == "typical" ? "" : string.Create(C, $"   ({best / typical.Value:F1}x the typical tick)")));
             if (sampler is not null)
                 foreach (var (type, amount) in sampler.Top(25)) Console.WriteLine(string.Create(C, $"      {amount / 1024,8} KB sampled  {type}"));

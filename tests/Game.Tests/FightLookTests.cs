@@ -25,7 +25,7 @@ public sealed class FightLookTests
 
         Assert.NotEqual(rest, tile.Material.Emission);
         Assert.True(front.IsSpent);
-        g.TickSeconds(0.15f);
+        g.TickSeconds(0.2f);
         Assert.Equal(rest, tile.Material.Emission);
         // The shots are exchanged at half a second: a second flash.
         Assert.True(g.TickUntil(() => tile.Material.Emission != rest, 0.5f), "no flash when the shots hit");

@@ -11,7 +11,7 @@ internal static class CharacterFigure
 {
     private static readonly Color Skin = new(0.96f, 0.80f, 0.66f);
     private static readonly Color Metal = new(0.18f, 0.18f, 0.2f);
-    private static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.3f);
 
     private static readonly Color PColorBlack = Color.Black;
 
@@ -46,7 +46,7 @@ internal static class CharacterFigure
 
         // A soft shadow on the ground under the feet sets the figure off from whatever it stands on.
         batches.Add(PrimitiveShape.Sphere,
-            Matrix4x4.CreateScale(0.62f, 0.02f, 0.62f) * Matrix4x4.CreateTranslation(0f, 0.01f, 0f) * root, Shadow, PColorBlack, lit: false);
+            Matrix4x4.CreateScale(0.5f, 0.02f, 0.5f) * Matrix4x4.CreateTranslation(0f, 0.01f, 0f) * root, Shadow, PColorBlack, lit: false);
 
         var hang = new Vector3(0f, -0.5f, 0f);
         Box(PrimitiveShape.Cube, new(0.13f, HipY, 0.15f), new(-0.085f, HipY, 0f), p.LeftLeg, hang * HipY, dark);

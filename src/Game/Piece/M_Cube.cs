@@ -43,19 +43,8 @@ public sealed class M_Cube : Component, IObject
 
     private CGamer? Owner => Master.IsAlive() ? Master.GetComponent<CGamer>() : null;
 
-    /// <summary>The units still present, in list order.</summary>
-    private IEnumerable<M_BaseCube> Units
-    {
-        get
-        {
-            foreach (var o in All_BaseCube.ToArray())
-            {
-                if (!o.IsAlive()) continue;
-                var u = o.GetComponent<M_BaseCube>();
-                if (u is not null) yield return u;
-            }
-        }
-    }
+    /// <summary>The units still present, in list order; walked over a copy, as the steps may change the list.</summary>
+    private UnitWalk Units => new(All_BaseCube);
 
     public void Reset()
     {

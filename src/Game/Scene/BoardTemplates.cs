@@ -182,9 +182,9 @@ public static class BoardTemplates
     private static SceneObject BuildPuff()
     {
         var root = new SceneObject("FallPuff");
-        var ps = SceneKit.Particles(root, new Color(0.9f, 0.9f, 0.9f), 18, 3.5f, 0.6f, 0.8f, -0.6f);
+        var ps = SceneKit.Particles(root, new Color(0.9f, 0.9f, 0.9f), 26, 3f, 0.8f, 1.3f, -0.8f);
         ps.DirectionBias = new Vector3(0f, 0.6f, 0f);
-        SceneKit.Particles(SceneKit.Child(root, "Dust", Vector3.Zero), new Color(0.85f, 0.8f, 0.7f), 12, 5f, 0.5f, 0.5f, 2f);
+        SceneKit.Particles(SceneKit.Child(root, "Dust", Vector3.Zero), new Color(0.95f, 0.92f, 0.85f), 16, 5f, 0.6f, 0.7f, 2f);
         return root;
     }
 
@@ -192,9 +192,9 @@ public static class BoardTemplates
     private static SceneObject BuildImpact()
     {
         var root = new SceneObject("ImpactBurst");
-        var ring = SceneKit.Particles(root, new Color(1f, 1f, 0.9f), 30, 14f, 0.35f, 0.45f, 0f);
+        var ring = SceneKit.Particles(root, new Color(1f, 1f, 0.9f), 36, 14f, 0.45f, 0.6f, 0f);
         ring.DirectionBias = new Vector3(0f, -0.4f, 0f);
-        SceneKit.Particles(SceneKit.Child(root, "Core", Vector3.Zero), new Color(1f, 0.95f, 0.7f), 10, 2f, 0.3f, 1.4f, 0f);
+        SceneKit.Particles(SceneKit.Child(root, "Core", Vector3.Zero), new Color(1f, 0.95f, 0.7f), 12, 2f, 0.4f, 2f, 0f);
         return root;
     }
 

@@ -107,7 +107,7 @@ public sealed partial class M_BaseCube
         piece?.BeBackLoose();
         Transform.SetParent(null);
         Transform.TweenMoveY(Transform.Position.Y - 5f, 0.4f).SetEase(Ease.OutCubic);
-        foreach (var border in GetComponentsInChildren<M_BorderJudge>())
+        foreach (var border in Borders())
         {
             var c = border.GetComponent<BoxCollider>();
             if (c is not null) c.Enabled = false;

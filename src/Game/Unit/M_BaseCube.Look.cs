@@ -78,9 +78,9 @@ public sealed partial class M_BaseCube
         var tile = Tile;
         if (tile is null) yield break;
         var from = tile.Material.Color;
-        for (var t = 0f; t < 0.5f; t += World.Time.DeltaTime)
+        for (var t = 0f; t < 0.4f; t += World.Time.DeltaTime)
         {
-            tile.Material.Color = Color.Lerp(from, Spent, t / 0.5f);
+            tile.Material.Color = Color.Lerp(from, Spent, t / 0.4f);
             yield return null;
         }
         tile.Material.Color = Spent;
@@ -94,13 +94,14 @@ public sealed partial class M_BaseCube
         var soldier = Character_Atr?.Transform;
         // A small kick backwards, away from the enemy in front.
         if (soldier is not null && CharacterShown) soldier.LocalPosition = soldier.LocalPosition with { Z = -0.35f };
-        yield return new WaitForSeconds(0.1f);
+        yield return new WaitForSeconds(0.15f);
         if (tile is not null) tile.Material.Emission = rest;
         if (soldier is not null) soldier.LocalPosition = soldier.LocalPosition with { Z = 0f };
     }
 
-    /// <summary>A puff of dust in the owner's colour where the unit stands.</summary>
-    private void Puff() => Effect(PuffPath, Transform.Position + new Vector3(0f, BoardLayout.UnitColliderCentreY, 0f), 0.7f, OwnerColour);
+    /// <summary>A puff of pale dust, tinted with the owner's colour, where the unit stands.</summary>
+    private void Puff() => Effect(PuffPath, Transform.Position + new Vector3(0f, BoardLayout.UnitColliderCentreY, 0f), 0.9f,
+        Color.Lerp(OwnerColour, Color.White, 0.6f));
 
     /// <summary>The burst where this unit and <paramref name="enemy"/> met: a falling pair never just vanishes.</summary>
     private void Impact(M_BaseCube enemy)

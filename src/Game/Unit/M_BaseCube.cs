@@ -71,7 +71,7 @@ public sealed partial class M_BaseCube : Component, IObject
             Character_Atr?.SetBool("Dance", false);
         }
         SetTipMarkers(false);
-        foreach (var border in GetComponentsInChildren<M_BorderJudge>())
+        foreach (var border in Borders())
         {
             var c = border.GetComponent<BoxCollider>();
             if (c is not null) c.Enabled = true;
@@ -164,7 +164,16 @@ public sealed partial class M_BaseCube : Component, IObject
 
     public void BorderJudge()
     {
-        foreach (var border in GetComponentsInChildren<M_BorderJudge>()) border.BorderJudge();
+        foreach (var border in Borders()) border.BorderJudge();
+    }
+
+    // Looked up afresh at every use, into one kept list: the outline is asked after at every change of state.
+    private readonly List<M_BorderJudge> _borders = [];
+
+    private List<M_BorderJudge> Borders()
+    {
+        GetComponentsInChildren(_borders);
+        return _borders;
     }
 
     public void PathFind()

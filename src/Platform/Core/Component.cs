@@ -20,7 +20,22 @@ public abstract class Component
     internal bool Attached => _gameObject is not null;
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
-    internal bool EnabledCalled { get; set; }
+    /// <summary>OnEnable was called and OnDisable not since: the component runs (enabled, awake, on an active object).</summary>
+    internal bool EnabledCalled
+    {
+        get => _enabledCalled;
+        set
+        {
+            if (_enabledCalled == value) return;
+            _enabledCalled = value;
+            OnRunningChanged();
+        }
+    }
+
+    private bool _enabledCalled;
+
+    /// <summary>For engine components that keep a copy of <see cref="EnabledCalled"/> where it is read in bulk.</summary>
+    private protected virtual void OnRunningChanged() { }
     internal int Order { get; set; }
 
     // Kept by the world so that a frame visits only the components that run.
@@ -50,6 +65,7 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren(into, includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     /// <summary>Starts a timed routine; it runs to its first wait now.</summary>

@@ -4,9 +4,9 @@ namespace Lanefall.Platform;
 
 /// <summary>
 /// A read-only view of a list whose <c>foreach</c> needs no allocation (an interface's enumerator is a boxed
-/// object, and scene code walks children and components every frame).
+/// object, and scene code walks children and components every frame). A value type, so handing one out is free.
 /// </summary>
-public sealed class ListView<T> : IReadOnlyList<T>
+public readonly struct ListView<T> : IReadOnlyList<T>
 {
     private readonly List<T> _list;
 

@@ -6,7 +6,6 @@ namespace Lanefall.Platform;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = [];
-    private ListView<Component>? _componentView;
     private bool _activeSelf = true;
 
     // Kept up to date by every change of an active flag, a parent or destruction, so reading it walks nothing.
@@ -29,7 +28,15 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics and ray-cast layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get;
+        set
+        {
+            field = value;
+            if (Colliders is { Count: > 0 }) World.Physics.NoteLayer(this);
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -46,7 +53,7 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    public ListView<Component> Components => _componentView ??= new ListView<Component>(_components);
+    public ListView<Component> Components => new(_components);
 
     /// <summary>Colliders registered with physics on this object, so that a move tells physics only when it matters.</summary>
     internal List<BoxCollider>? Colliders { get; set; }
@@ -120,6 +127,14 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) as <see cref="GetComponentsInChildren{T}(bool)"/> would return, making no list.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        CollectInChildren(into, includeInactive);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

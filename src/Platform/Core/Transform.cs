@@ -9,7 +9,6 @@ namespace Lanefall.Platform;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
-    private ListView<Transform>? _childView;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -24,7 +23,7 @@ public sealed class Transform
     public SceneObject GameObject { get; }
     public string Name => GameObject.Name;
     public Transform? Parent { get; private set; }
-    public ListView<Transform> Children => _childView ??= new ListView<Transform>(_children);
+    public ListView<Transform> Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

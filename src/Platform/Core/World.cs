@@ -132,6 +132,9 @@ public sealed class World
     /// <summary>Scene objects created and not yet destroyed.</summary>
     public int LiveObjectCount { get; private set; }
 
+    /// <summary>Scene objects created since the world began, destroyed or not.</summary>
+    public long ObjectsCreated { get; private set; }
+
     /// <summary>Components attached and not yet destroyed.</summary>
     public int ComponentCount => _components.Count - _deadComponents;
 
@@ -581,7 +584,11 @@ public sealed class World
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
-    internal void NoteCreated(SceneObject o) => LiveObjectCount++;
+    internal void NoteCreated(SceneObject o)
+    {
+        LiveObjectCount++;
+        ObjectsCreated++;
+    }
 
     internal void RegisterComponent(Component c)
     {

@@ -57,5 +57,10 @@ public sealed class BoxCollider : Component
 
     protected internal override void Awake() => World.Physics.Add(this);
 
+    private protected override void OnRunningChanged()
+    {
+        if (PhysicsSlot >= 0) World.Physics.NoteRunning(PhysicsSlot, EnabledCalled);
+    }
+
     protected internal override void OnDestroy() => World.Physics.Remove(this);
 }

@@ -18,6 +18,10 @@ internal sealed class BroadPhase
     private const float LargeFactor = 8f;
 
     private Entry[] _entries = new Entry[256];
+
+    // What the sweep's inner loop reads, packed apart from the entries so that it streams through a third of the bytes.
+    private SweepKey[] _keys = new SweepKey[256];
+    private bool _keysStale = true;
     private int _count;
     private int _dead;
     private int[] _entryOf = new int[256];
@@ -28,6 +32,15 @@ internal sealed class BroadPhase
     private int _axis = 2;
     private float _maxExtent;
     private bool _unsorted;
+    private bool _extentsStale = true;
+    private int _countAtAxisChoice;
+
+    private struct SweepKey
+    {
+        public float Lo;
+        public float MinX;
+        public float MaxX;
+    }
 
     internal struct Entry
     {
@@ -53,12 +66,14 @@ internal sealed class BroadPhase
     public void Set(int slot, Vector3 min, Vector3 max)
     {
         ref var e = ref EntryOf(slot);
+        _keysStale = true;
         e.Min = min;
         e.Max = max;
         var lo = Axis(min);
         var hi = Axis(max);
-        // A longer box may widen the ray windows, so a change of length counts as much as a move.
         if (lo != e.Lo || hi != e.Hi) _unsorted = true;
+        // An ordinary box grown past the longest one widens every ray's window.
+        if (!e.Large && !(hi - lo <= _maxExtent)) _extentsStale = true;
         e.Lo = lo;
         e.Hi = hi;
     }
@@ -104,8 +119,10 @@ internal sealed class BroadPhase
     {
         if (!_unsorted) return;
         _unsorted = false;
+        _keysStale = true;
         if (_dead > 0) Compact();
-        ChooseAxis();
+        // The spread of a board changes slowly: look again when the number of boxes has changed by a quarter.
+        if (Math.Abs(_count - _countAtAxisChoice) * 4 > _countAtAxisChoice) ChooseAxis();
         var e = _entries;
         var moves = 0L;
         var limit = 32L * _count + 1024;
@@ -131,7 +148,7 @@ internal sealed class BroadPhase
                 break;
             }
         }
-        NoteExtents();
+        if (_extentsStale) NoteExtents();
     }
 
     private void Compact()
@@ -152,6 +169,7 @@ internal sealed class BroadPhase
     /// <summary>Sweeps along the axis the boxes' centres spread along most; another axis must spread twice as far to take over.</summary>
     private void ChooseAxis()
     {
+        _countAtAxisChoice = _count;
         if (_count < 16) return;
         var sum = Vector3.Zero;
         var sq = Vector3.Zero;
@@ -170,6 +188,7 @@ internal sealed class BroadPhase
             if (Pick(variance, a) > 2f * bestVar && Pick(variance, a) > Pick(variance, best)) best = a;
         if (best == _axis) return;
         _axis = best;
+        _extentsStale = true;
         for (var i = 0; i < _count; i++)
         {
             _entries[i].Lo = Axis(_entries[i].Min);
@@ -182,6 +201,7 @@ internal sealed class BroadPhase
     /// <summary>The longest ordinary box along the axis, and the large ones kept aside.</summary>
     private void NoteExtents()
     {
+        _extentsStale = false;
         // A typical box: the mean extent, robust enough for a board of similar boxes.
         double total = 0;
         var n = 0;
@@ -217,19 +237,25 @@ internal sealed class BroadPhase
     public void FindPairs(uint[] layerMatrix, float margin)
     {
         Sort();
+        if (_keysStale) PackKeys();
         _pairCount = 0;
         var e = _entries;
+        var keys = _keys;
         var n = _count;
         for (var i = 0; i < n; i++)
         {
             ref readonly var a = ref e[i];
             if (!a.Pairs) continue;
             var reach = a.Hi + margin;
+            var left = a.Min.X - margin;
+            var right = a.Max.X + margin;
             var meets = layerMatrix[a.Layer];
             for (var j = i + 1; j < n; j++)
             {
+                ref readonly var k = ref keys[j];
+                if (k.Lo > reach) break;
+                if (k.MinX > right || k.MaxX < left) continue;
                 ref readonly var b = ref e[j];
-                if (b.Lo > reach) break;
                 if (!b.Pairs || (meets & (1u << b.Layer)) == 0) continue;
                 if (a.Body == b.Body && a.Body != NoBody) continue;
                 if (a.Body == NoBody && b.Body == NoBody) continue;
@@ -238,6 +264,17 @@ internal sealed class BroadPhase
                     a.Min.Z > b.Max.Z + margin || b.Min.Z > a.Max.Z + margin) continue;
                 AddPair(a.Slot, b.Slot);
             }
+        }
+    }
+
+    private void PackKeys()
+    {
+        _keysStale = false;
+        if (_keys.Length < _count) _keys = new SweepKey[_entries.Length];
+        for (var i = 0; i < _count; i++)
+        {
+            ref readonly var e = ref _entries[i];
+            _keys[i] = new SweepKey { Lo = e.Lo, MinX = e.Min.X, MaxX = e.Max.X };
         }
     }
 

@@ -129,9 +129,9 @@ public sealed class PhysicsWorld
             var s = candidates.Slot;
             var c = _colliders[s];
             // EnabledCalled: enabled, awake and on an active object, kept by the world without walking up.
-            if (c is null || !c.EnabledCalled || _slots[s].Retired) continue;
+            if (c is null || !_slots[s].On || _slots[s].Retired) continue;
             if (c.IsTrigger && !QueriesHitTriggers) continue;
-            if ((layerMask & (1 << _slots[s].Object.Layer)) == 0) continue;
+            if ((layerMask & (1 << _slots[s].Layer)) == 0) continue;
             ref readonly var st = ref _slots[s];
             var hitBox = st.AxisAligned
                 ? BoxShape.RaycastBounds(st.Min, st.Max, origin, dir, best, out var t, out var n)
@@ -163,7 +163,7 @@ public sealed class PhysicsWorld
             slot = _slotCount++;
         }
         _colliders[slot] = c;
-        _slots[slot] = new SlotState { Object = c.GameObject, Transform = c.Transform };
+        _slots[slot] = new SlotState { Object = c.GameObject, Transform = c.Transform, On = c.EnabledCalled, Layer = c.GameObject.Layer & 31 };
         c.PhysicsSlot = slot;
         (c.GameObject.Colliders ??= []).Add(c);
         ColliderCount++;
@@ -217,9 +217,18 @@ public sealed class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++) NoteMoved(colliders[i].PhysicsSlot);
     }
 
+    internal void NoteRunning(int slot, bool on) => _slots[slot].On = on;
+
+    internal void NoteLayer(SceneObject obj)
+    {
+        var colliders = obj.Colliders!;
+        for (var i = 0; i < colliders.Count; i++) _slots[colliders[i].PhysicsSlot].Layer = obj.Layer & 31;
+    }
+
     internal void NoteMoved(int slot)
     {
         ref var st = ref _slots[slot];
+        st.StepMoved = true;
         if (st.Moved) return;
         st.Moved = true;
         if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
@@ -288,6 +297,17 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Tells the broad phase how a box pairs, only when that changed: most boxes keep theirs for good.</summary>
+    private void Pairing(int slot, ref SlotState st, bool pairs, int body, int layer)
+    {
+        if (st.PairingKnown && st.Pairs == pairs && st.PairedBody == body && st.PairedLayer == layer) return;
+        st.PairingKnown = true;
+        st.Pairs = pairs;
+        st.PairedBody = body;
+        st.PairedLayer = layer;
+        _broadPhase.SetPairing(slot, pairs, body, layer);
+    }
+
     private void FindContacts()
     {
         var margin = MathF.Max(0f, ContactOffset);
@@ -296,22 +316,26 @@ public sealed class PhysicsWorld
             var c = _colliders[s];
             if (c is null) continue;
             ref var st = ref _slots[s];
-            var layer = st.Object.Layer & 31;
+            var layer = st.Layer;
             // A layer that meets no layer makes no contact: it stays out of the pair search (ray casts still see it).
-            if (!c.EnabledCalled || st.Retired || _layerMatrix[layer] == 0)
+            if (!st.On || st.Retired || _layerMatrix[layer] == 0)
             {
-                _broadPhase.SetPairing(s, false, NoBody, layer);
+                Pairing(s, ref st, false, NoBody, layer);
                 continue;
             }
-            RefreshShape(s, c);
+            // Only boxes that moved or changed since the last step are measured again.
+            if (st.StepMoved || !st.ShapeValid)
+            {
+                st.StepMoved = false;
+                RefreshShape(s, c);
+            }
             if (st.BodyEpoch != _bodyEpoch)
             {
                 var body = c.AttachedRigidbody;
                 st.BodyId = body is null ? NoBody : BodyId(body);
                 st.BodyEpoch = _bodyEpoch;
             }
-            st.Trigger = c.IsTrigger;
-            _broadPhase.SetPairing(s, true, st.BodyId, layer);
+            Pairing(s, ref st, true, st.BodyId, layer);
         }
 
         _broadPhase.FindPairs(_layerMatrix, margin);
@@ -326,7 +350,9 @@ public sealed class PhysicsWorld
             ref readonly var a = ref _slots[sa];
             ref readonly var b = ref _slots[sb];
             if ((!a.AxisAligned || !b.AxisAligned) && !BoxShape.Overlaps(ShapeOf(sa), ShapeOf(sb), margin)) continue;
-            _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = a.Trigger || b.Trigger };
+            // Read here, for the few boxes that touch, rather than for every box at every step.
+            var trigger = _colliders[sa]!.IsTrigger || _colliders[sb]!.IsTrigger;
+            _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = trigger };
         }
         SortFound();
         MergeFound();
@@ -417,7 +443,7 @@ public sealed class PhysicsWorld
     private bool TakesPart(int slot)
     {
         var c = _colliders[slot];
-        return c is not null && c.EnabledCalled && !_slots[slot].Retired;
+        return c is not null && _slots[slot].On && !_slots[slot].Retired;
     }
 
     private void Deliver()
@@ -581,9 +607,18 @@ public sealed class PhysicsWorld
         public int ShapeVersion;
         public bool ShapeValid;
         public bool AxisAligned;
-        public bool Trigger;
+        public bool PairingKnown;
+        public bool Pairs;
+        public int PairedBody;
+        public int PairedLayer;
         public bool Retired;
         public bool Moved;
+
+        // Copies of the collider's running flag and its object's layer, kept by notification, so a step reads
+        // them from this array instead of from every collider and object.
+        public bool On;
+        public int Layer;
+        public bool StepMoved;
         public SceneObject Object;
         public Transform Transform;
         public Listener[]? Listeners;

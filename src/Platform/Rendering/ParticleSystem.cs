@@ -42,6 +42,7 @@ public sealed class ParticleSystem : Component
     {
         _random ??= new Random(World.DeriveSeed("particles"));
         var origin = Transform.Position;
+        _particles.EnsureCapacity(_particles.Count + BurstCount);
         for (var i = 0; i < BurstCount; i++)
         {
             var dir = new Vector3(Next(), Next(), Next());
