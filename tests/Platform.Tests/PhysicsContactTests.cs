@@ -278,8 +278,10 @@ public sealed class PhysicsContactTests
         Assert.Equal(touching ? ["B enter T", "T enter B"] : None, s.Step());
     }
 
-    [Fact]
-    public void The_broad_phase_finds_exactly_the_overlapping_pairs()
+    [Theory]
+    [InlineData(24f, 24f)]
+    [InlineData(240f, 6f)] // spread along x, so the sweep runs along x
+    public void The_broad_phase_finds_exactly_the_overlapping_pairs(float spreadX, float spreadZ)
     {
         var s = new PhysicsScene();
         var random = new Random(1234);
@@ -287,12 +289,12 @@ public sealed class PhysicsContactTests
         for (var i = 0; i < 300; i++)
         {
             var size = new Vector3(0.2f + random.NextSingle() * 3f, 0.2f + random.NextSingle(), 0.2f + random.NextSingle() * 3f);
-            var box = s.Box($"X{i}", RandomPosition(random), size, body: i % 2 == 0, layer: i % 3);
+            var box = s.Box($"X{i}", RandomPosition(random, spreadX, spreadZ), size, body: i % 2 == 0, layer: i % 3);
             if (i % 7 == 0) box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
             boxes.Add(box);
         }
         // Far larger than the rest, as a ground is.
-        boxes.Add(s.Box("Ground", new Vector3(0f, -1.5f, 0f), new Vector3(60f, 1f, 60f)));
+        boxes.Add(s.Box("Ground", new Vector3(0f, -1.5f, 0f), new Vector3(spreadX + 36f, 1f, spreadZ + 36f)));
         s.Physics.SetLayerCollision(1, 2, false);
 
         var touching = new HashSet<string>();
@@ -308,14 +310,14 @@ public sealed class PhysicsContactTests
             Assert.Equal(touching.Except(expected).Order(StringComparer.Ordinal), ends.Select(c => c.Replace(" exit ", " ", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
             Assert.Equal(touching.Intersect(expected).Order(StringComparer.Ordinal), stays.Select(c => c.Replace(" stay ", " ", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
             touching = expected;
-            foreach (var b in boxes.Take(150)) b.Transform.Position = RandomPosition(random);
+            foreach (var b in boxes.Take(150)) b.Transform.Position = RandomPosition(random, spreadX, spreadZ);
         }
         Assert.NotEmpty(touching);
         Assert.Equal(touching.Count / 2, s.Physics.ContactCount);
     }
 
-    private static Vector3 RandomPosition(Random random) =>
-        new(random.NextSingle() * 24f - 12f, random.NextSingle() * 2f - 1f, random.NextSingle() * 24f - 12f);
+    private static Vector3 RandomPosition(Random random, float spreadX, float spreadZ) =>
+        new((random.NextSingle() - 0.5f) * spreadX, random.NextSingle() * 2f - 1f, (random.NextSingle() - 0.5f) * spreadZ);
 
     /// <summary>Every ordered "receiver other" pair that should touch, by testing all pairs.</summary>
     private static HashSet<string> BruteForce(PhysicsScene s, List<SceneObject> boxes)

@@ -87,6 +87,52 @@ public sealed class PhysicsRaycastTests
         Assert.Equal(("Near", 1f), (h.GameObject.Name, h.Distance));
     }
 
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("parent moved twice")]
+    [InlineData("parent moved, child read, parent moved again")]
+    [InlineData("grandparent moved")]
+    [InlineData("moved under another parent")]
+    [InlineData("layer changed")]
+    public void A_ray_after_a_ray_sees_what_changed_in_between(string change)
+    {
+        var s = new PhysicsScene();
+        s.Box("Far", new Vector3(0f, 0f, 20f));
+        var grandparent = new SceneObject(s.World, "Grandparent");
+        var parent = new SceneObject(s.World, "Parent");
+        parent.Transform.SetParent(grandparent.Transform);
+        var box = s.Box("Box", new Vector3(10f, 0f, 5f), parent: parent, layer: change == "layer changed" ? 3 : 0);
+        if (change == "layer changed") box.Transform.Position = new Vector3(0f, 0f, 5f);
+        const int mask = 1 << 0;
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var before, 100f, mask));
+        Assert.Equal("Far", before.GameObject.Name);
+
+        switch (change)
+        {
+            case "parent moved": parent.Transform.Position = new Vector3(-10f, 0f, 0f); break;
+            case "parent moved twice":
+                parent.Transform.Position = new Vector3(-5f, 0f, 0f);
+                parent.Transform.Position = new Vector3(-10f, 0f, 0f);
+                break;
+            case "parent moved, child read, parent moved again":
+                parent.Transform.Position = new Vector3(-5f, 0f, 0f);
+                _ = box.Transform.Position;
+                parent.Transform.Position = new Vector3(-10f, 0f, 0f);
+                break;
+            case "grandparent moved": grandparent.Transform.Position = new Vector3(-10f, 0f, 0f); break;
+            case "moved under another parent":
+                var other = new SceneObject(s.World, "Other");
+                other.Transform.Position = new Vector3(-10f, 0f, 0f);
+                box.Transform.SetParent(other.Transform, worldPositionStays: false);
+                box.Transform.LocalPosition = new Vector3(10f, 0f, 5f);
+                break;
+            case "layer changed": box.Layer = 0; break;
+        }
+
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var after, 100f, mask));
+        Assert.Equal(("Box", 4.5f), (after.GameObject.Name, after.Distance));
+    }
+
     [Fact]
     public void A_unit_looking_down_from_its_own_centre_finds_the_unit_below_it()
     {
