@@ -139,4 +139,27 @@ public sealed class PauseTests
         Assert.True(g.World.Paused);
         Assert.StartsWith("Panel_Pause", Top(g));
     }
+
+    [Fact]
+    public void The_self_player_keeps_its_hands_off_a_paused_board()
+    {
+        using var g = new GameWorld();
+        var auto = new AutoPlayer(g.World, seed: 3) { ThinkMin = 0.2, ThinkMax = 0.4 };
+        for (var i = 0; i < 300 && g.Gm.GameState != EGameState.Game; i++)
+        {
+            auto.BeforeTick();
+            g.Tick();
+        }
+        g.TickSeconds(1f);
+        Press(g, Key.P);
+        var releases = auto.Releases;
+        for (var i = 0; i < 600; i++)
+        {
+            auto.BeforeTick();
+            g.Tick();
+        }
+        Assert.True(g.World.Paused);
+        Assert.Equal(releases, auto.Releases);
+        Assert.False(g.World.Application.QuitRequested);
+    }
 }
