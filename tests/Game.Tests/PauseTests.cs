@@ -162,4 +162,26 @@ public sealed class PauseTests
         Assert.Equal(releases, auto.Releases);
         Assert.False(g.World.Application.QuitRequested);
     }
+
+    [Fact]
+    public void The_title_opens_the_settings_without_starting_the_board()
+    {
+        using var g = new GameWorld();
+        TapButton(g, "Btn_Settings");
+        g.Tick();
+        Assert.StartsWith("Panel_Settings", Top(g));
+        Assert.Equal(EGameState.Ready, g.Gm.GameState);
+        TapButton(g, "Btn_Difficulty");
+        TapButton(g, "Btn_Difficulty");
+        Assert.Equal(Difficulty.Easy, g.Gm.Settings.Difficulty);
+        TapButton(g, "Btn_Back");
+        g.Tick();
+        Assert.StartsWith("Panel_MainPanel", Top(g));
+        Assert.Equal(EGameState.Ready, g.Gm.GameState);
+
+        g.StartGame();
+        Assert.Equal(EGameState.Game, g.Gm.GameState);
+        var easy = GameAssets.AiDifficulty(g.World).For(Difficulty.Easy, 1);
+        Assert.Equal(easy.Reaction_speed, g.Ai.AI_Allaction.Reaction_speed);
+    }
 }
