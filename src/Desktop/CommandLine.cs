@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
+using Lanefall.Game;
 
 namespace Lanefall.Desktop;
 
@@ -106,6 +107,43 @@ public static class CommandLine
         };
         writeIcon.AcceptLegalFilePathsOnly();
         OptionChecks.RequirePath(writeIcon);
+        var simulate = new Option<int?>("--simulate")
+        {
+            Description = "Play N boards headless, both sides by machine, on all cores, and print a balance table",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--simulate", 1, 100_000),
+        };
+        var pace = new Option<(double, double)?>("--pace")
+        {
+            Description = "With --simulate: the self-player's seconds between moves, as MIN-MAX (default 2-4.5)",
+            HelpName = "SECONDS-SECONDS",
+            CustomParser = ParsePace,
+        };
+        var difficulty = new Option<Difficulty?>("--difficulty")
+        {
+            Description = "With --simulate: the computer's difficulty, Easy, Normal or Hard (default Normal)",
+            HelpName = "LEVEL",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                if (Enum.TryParse<Difficulty>(token, ignoreCase: true, out var d) && Enum.IsDefined(d) && !int.TryParse(token, out _)) return d;
+                r.AddError($"--difficulty expects Easy, Normal or Hard, not '{token}'.");
+                return null;
+            },
+        };
+        var level = new Option<int?>("--level")
+        {
+            Description = "With --simulate: the level the boards are played at (default 1)",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--level", 1, Frame.PlayerSave.MaxLevel),
+        };
+        var json = new Option<string>("--json")
+        {
+            Description = "With --simulate: also write the table to FILE as JSON",
+            HelpName = "FILE",
+        };
+        json.AcceptLegalFilePathsOnly();
+        OptionChecks.RequirePath(json);
         dataDir.AcceptLegalFilePathsOnly();
         OptionChecks.RequirePath(dataDir);
         OptionChecks.RequireDirectory(dataDir);
@@ -113,7 +151,15 @@ public static class CommandLine
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
             dataDir, width, height, frames, fps, screenshot, releaseShots, headless, demo, autoplay, dev, seed, statusFile, record, replay, writeIcon,
+            simulate, pace, difficulty, level, json,
         };
+        // The balance options describe a simulation; without one they would silently do nothing.
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(simulate) is not null) return;
+            foreach (var only in new Option[] { pace, difficulty, level, json })
+                if (r.GetResult(only) is not null) r.AddError($"{only.Name} only goes with --simulate.");
+        });
         // A replay brings its own seed and input; a second source of either would play another game.
         root.Validators.Add(r =>
         {
@@ -141,6 +187,11 @@ public static class CommandLine
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
             IconFile = result.GetValue(writeIcon),
+            Simulate = result.GetValue(simulate),
+            Pace = result.GetValue(pace),
+            Difficulty = result.GetValue(difficulty),
+            Level = result.GetValue(level),
+            Json = result.GetValue(json),
         }));
 
         var parsed = root.Parse(args);
@@ -151,6 +202,19 @@ public static class CommandLine
             return UsageError;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static (double, double)? ParsePace(ArgumentResult r)
+    {
+        var token = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        var parts = token.Split('-');
+        if (parts.Length == 2
+            && double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var min)
+            && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var max)
+            && min >= 0 && max >= min && max <= 600)
+            return (min, max);
+        r.AddError($"--pace expects MIN-MAX seconds with 0 <= MIN <= MAX <= 600 (for example 6-10), not '{token}'.");
+        return null;
     }
 
     private static int ParseInt(ArgumentResult r, string name, int min, int max)

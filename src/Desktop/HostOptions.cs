@@ -50,4 +50,19 @@ public sealed record HostOptions
 
     /// <summary>Write the icon to this PNG file and exit, without starting the game.</summary>
     public string? IconFile { get; init; }
+
+    /// <summary>Play this many boards headless, both sides by machine, and print a balance table.</summary>
+    public int? Simulate { get; init; }
+
+    /// <summary>The self-player's seconds between moves in a simulation.</summary>
+    public (double Min, double Max)? Pace { get; init; }
+
+    /// <summary>The computer's difficulty in a simulation.</summary>
+    public Lanefall.Game.Difficulty? Difficulty { get; init; }
+
+    /// <summary>The level a simulation plays at.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Where a simulation also writes its table as JSON.</summary>
+    public string? Json { get; init; }
 }

@@ -5,5 +5,7 @@ namespace Lanefall.Desktop;
 public static class Program
 {
     public static int Main(string[] args) => CommandLine.Run(args, options =>
-        options.IconFile is { } icon ? (WindowIcon.Export(icon, Console.Error) ? 0 : 1) : Host.Run(options));
+        options.IconFile is { } icon ? (WindowIcon.Export(icon, Console.Error) ? 0 : 1)
+        : options.Simulate is not null ? Simulation.BalanceRun.FromCommandLine(options, Console.Out, Console.Error)
+        : Host.Run(options));
 }

@@ -10,7 +10,7 @@ public sealed class AIBoardEvaluationTests
     public void Risk_factor_counts_the_computers_own_pieces_in_the_threatened_lane_of_the_board(float aiPieceX, float risk, bool attack)
     {
         var tuning = new AiAllocation { Offensive_desire = 0.6f, Defensive_desire = 1.1f };
-        using var g = new GameWorld(beforeBuild: w => w.Resources.SetAsset(GameAssets.AiAllocationPath, tuning));
+        using var g = new GameWorld(beforeBuild: w => AITestGame.UseTuning(w, tuning));
         g.StartGame();
         Assert.Equal(0, g.Ai.LooseCubesCount);
 

@@ -27,12 +27,20 @@ internal sealed class AITestGame : IDisposable
         };
         World.Application.PersistentDataPath = _dataDir;
         World.Current = World;
-        if (tuning is not null) World.Resources.SetAsset(GameAssets.AiAllocationPath, tuning);
+        if (tuning is not null) UseTuning(World, tuning);
         GameScene.Build(World);
         Tick();
         Gm = GameManager.Instance;
         Human = (HumanGamer)Gm.Master_Gamer!;
         Ai = (AIGamer)Gm.AI_Gamer!;
+    }
+
+    /// <summary>Gives the computer <paramref name="tuning"/> at every difficulty and level, so the ramp does not replace it.</summary>
+    public static void UseTuning(World world, AiAllocation tuning)
+    {
+        world.Resources.SetAsset(GameAssets.AiAllocationPath, tuning);
+        world.Resources.SetAsset(GameAssets.AiDifficultyPath,
+            new AiDifficulty { Bands = [new AiDifficultyBand { Easy = tuning, Normal = tuning, Hard = tuning }] });
     }
 
     public World World { get; }

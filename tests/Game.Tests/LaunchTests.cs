@@ -91,7 +91,7 @@ public sealed class LaunchTests
     {
         // The computer never judges during this test, so only the piece below travels on its side.
         var tuning = new AiAllocation { Reaction_speed = 1000f };
-        using var g = new GameWorld(beforeBuild: w => w.Resources.SetAsset(GameAssets.AiAllocationPath, tuning));
+        using var g = new GameWorld(beforeBuild: w => AITestGame.UseTuning(w, tuning));
         g.StartGame();
         var red = g.SpawnLaunched(g.Ai, ECubeType.Block_1, 4f, -15f);
         Assert.True(g.TickUntil(() => !red.HasUnits, 8f));

@@ -139,4 +139,49 @@ public sealed class PauseTests
         Assert.True(g.World.Paused);
         Assert.StartsWith("Panel_Pause", Top(g));
     }
+
+    [Fact]
+    public void The_self_player_keeps_its_hands_off_a_paused_board()
+    {
+        using var g = new GameWorld();
+        var auto = new AutoPlayer(g.World, seed: 3) { ThinkMin = 0.2, ThinkMax = 0.4 };
+        for (var i = 0; i < 300 && g.Gm.GameState != EGameState.Game; i++)
+        {
+            auto.BeforeTick();
+            g.Tick();
+        }
+        g.TickSeconds(1f);
+        Press(g, Key.P);
+        var releases = auto.Releases;
+        for (var i = 0; i < 600; i++)
+        {
+            auto.BeforeTick();
+            g.Tick();
+        }
+        Assert.True(g.World.Paused);
+        Assert.Equal(releases, auto.Releases);
+        Assert.False(g.World.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void The_title_opens_the_settings_without_starting_the_board()
+    {
+        using var g = new GameWorld();
+        TapButton(g, "Btn_Settings");
+        g.Tick();
+        Assert.StartsWith("Panel_Settings", Top(g));
+        Assert.Equal(EGameState.Ready, g.Gm.GameState);
+        TapButton(g, "Btn_Difficulty");
+        TapButton(g, "Btn_Difficulty");
+        Assert.Equal(Difficulty.Easy, g.Gm.Settings.Difficulty);
+        TapButton(g, "Btn_Back");
+        g.Tick();
+        Assert.StartsWith("Panel_MainPanel", Top(g));
+        Assert.Equal(EGameState.Ready, g.Gm.GameState);
+
+        g.StartGame();
+        Assert.Equal(EGameState.Game, g.Gm.GameState);
+        var easy = GameAssets.AiDifficulty(g.World).For(Difficulty.Easy, 1);
+        Assert.Equal(easy.Reaction_speed, g.Ai.AI_Allaction.Reaction_speed);
+    }
 }

@@ -113,7 +113,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
             _shotTaken = true;
         }
         SaveReleaseShot(frame);
-        if (_world.Screen.ShowFps) Raylib.DrawFPS(10, 10);
+        if (_world.Screen.ShowFps) Raylib.DrawFPS(10, Raylib.GetScreenHeight() - 30);
         // Swaps, waits for the frame rate cap and polls the window's events for the next frame.
         Raylib.EndDrawing();
         _audio?.Update();

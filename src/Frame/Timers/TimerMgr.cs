@@ -31,6 +31,9 @@ public sealed class TimerMgr
         return mAll.Remove(key);
     }
 
+    /// <summary>The timer registered under <paramref name="key"/>, or null.</summary>
+    public Timer? Find(string key) => mAll.GetValueOrDefault(key);
+
     public bool OneShot(string key, float time, Action action) => AddTimer(new Timer(key, time, ETimerType.OneShot, action));
 
     public bool Repeated(string key, float time, Action action) => AddTimer(new Timer(key, time, ETimerType.Repeated, action));

@@ -62,14 +62,34 @@ public class AIGamer : CGamer
         tree.AddChild(root, attack);
         tree.AddChild(root, defend);
 
+        AddJudgeTimer();
+    }
+
+    private void AddJudgeTimer() =>
         TimerMgr.Instance.AddTimer(new Timer(JudgeTimerKey, AI_Allaction.Reaction_speed * 5f, ETimerType.Repeated, () =>
         {
             // The timer outlives games; it only judges while one runs, and never for a player that is gone.
             if (GameManager.IsGameRunning && this.IsAlive()) M_BehaviorTree?.StateJudge();
         }));
-    }
 
     protected override void Update() => GameUpdate();
+
+    /// <summary>Takes new numbers (a difficulty, a level); the judging timer follows a new reaction time at once.</summary>
+    public void ApplyTuning(AiAllocation tuning)
+    {
+        ArgumentNullException.ThrowIfNull(tuning);
+        var old = AIAllaction?.Reaction_speed;
+        AIAllaction = new AiAllocation
+        {
+            _Smart = tuning._Smart,
+            Offensive_desire = tuning.Offensive_desire,
+            Defensive_desire = tuning.Defensive_desire,
+            Reaction_speed = tuning.Reaction_speed,
+        };
+        if (M_BehaviorTree is null || old == tuning.Reaction_speed) return;
+        TimerMgr.Instance.DeleteTimer(JudgeTimerKey);
+        AddJudgeTimer();
+    }
 
     public override void GameUpdate()
     {

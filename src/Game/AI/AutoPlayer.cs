@@ -74,7 +74,8 @@ public sealed class AutoPlayer : IFrameDriver
     private void Plan()
     {
         var gm = GameManager.InstanceOrNull;
-        if (gm is null) return;
+        // A paused board belongs to the person who paused it; the self-player waits, its hands off the panel.
+        if (gm is null || _world.Paused) return;
 
         var button = ShownButton();
         if (button is not null)

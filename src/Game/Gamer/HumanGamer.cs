@@ -35,7 +35,8 @@ public sealed class HumanGamer : CGamer
     {
         var gm = GameManager.InstanceOrNull;
         var input = World.Input;
-        if (gm is { m_GameState: EGameState.Ready } && (input.PointerWentDown || TouchBegan(input)))
+        if (gm is { m_GameState: EGameState.Ready } && (input.PointerWentDown || TouchBegan(input))
+            && UIFrame.Instance.isTopUICheck("Panel_MainPanel") && !OnAnotherButton(input))
         {
             var main = UIFrame.Instance.GetUI("Panel_MainPanel");
             main?.GetComponentInChildren<Btn_StartGame>()?.Btn_React();
@@ -86,6 +87,14 @@ public sealed class HumanGamer : CGamer
         if (Choice_Cube.IsAlive() && _point.LengthSquared() >= 1e-10f) ChoiceCubePos_Update(_point);
         _point = GroundCheck();
         base.GameUpdate();
+    }
+
+    // The title's other buttons (its settings) take their own presses; anywhere else starts the game.
+    private bool OnAnotherButton(InputState input)
+    {
+        var hit = World.UI.RaycastTopmost(input.PointerPosition);
+        var button = hit?.GetComponentInParent<Button>();
+        return button is not null && button.GetComponent<Btn_StartGame>() is null;
     }
 
     private static bool TouchBegan(InputState input)

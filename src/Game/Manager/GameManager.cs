@@ -28,6 +28,8 @@ public sealed class GameManager : Component
     public PlayerData Playerdata = new();
     public int LevelNum = 5;
 
+    private AiDifficulty? _difficulty;
+
     // The clock of the board in play: from the moment it goes into play until it is decided.
     private float _boardStart;
     private float? _boardSeconds;
@@ -210,6 +212,7 @@ public sealed class GameManager : Component
     public void NextLevel(EventData data)
     {
         if (Playerdata.Level < PlayerSave.MaxLevel) Playerdata.Level += 1;
+        ApplyDifficulty();
         m_GameState = EGameState.Game;
         GameControl?.GameStart(new LevelData());
         isGameIng = true;
@@ -265,5 +268,14 @@ public sealed class GameManager : Component
         audio.Muted = settings.Muted;
         World.Screen.Fullscreen = settings.Fullscreen;
         World.Screen.ShowFps = settings.ShowFps;
+        ApplyDifficulty();
+    }
+
+    /// <summary>Tunes the computer player for the difficulty setting and the current level.</summary>
+    public void ApplyDifficulty()
+    {
+        if (AI_Gamer is not AIGamer ai) return;
+        _difficulty ??= GameAssets.AiDifficulty(World);
+        ai.ApplyTuning(_difficulty.For(Settings.Difficulty, Playerdata.Level));
     }
 }

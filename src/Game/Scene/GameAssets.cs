@@ -9,6 +9,7 @@ public static class GameAssets
     public const string HumanGamerDataPath = "ScriptObjets/GamerData/GamerData_Human";
     public const string AiGamerDataPath = "ScriptObjets/GamerData/GamerData_AI";
     public const string AiAllocationPath = "ScriptObjets/AiAllocation";
+    public const string AiDifficultyPath = "ScriptObjets/AiDifficulty";
 
     public static readonly Color HumanColour = new(0.18f, 0.45f, 0.95f);
     public static readonly Color AiColour = new(0.9f, 0.22f, 0.2f);
@@ -55,10 +56,30 @@ public static class GameAssets
         return d;
     }
 
-    public static AiAllocation AiAllocation(World world)
+    public static AiAllocation AiAllocation(World world) => Checked(world, AiAllocationPath, Load(world, AiAllocationPath, () => new AiAllocation()));
+
+    /// <summary>The difficulty ramp; without its asset, every difficulty and level plays the shipped tuning.</summary>
+    public static AiDifficulty AiDifficulty(World world)
     {
-        var a = Load(world, AiAllocationPath, () => new AiAllocation());
-        var check = new AssetCheck(world.Log, AiAllocationPath);
+        var d = world.Resources.LoadAsset<AiDifficulty>(AiDifficultyPath);
+        if (d is null || d.Bands is not { Length: > 0 })
+        {
+            world.Log.Write("Asset missing, using defaults: " + AiDifficultyPath);
+            var shipped = AiAllocation(world);
+            return new AiDifficulty { Bands = [new AiDifficultyBand { Easy = shipped, Normal = shipped, Hard = shipped }] };
+        }
+        foreach (var band in d.Bands)
+        {
+            band.Easy = Checked(world, AiDifficultyPath, band.Easy ?? new AiAllocation());
+            band.Normal = Checked(world, AiDifficultyPath, band.Normal ?? new AiAllocation());
+            band.Hard = Checked(world, AiDifficultyPath, band.Hard ?? new AiAllocation());
+        }
+        return d;
+    }
+
+    private static AiAllocation Checked(World world, string path, AiAllocation a)
+    {
+        var check = new AssetCheck(world.Log, path);
         var defaults = new AiAllocation();
         // A judgement every five reaction times (at most one a frame): past a minute there is no computer player.
         a.Reaction_speed = check.Range(nameof(a.Reaction_speed), a.Reaction_speed, 0f, 12f, defaults.Reaction_speed);

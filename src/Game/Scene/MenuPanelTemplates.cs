@@ -82,7 +82,7 @@ public static class MenuPanelTemplates
         // The shade catches the pointer, so nothing under the panel reacts while it is open.
         SceneKit.Image(SceneKit.Rect(o, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0f, 0f, 0f, 0.5f), raycast: true);
         var card = SceneKit.Image(SceneKit.Centered(o, "Card", Centre, new Vector2(460f, height), Vector2.Zero),
-            new Color(0.1f, 0.12f, 0.2f, 0.94f), ImageShape.RoundedRectangle);
+            new Color(0.1f, 0.12f, 0.2f), ImageShape.RoundedRectangle);
         card.OutlineColor = new Color(1f, 1f, 1f, 0.25f);
         SceneKit.Text(SceneKit.Centered(o, "Txt_Title", Centre, new Vector2(420f, 80f), new Vector2(0f, height / 2f - 60f)), title, 52f, Color.White);
         return o;
@@ -95,7 +95,7 @@ public static class MenuPanelTemplates
         b.AddComponent<PanelButton>().OnClick = click;
         if (caption is null) return;
         var label = b.GetComponentInChildren<Text>()!;
-        label.FontSize = 26f;
+        label.FontSize = 24f;
         var c = label.GameObject.AddComponent<CaptionLabel>();
         c.Label = label;
         c.Caption = caption;

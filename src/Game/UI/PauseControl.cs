@@ -44,7 +44,9 @@ public sealed class PauseControl : Component
         {
             if (!World.Paused)
             {
-                if (CanPause) Pause();
+                // On the title the settings may be open without a pause.
+                if (escape && UIFrame.Instance.isUIExit(SettingsPanelName)) CloseSettings();
+                else if (CanPause) Pause();
             }
             else if (escape && UIFrame.Instance.isUIExit(SettingsPanelName)) CloseSettings();
             else Resume();

@@ -1,0 +1,17 @@
+using Lanefall.Game;
+
+namespace Lanefall.Desktop.Simulation;
+
+/// <summary>What a balance run plays: how many boards, the self-player's pace, the computer's difficulty and level.</summary>
+public sealed record SimulationOptions
+{
+    public int Boards { get; init; } = 1;
+    public double PaceMin { get; init; } = 2.0;
+    public double PaceMax { get; init; } = 4.5;
+    public Difficulty Difficulty { get; init; } = Difficulty.Normal;
+    public int Level { get; init; } = 1;
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Game seconds after which an undecided board counts as neither side's.</summary>
+    public float MaxBoardSeconds { get; init; } = 900f;
+}
