@@ -185,6 +185,37 @@ public sealed class BoardTests
         }
     }
 
+    [Theory]
+    [InlineData("ScriptObjets/CubeData/CubeData_3.json")]
+    [InlineData("")]
+    public void A_missing_asset_is_reported_once_however_long_the_game_runs(string removed)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "lanefall-game-tests", Guid.NewGuid().ToString("N"));
+        if (removed.Length > 0)
+        {
+            CopyDirectory(Resources.DefaultAssetRoot(), root);
+            File.Delete(Path.Combine(root, removed));
+        }
+        else Directory.CreateDirectory(root);
+        try
+        {
+            using var g = new GameWorld(beforeBuild: w => w.Resources.AssetRoot = root);
+            g.StartGame();
+            for (var round = 0; round < 3; round++)
+            {
+                g.TickSeconds(5f);
+                g.Run(() => g.Gm.NextLevel(default));
+            }
+            var missing = g.World.Log.Lines.Where(l => l.Contains("missing", StringComparison.OrdinalIgnoreCase)).ToList();
+            Assert.Contains("CubeData missing: ScriptObjets/CubeData/CubeData_3", missing);
+            Assert.Equal(missing.Distinct(), missing);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

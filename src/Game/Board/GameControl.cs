@@ -42,7 +42,7 @@ public sealed class GameControl : Component
         if (PickType(_Gamer) is not { } type)
         {
             // No shape data left to deal from: give the piece back rather than deal an empty one.
-            Debug.Log("No shape to deal");
+            Debug.LogOnce("No shape to deal");
             CubePool.Instance.Recycle(cube, ECubeType.None);
             return;
         }

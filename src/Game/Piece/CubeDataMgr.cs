@@ -13,6 +13,7 @@ public sealed class CubeDataMgr : Component
     public List<CubeData> All_CubeData = [];
 
     private readonly HashSet<int> _refused = [];
+    private bool _foundNone;
 
     public static CubeDataMgr Instance => WorldSlot<CubeDataMgr>.Value
         ?? throw new InvalidOperationException("No CubeDataMgr in this world.");
@@ -40,7 +41,7 @@ public sealed class CubeDataMgr : Component
             if (data is null)
             {
                 // A missing shape asset must not bring the game down; that type is simply not dealt.
-                Debug.Log("CubeData missing: " + PathHead + n);
+                Debug.LogOnce("CubeData missing: " + PathHead + n);
                 continue;
             }
             // Loading runs again at the first frame; a refused shape is said once.
@@ -51,11 +52,13 @@ public sealed class CubeDataMgr : Component
             }
             All_CubeData.Add(data);
         }
+        _foundNone = All_CubeData.Count == 0;
     }
 
     public CubeData? GetCubeTypeData(ECubeType _type)
     {
-        if (All_CubeData.Count == 0) GetCubeData();
+        // Loaded on demand when empty; once a load has found no shape at all, look-ups do not read the disk again.
+        if (All_CubeData.Count == 0 && !_foundNone) GetCubeData();
         foreach (var d in All_CubeData)
             if (d.Type == _type) return d;
         return null;

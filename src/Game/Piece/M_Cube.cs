@@ -65,7 +65,7 @@ public sealed class M_Cube : Component, IObject
         var data = CubeDataMgr.Instance.GetCubeTypeData(_type);
         if (data is null)
         {
-            Debug.Log("CubeData missing for " + _type);
+            Debug.LogOnce("CubeData missing for " + _type);
             return;
         }
         var r = GameManager.Spacing;

@@ -18,7 +18,7 @@ public static class GameAssets
     {
         var asset = world.Resources.LoadAsset<T>(path);
         if (asset is not null) return asset;
-        world.Log.Write("Asset missing, using defaults: " + path);
+        world.Log.WriteOnce("Asset missing, using defaults: " + path);
         return fallback();
     }
 
@@ -64,7 +64,7 @@ public static class GameAssets
         var d = world.Resources.LoadAsset<AiDifficulty>(AiDifficultyPath);
         if (d is null || d.Bands is not { Length: > 0 })
         {
-            world.Log.Write("Asset missing, using defaults: " + AiDifficultyPath);
+            world.Log.WriteOnce("Asset missing, using defaults: " + AiDifficultyPath);
             var shipped = AiAllocation(world);
             return new AiDifficulty { Bands = [new AiDifficultyBand { Easy = shipped, Normal = shipped, Hard = shipped }] };
         }

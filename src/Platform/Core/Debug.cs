@@ -7,4 +7,7 @@ public static class Debug
     public static DebugLog CurrentLog => World.CurrentOrNull?.Log ?? DebugLog.Shared;
 
     public static void Log(string line) => CurrentLog.Write(line);
+
+    /// <summary>Logs <paramref name="line"/> the first time only; for faults that would otherwise repeat every frame.</summary>
+    public static void LogOnce(string line) => CurrentLog.WriteOnce(line);
 }

@@ -10,6 +10,7 @@ public sealed class DebugLog
 
     private readonly Lock _gate = new();
     private readonly List<string> _lines = [];
+    private readonly HashSet<string> _saidOnce = [];
 
     /// <summary>How many lines are kept for <see cref="Lines"/>; older ones are dropped so a long run stays bounded.</summary>
     public int Capacity { get; set; } = 10_000;
@@ -27,6 +28,20 @@ public sealed class DebugLog
                 _lines.RemoveRange(0, _lines.Count - Capacity);
         }
         LineWritten?.Invoke(line);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="line"/> only the first time this log sees it, so a fault met on every frame
+    /// (a missing asset, say) is reported once and the run goes on quietly.
+    /// </summary>
+    public void WriteOnce(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        lock (_gate)
+        {
+            if (!_saidOnce.Add(line)) return;
+        }
+        Write(line);
     }
 
     public IReadOnlyList<string> Lines
