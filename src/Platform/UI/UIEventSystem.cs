@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
@@ -192,12 +193,26 @@ public sealed class UIEventSystem
     private void Send<T>(SceneObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (!IsLive(target)) return;
-        foreach (var c in target.Components.ToArray())
+        // Handlers may add or remove components: walk a borrowed copy; call without a closure per handler.
+        var count = target.Components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        target.CopyComponentsTo(components);
+        try
         {
-            if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            var copy = data.Copy();
-            _world.Guard(() => call(handler, copy));
+            for (var i = 0; i < count; i++)
+            {
+                if (components[i] is not T handler || !components[i].IsActiveAndEnabled) continue;
+                var copy = data.Copy();
+                if (_world.ThrowOnException)
+                {
+                    call(handler, copy);
+                    continue;
+                }
+                try { call(handler, copy); }
+                catch (Exception e) { _world.LogException(e); }
+            }
         }
+        finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
     }
 
     private PointerSample ReadPrimaryPointer()
