@@ -97,6 +97,34 @@ public sealed class PauseTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(1200, 700)]
+    public void In_any_window_shape_every_menu_button_lies_inside_the_window_and_answers(int width, int height)
+    {
+        using var g = new GameWorld(beforeBuild: w => w.Screen.Resize(width, height));
+        g.StartGame();
+        Press(g, Key.Escape);
+        AssertButtonsInside(g, width, height);
+        TapButton(g, "Btn_Settings");
+        Assert.StartsWith("Panel_Settings", Top(g));
+        AssertButtonsInside(g, width, height);
+        TapButton(g, "Btn_Back");
+        Assert.StartsWith("Panel_Pause", Top(g));
+        TapButton(g, "Btn_Quit");
+        Assert.True(g.World.Application.QuitRequested);
+    }
+
+    private static void AssertButtonsInside(GameWorld g, int width, int height)
+    {
+        var rects = g.Run(() => UIFrame.Instance.GetTopUI()!.GetComponentsInChildren<Button>()
+            .Select(b => (b.GameObject.Name, b.GetComponent<RectTransform>()!.ScreenRect)).ToList());
+        Assert.NotEmpty(rects);
+        foreach (var (name, r) in rects)
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= width && r.Y + r.Height <= height, $"{name} at {r} leaves the {width}x{height} window");
+    }
+
     [Fact]
     public void Settings_change_through_the_panel_and_back_returns_to_the_pause_panel()
     {

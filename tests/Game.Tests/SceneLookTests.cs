@@ -113,4 +113,27 @@ public sealed class TitleLayoutTests
             Assert.True(rect.Min.X >= 0f, $"{text.Name} starts off screen at {rect.Min.X}");
         }
     }
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1200, 700)]
+    [InlineData(1600, 900)]
+    public void In_a_landscape_window_the_title_keeps_the_portrait_spacing_between_its_lines(int width, int height)
+    {
+        var portrait = TitleLines(540, 960);
+        var landscape = TitleLines(width, height);
+        var k = landscape[0].Size.Y / portrait[0].Size.Y;
+        for (var i = 1; i < portrait.Count; i++)
+        {
+            var wanted = (portrait[i].Center.Y - portrait[0].Center.Y) * k;
+            Assert.Equal(wanted, landscape[i].Center.Y - landscape[0].Center.Y, 0.5f);
+        }
+        Assert.All(landscape, r => Assert.True(r.Min.Y >= 0f && r.Max.Y <= height, $"a title line at {r.Min.Y}..{r.Max.Y} leaves the window"));
+    }
+
+    private static List<Rect> TitleLines(int width, int height)
+    {
+        using var g = new GameWorld(beforeBuild: w => w.Screen.Resize(width, height));
+        return g.Run(() => Frame.UIFrame.Instance.GetUI("Panel_MainPanel")!.GetComponentsInChildren<Text>()
+            .Select(t => t.GetComponent<RectTransform>()!.ScreenRect).OrderBy(r => r.Center.Y).ToList());
+    }
 }

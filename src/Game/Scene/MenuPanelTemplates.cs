@@ -43,7 +43,7 @@ public static class MenuPanelTemplates
 
     private static SceneObject BuildSettings()
     {
-        var o = Card(PauseControl.SettingsPanelName, "SETTINGS", 700f);
+        var o = Card(PauseControl.SettingsPanelName, "SETTINGS", 770f);
         VolumeRow(o, "Effects", 170f, () => Settings.EffectsVolume, (s, v) => s.EffectsVolume = v);
         VolumeRow(o, "Music", 70f, () => Settings.MusicVolume, (s, v) => s.MusicVolume = v);
         Button(o, "Btn_Fullscreen", new Vector2(0f, -30f), "", Blue, () => Settings.Change(s => s.Fullscreen = !s.Fullscreen),
@@ -79,6 +79,7 @@ public static class MenuPanelTemplates
         var root = PanelTemplates.Root(name);
         var o = root.GameObject;
         o.AddComponent<MenuPanel>();
+        o.AddComponent<FitOnScreen>().HalfHeight = height / 2f;
         // The shade catches the pointer, so nothing under the panel reacts while it is open.
         SceneKit.Image(SceneKit.Rect(o, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0f, 0f, 0f, 0.5f), raycast: true);
         var card = SceneKit.Image(SceneKit.Centered(o, "Card", Centre, new Vector2(460f, height), Vector2.Zero),

@@ -114,6 +114,7 @@ public static class PanelTemplates
         // The card grows downwards with each button; everything else keeps its place above them.
         var top = 250f;
         var height = 360f + 100f * buttons.Length;
+        o.AddComponent<FitOnScreen>().HalfHeight = MathF.Max(top, height - top);
         SceneKit.Image(SceneKit.Rect(o, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0f, 0f, 0f, 0.4f));
         var card = SceneKit.Image(SceneKit.Centered(o, "Card", centre, new Vector2(460f, height), new Vector2(0f, top - height / 2f)),
             new Color(0.1f, 0.12f, 0.2f, 0.92f), ImageShape.RoundedRectangle);

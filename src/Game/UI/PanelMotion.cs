@@ -16,7 +16,9 @@ internal static class PanelMotion
 
     public static void ShrinkAway(Component panel)
     {
-        panel.Transform.TweenScale(new Vector3(0.6f, 0.6f, 0f), 0.2f);
+        // From whatever scale the panel was fitted to the window at.
+        var s = panel.Transform.LocalScale.X * 0.6f;
+        panel.Transform.TweenScale(new Vector3(s, s, 0f), 0.2f);
         panel.GameObject.Destroy(0.2f);
     }
 }

@@ -12,6 +12,9 @@ public sealed class TitleColumn : Component
     /// <summary>Width of the column's widest line in canvas units, with a little air.</summary>
     public const float ColumnWidth = 540f;
 
+    /// <summary>Height of the portrait canvas the column's words are laid out in, in canvas units.</summary>
+    public const float ColumnHeight = 960f;
+
     private const float Margin = 12f;
 
     private bool _listening;
@@ -31,9 +34,13 @@ public sealed class TitleColumn : Component
             return;
         }
         var k = rect.Canvas?.ScaleFactor ?? 1f;
-        var scale = Math.Clamp(width / (ColumnWidth * k), 0.3f, 1f);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(width / screen.Width, 1f);
+        // The column keeps the portrait height its words were placed in, so scaling it down keeps their spacing;
+        // spread over the short landscape height instead, the lines would crowd into one another.
+        var tall = ColumnHeight * k;
+        var scale = Math.Clamp(MathF.Min(width / (ColumnWidth * k), screen.Height / tall), 0.3f, 1f);
+        var half = tall / screen.Height / 2f;
+        rect.AnchorMin = new Vector2(0f, 0.5f - half);
+        rect.AnchorMax = new Vector2(width / screen.Width, 0.5f + half);
         Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
