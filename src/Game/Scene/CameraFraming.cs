@@ -10,7 +10,7 @@ namespace Lanefall.Game;
 /// It follows the screen's resize event rather than a frame tick, and is created with the scene, before any
 /// wall: so it has turned the camera before the walls place their bars for the new window size.
 /// </remarks>
-public sealed class CameraFraming : Component
+public sealed class CameraFraming : ScreenFitting
 {
     /// <summary>Vertical view in degrees at <see cref="FramedAspect"/> and in wider windows.</summary>
     public float FieldOfView = 52f;
@@ -21,8 +21,6 @@ public sealed class CameraFraming : Component
     /// <summary>The widest vertical view: past it a very narrow window crops the board's sides rather than fish-eye it.</summary>
     public const float MaxFieldOfView = 100f;
 
-    private bool _listening;
-
     /// <summary>The vertical view that keeps the horizontal view of <paramref name="framedAspect"/> at <paramref name="aspect"/>.</summary>
     public static float FieldOfViewFor(float fieldOfView, float framedAspect, float aspect)
     {
@@ -31,24 +29,10 @@ public sealed class CameraFraming : Component
         return MathF.Min(MaxFieldOfView, 2f * MathF.Atan(halfWidth / aspect) * MathUtil.Rad2Deg);
     }
 
-    public void Apply()
+    public override void Apply()
     {
         if (IsDestroyed) return;
         var camera = GetComponent<Camera>();
         if (camera is not null) camera.FieldOfView = FieldOfViewFor(FieldOfView, FramedAspect, camera.Aspect);
-    }
-
-    protected override void Awake()
-    {
-        Apply();
-        if (_listening) return;
-        World.Screen.Resized += Apply;
-        _listening = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listening) World.Screen.Resized -= Apply;
-        _listening = false;
     }
 }

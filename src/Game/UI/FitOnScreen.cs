@@ -7,16 +7,14 @@ namespace Lanefall.Game;
 /// Scales a full-screen panel down when the window is too short for its content (a landscape window), so no
 /// button is left off screen; the panel's rectangle grows by as much, so its shade still covers the window.
 /// </summary>
-public sealed class FitOnScreen : Component
+public sealed class FitOnScreen : ScreenFitting
 {
     private const float Margin = 16f;
 
     /// <summary>How far the content reaches above or below the window's centre, in canvas units.</summary>
     public float HalfHeight;
 
-    private bool _listening;
-
-    public void Apply()
+    public override void Apply()
     {
         if (IsDestroyed) return;
         var rect = GetComponent<RectTransform>();
@@ -28,19 +26,5 @@ public sealed class FitOnScreen : Component
         rect.AnchorMin = new Vector2(0.5f - reach, 0.5f - reach);
         rect.AnchorMax = new Vector2(0.5f + reach, 0.5f + reach);
         Transform.LocalScale = new Vector3(scale, scale, 1f);
-    }
-
-    protected override void Awake()
-    {
-        Apply();
-        if (_listening) return;
-        World.Screen.Resized += Apply;
-        _listening = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listening) World.Screen.Resized -= Apply;
-        _listening = false;
     }
 }

@@ -7,7 +7,7 @@ namespace Lanefall.Game;
 /// The title's column of words: across the middle of a portrait window, beside the board in a landscape one,
 /// where it would otherwise cover the enemy's wall.
 /// </summary>
-public sealed class TitleColumn : Component
+public sealed class TitleColumn : ScreenFitting
 {
     /// <summary>Width of the column's widest line in canvas units, with a little air.</summary>
     public const float ColumnWidth = 540f;
@@ -17,9 +17,7 @@ public sealed class TitleColumn : Component
 
     private const float Margin = 12f;
 
-    private bool _listening;
-
-    public void Apply()
+    public override void Apply()
     {
         if (IsDestroyed) return;
         var rect = GetComponent<RectTransform>();
@@ -54,19 +52,5 @@ public sealed class TitleColumn : Component
         foreach (var y in (ReadOnlySpan<float>)[BoardLayout.GroundY, 6f])
             left = MathF.Min(left, camera.WorldToScreenPoint(new Vector3(-BoardLayout.FieldHalfWidth - 1.5f, y, z)).X);
         return left > Margin * 4f ? left - Margin : null;
-    }
-
-    protected override void Awake()
-    {
-        Apply();
-        if (_listening) return;
-        World.Screen.Resized += Apply;
-        _listening = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listening) World.Screen.Resized -= Apply;
-        _listening = false;
     }
 }
