@@ -15,21 +15,14 @@ public sealed class GameWindowTests
         using var run = LanefallProcess.Start(["--frames", Frames.ToString(CultureInfo.InvariantCulture),
             "--status-file", "{data}/status.json", "--screenshot", "{data}/game.png"]);
 
-        Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
-        var window = "";
-        Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        var window = WaitForTheWindow(run);
         var status = run.ReadStatus();
         Assert.Equal("Ready", status["state"]);
         Assert.StartsWith("Panel_MainPanel", status["panel"], StringComparison.Ordinal);
         var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
 
         // A click on the main panel, away from the board, starts the game.
-        MoveTo(window, 40f, height - 60f, height);
-        Display.Xdotool("mousedown", "1");
-        Assert.True(run.WaitFrames(2), "the game stopped running");
-        Display.Xdotool("mouseup", "1");
-        Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
-            $"the click did not start the game\n{run.ReadLog()}");
+        ClickToStart(run, window, height);
         WaitUntilTheMiddlePieceSettles(run);
 
         // Press on the middle waiting piece, drag it onto the grid, let go.
@@ -48,9 +41,7 @@ public sealed class GameWindowTests
         Display.NeedXdotool();
         using var run = LanefallProcess.Start(["--frames", "3000", "--status-file", "{data}/status.json"]);
 
-        Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
-        var window = "";
-        Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        var window = WaitForTheWindow(run);
         var status = run.ReadStatus();
         Assert.Equal("Ready", status["state"]);
         var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
@@ -68,18 +59,11 @@ public sealed class GameWindowTests
         Display.NeedXdotool();
         // Seeded, so the middle piece has the same shape every run: a small one shows fewer pixels near the drop point.
         using var run = LanefallProcess.Start(["--frames", "3000", "--seed", "1", "--status-file", "{data}/status.json", "--release-shots", "{data}/shots"]);
-        Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
-        var window = "";
-        Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        var window = WaitForTheWindow(run);
         var height = Num(run.ReadStatus()["screen.height"]);
         var shots = Path.Combine(run.DataDir, "shots");
 
-        MoveTo(window, 40f, height - 60f, height);
-        Display.Xdotool("mousedown", "1");
-        Assert.True(run.WaitFrames(2), "the game stopped running");
-        Display.Xdotool("mouseup", "1");
-        Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
-            $"the click did not start the game\n{run.ReadLog()}");
+        ClickToStart(run, window, height);
         // The start's own release is pictured too; only what follows the launch is looked at.
         Assert.True(run.WaitUntil(() => Directory.Exists(shots) && Directory.GetFiles(shots, "release-*.png").Length >= 6, TimeSpan.FromSeconds(30)), "no pictures of the start");
         WaitUntilTheMiddlePieceSettles(run);
@@ -98,6 +82,26 @@ public sealed class GameWindowTests
             var own = Pictures.CountNear(file, x1, height - y1, 60, c => c.B > c.R + 80 && c.B > c.G + 30);
             Assert.True(own > 1200, $"{Path.GetFileName(file)}: only {own} pixels of the piece's colour near the drop point");
         }
+    }
+
+    /// <summary>Waits until the game has run a few frames and its X window is found; returns the window.</summary>
+    private static string WaitForTheWindow(LanefallProcess run)
+    {
+        Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
+        var window = "";
+        Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        return window;
+    }
+
+    /// <summary>Clicks on the main panel, away from the board, with frames between press and release; waits for the game.</summary>
+    private static void ClickToStart(LanefallProcess run, string window, float height)
+    {
+        MoveTo(window, 40f, height - 60f, height);
+        Display.Xdotool("mousedown", "1");
+        Assert.True(run.WaitFrames(2), "the game stopped running");
+        Display.Xdotool("mouseup", "1");
+        Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
+            $"the click did not start the game\n{run.ReadLog()}");
     }
 
     /// <summary>The dealt pieces slide into their slots: waits until the middle one stands still between two reports.</summary>
