@@ -21,11 +21,9 @@ public static class CommandLine
         output ??= Console.Out;
         error ??= Console.Error;
 
-        var dataDir = new Option<string>("--data-dir")
-        {
-            Description = "Directory for the save file and the log (default: the per-user data directory + /Lanefall, or $LANEFALL_DATA_DIR)",
-            HelpName = "DIR",
-        };
+        var dataDir = PathOption("--data-dir", "DIR",
+            "Directory for the save file and the log (default: the per-user data directory + /Lanefall, or $LANEFALL_DATA_DIR)");
+        OptionChecks.RequireDirectory(dataDir);
         var width = SideOption("--width", HostOptions.DefaultWidth, "Window width in pixels");
         var height = SideOption("--height", HostOptions.DefaultHeight, "Window height in pixels");
         var frames = new Option<int?>("--frames")
@@ -40,13 +38,7 @@ public static class CommandLine
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--fps", 0, 1000),
         };
-        var screenshot = new Option<string>("--screenshot")
-        {
-            Description = "Write the last frame to FILE as a PNG",
-            HelpName = "FILE",
-        };
-        screenshot.AcceptLegalFilePathsOnly();
-        OptionChecks.RequirePath(screenshot);
+        var screenshot = PathOption("--screenshot", "FILE", "Write the last frame to FILE as a PNG");
         var headless = new Option<bool>("--headless")
         {
             Description = "Run without a window: fixed 1/60 s steps as fast as possible",
@@ -69,44 +61,14 @@ public static class CommandLine
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue),
         };
-        var statusFile = new Option<string>("--status-file")
-        {
-            Description = "Write the scene's status as a JSON object to FILE every 10 frames and at exit",
-            HelpName = "FILE",
-        };
-        statusFile.AcceptLegalFilePathsOnly();
-        OptionChecks.RequirePath(statusFile);
-        var releaseShots = new Option<string>("--release-shots")
-        {
-            Description = "Write the frames drawn right after each release of the mouse button to DIR as PNGs (release-<frame>.png)",
-            HelpName = "DIR",
-        };
-        releaseShots.AcceptLegalFilePathsOnly();
-        OptionChecks.RequirePath(releaseShots);
+        var statusFile = PathOption("--status-file", "FILE", "Write the scene's status as a JSON object to FILE every 10 frames and at exit");
+        var releaseShots = PathOption("--release-shots", "DIR", "Write the frames drawn right after each release of the mouse button to DIR as PNGs (release-<frame>.png)");
         OptionChecks.RequireDirectory(releaseShots);
-        var record = new Option<string>("--record")
-        {
-            Description = "Write the run's seed, its game options and every pointer and key transition to FILE",
-            HelpName = "FILE",
-        };
-        record.AcceptLegalFilePathsOnly();
-        OptionChecks.RequirePath(record);
-        var replay = new Option<string>("--replay")
-        {
-            Description = "Play back a recording made with --record (in the window or with --headless) and stop where it ended",
-            HelpName = "FILE",
-        };
-        replay.AcceptLegalFilePathsOnly();
-        OptionChecks.RequirePath(replay);
+        var record = PathOption("--record", "FILE", "Write the run's seed, its game options and every pointer and key transition to FILE");
+        var replay = PathOption("--replay", "FILE", "Play back a recording made with --record (in the window or with --headless) and stop where it ended");
         // For the packaging script: the desktop entry and the app bundle need the icon as a file.
-        var writeIcon = new Option<string>("--write-icon")
-        {
-            Description = "Write the game's icon to FILE as a PNG and exit",
-            HelpName = "FILE",
-            Hidden = true,
-        };
-        writeIcon.AcceptLegalFilePathsOnly();
-        OptionChecks.RequirePath(writeIcon);
+        var writeIcon = PathOption("--write-icon", "FILE", "Write the game's icon to FILE as a PNG and exit");
+        writeIcon.Hidden = true;
         var simulate = new Option<int?>("--simulate")
         {
             Description = "Play N boards headless, both sides by machine, on all cores, and print a balance table",
@@ -137,16 +99,7 @@ public static class CommandLine
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--level", 1, Frame.PlayerSave.MaxLevel),
         };
-        var json = new Option<string>("--json")
-        {
-            Description = "With --simulate: also write the table to FILE as JSON",
-            HelpName = "FILE",
-        };
-        json.AcceptLegalFilePathsOnly();
-        OptionChecks.RequirePath(json);
-        dataDir.AcceptLegalFilePathsOnly();
-        OptionChecks.RequirePath(dataDir);
-        OptionChecks.RequireDirectory(dataDir);
+        var json = PathOption("--json", "FILE", "With --simulate: also write the table to FILE as JSON");
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
@@ -231,6 +184,15 @@ public static class CommandLine
         if (v < min || v > max)
             r.AddError(max == int.MaxValue ? $"{name} must be {min} or more, not {v}." : $"{name} must be between {min} and {max}, not {v}.");
         return v;
+    }
+
+    /// <summary>An option that takes one legal path, refusing an empty value or one that looks like an option.</summary>
+    private static Option<string> PathOption(string name, string helpName, string description)
+    {
+        var option = new Option<string>(name) { Description = description, HelpName = helpName };
+        option.AcceptLegalFilePathsOnly();
+        OptionChecks.RequirePath(option);
+        return option;
     }
 
     private static Option<int> SideOption(string name, int defaultValue, string description) => new(name)
