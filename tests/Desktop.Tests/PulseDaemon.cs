@@ -69,21 +69,9 @@ public sealed class PulseDaemon : IDisposable
 
     private string Run(string tool, params string[] args)
     {
-        var info = Info(tool);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.RedirectStandardOutput = true;
-        info.RedirectStandardError = true;
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(20_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"{tool} {string.Join(' ', args)} hung.");
-        }
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {stderr.Result}");
-        return stdout.Result;
+        var (code, stdout, stderr) = ExternalProgram.Run(tool, args, TimeSpan.FromSeconds(20), _dir, Environment);
+        Assert.True(code == 0, $"{tool} {string.Join(' ', args)} failed ({code}): {stderr}");
+        return stdout;
     }
 
     private ProcessStartInfo Info(string tool)
