@@ -303,7 +303,7 @@ public static class NetManager
     {
         if (!isClosing) return;
         var now = Clock();
-        Socket? stuck = null;
+        Socket stuck;
         int frames;
         lock (s_writeLock)
         {
