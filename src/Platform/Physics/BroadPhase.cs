@@ -119,7 +119,7 @@ internal sealed class BroadPhase
         return ref _entries[at];
     }
 
-    private float Axis(Vector3 v) => _axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+    private float Axis(Vector3 v) => Pick(v, _axis);
 
     /// <summary>Brings the order up to date after boxes moved, came or went.</summary>
     public void Sort()
