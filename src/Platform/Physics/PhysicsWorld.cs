@@ -75,7 +75,6 @@ public sealed class PhysicsWorld
     /// <summary>Registered colliders, taking part or not.</summary>
     public int ColliderCount { get; private set; }
 
-
     /// <summary>Pairs touching as of the last step.</summary>
     public int ContactCount => _liveContacts;
 
@@ -206,7 +205,6 @@ public sealed class PhysicsWorld
         NoteHierarchyChanged(b.Transform);
     }
 
-    /// <summary>Called when an object is re-parented: colliders may now belong to another body.</summary>
     /// <summary>
     /// Called when a transform with colliders (or above some) goes stale, and when a box changes: ray casts bring
     /// just these boxes up to date, so that they see the scene as it is now without looking at every box.
@@ -256,6 +254,7 @@ public sealed class PhysicsWorld
         _movedCount = 0;
     }
 
+    /// <summary>Called when an object is re-parented: colliders may now belong to another body.</summary>
     /// <remarks>Only the colliders below <paramref name="root"/> can have changed body; the rest keep theirs.</remarks>
     internal void NoteHierarchyChanged(Transform root)
     {
