@@ -369,7 +369,7 @@ public sealed class PhysicsWorld
     {
         if (_foundCount <= 64)
         {
-            // A few pairs (a typical board): sorting them directly beats a pass over every slot.
+            // A few pairs (a typical scene): sorting them directly beats a pass over every slot.
             if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
             for (var i = 0; i < _foundCount; i++)
             {
