@@ -43,7 +43,6 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Transform> _bodyTransforms = [];
     private int _nextBodyId;
-    private int _bodyEpoch = 1;
 
     // Contacts of the last step, sorted by slot pair; this step's pairs are sorted the same way and merged in.
     private Contact[] _contacts = new Contact[64];
@@ -259,7 +258,7 @@ public sealed class PhysicsWorld
     internal void NoteHierarchyChanged(Transform root)
     {
         foreach (var c in root.GameObject.Components)
-            if (c is BoxCollider { PhysicsSlot: >= 0 } box) _slots[box.PhysicsSlot].BodyEpoch = 0;
+            if (c is BoxCollider { PhysicsSlot: >= 0 } box) _slots[box.PhysicsSlot].BodyKnown = false;
         foreach (var child in root.Children) NoteHierarchyChanged(child);
     }
 
@@ -335,11 +334,11 @@ public sealed class PhysicsWorld
                 st.StepMoved = false;
                 RefreshShape(s, c);
             }
-            if (st.BodyEpoch != _bodyEpoch)
+            if (!st.BodyKnown)
             {
                 var body = c.AttachedRigidbody;
                 st.BodyId = body is null ? NoBody : BodyId(body);
-                st.BodyEpoch = _bodyEpoch;
+                st.BodyKnown = true;
             }
             Pairing(s, ref st, true, st.BodyId, layer);
         }
@@ -625,7 +624,7 @@ public sealed class PhysicsWorld
         public Vector3 Min;
         public Vector3 Max;
         public int BodyId;
-        public int BodyEpoch;
+        public bool BodyKnown;
         public int TransformVersion;
         public int ShapeVersion;
         public bool ShapeValid;
