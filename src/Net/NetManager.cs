@@ -303,11 +303,17 @@ public static class NetManager
     {
         if (!isClosing) return;
         var now = Clock();
-        Socket? stuck = null;
+        Socket stuck;
         int frames;
         lock (s_writeLock)
         {
             if (!isClosing || _socket is not { } socket) return;
+            // The last frame went out and the close finished on its own: nothing is stuck.
+            if (writeQueue is not { Count: > 0 })
+            {
+                isClosing = false;
+                return;
+            }
             if (float.IsNaN(s_closingSince)) s_closingSince = now;
             if (!(now - s_closingSince > closeGracePeriod)) return;
             frames = writeQueue?.Count ?? 0;

@@ -28,6 +28,12 @@ public sealed class CloseTests : NetTestBase
         var expected = Wire.Frames(msgs);
         Assert.Equal(expected, peer.ReadExactly(expected.Length, piece: 65536));
         Assert.True(peer.ReadsEnd());
+
+        // A close that drained on its own is not later reported as dropped.
+        NetManager.Update();
+        Now += NetManager.closeGracePeriod + 1;
+        NetManager.Update();
+        Assert.DoesNotContain(Log, l => l.EndsWith("the connection is dropped", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, Func<int, MsgBase>> Floods => new()

@@ -119,9 +119,8 @@ public sealed class PlayerSave(string path)
     }
 
     /// <summary>True for the "no space left" errors of the file systems we run on.</summary>
-    public static bool IsDiskFull(IOException e)
+    private static bool IsDiskFull(IOException e)
     {
-        ArgumentNullException.ThrowIfNull(e);
         const int ErrorHandleDiskFull = unchecked((int)0x80070027), ErrorDiskFull = unchecked((int)0x80070070);
         const int Enospc = 28, Edquot = 122;
         return OperatingSystem.IsWindows() ? e.HResult is ErrorHandleDiskFull or ErrorDiskFull : e.HResult is Enospc or Edquot;

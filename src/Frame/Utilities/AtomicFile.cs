@@ -39,7 +39,7 @@ public static class AtomicFile
     /// The file beside <paramref name="path"/> that takes the bytes first. One left by an earlier run (a killed
     /// write, or a directory someone made there) must not block this write, so it is cleared or stepped round.
     /// </summary>
-    internal static string TempPathFor(string path)
+    private static string TempPathFor(string path)
     {
         var temp = path + ".tmp";
         if (File.Exists(temp)) TryDelete(temp);

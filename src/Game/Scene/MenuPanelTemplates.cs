@@ -62,9 +62,7 @@ public static class MenuPanelTemplates
     private static void VolumeRow(SceneObject o, string name, float y, Func<float> value, Action<GameSettings, float> set)
     {
         var label = SceneKit.Text(SceneKit.Centered(o, "Txt_" + name, Centre, new Vector2(250f, 60f), new Vector2(0f, y)), "", 28f, Color.White);
-        var caption = label.GameObject.AddComponent<CaptionLabel>();
-        caption.Label = label;
-        caption.Caption = () => name.ToUpperInvariant() + " " + MathF.Round(value() * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+        Caption(label, () => name.ToUpperInvariant() + " " + MathF.Round(value() * 100f).ToString(CultureInfo.InvariantCulture) + "%");
         var small = new Vector2(72f, 72f);
         Button(o, "Btn_" + name + "Down", new Vector2(-170f, y), "-", Grey,
             () => Settings.Change(s => set(s, MathF.Round(value() * 10f - 1f) / 10f)), size: small);
@@ -97,6 +95,11 @@ public static class MenuPanelTemplates
         if (caption is null) return;
         var label = b.GetComponentInChildren<Text>()!;
         label.FontSize = 24f;
+        Caption(label, caption);
+    }
+
+    private static void Caption(Text label, Func<string> caption)
+    {
         var c = label.GameObject.AddComponent<CaptionLabel>();
         c.Label = label;
         c.Caption = caption;

@@ -42,14 +42,10 @@ public sealed class PauseControl : Component
         var escape = input.GetKeyDown(Key.Escape);
         if (escape || input.GetKeyDown(Key.P))
         {
-            if (!World.Paused)
-            {
-                // On the title the settings may be open without a pause.
-                if (escape && UIFrame.Instance.isUIExit(SettingsPanelName)) CloseSettings();
-                else if (CanPause) Pause();
-            }
-            else if (escape && UIFrame.Instance.isUIExit(SettingsPanelName)) CloseSettings();
-            else Resume();
+            // Esc closes the settings first, paused or not: on the title they may be open without a pause.
+            if (escape && UIFrame.Instance.isUIExit(SettingsPanelName)) CloseSettings();
+            else if (World.Paused) Resume();
+            else if (CanPause) Pause();
         }
 
         var settings = GameSettings.Of(World);
