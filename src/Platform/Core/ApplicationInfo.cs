@@ -17,7 +17,7 @@ public sealed class ApplicationInfo
     /// <summary>Whether the window has the keyboard focus; the host keeps it up to date (headless: always).</summary>
     public bool IsFocused { get; set; } = true;
 
-    /// <summary>Developer aids (keys that delete the save or spawn pieces) act only when the host asks for them.</summary>
+    /// <summary>Developer aids act only when the host asks for them.</summary>
     public bool DeveloperMode { get; set; }
 
     public void Quit() => QuitRequested = true;

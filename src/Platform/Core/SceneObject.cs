@@ -80,7 +80,6 @@ public sealed class SceneObject
         if (component.Attached) throw new InvalidOperationException("Component is already attached.");
         component.Attach(this);
         _components.Add(component);
-        ComponentsVersion++;
         if (Colliders is { Count: > 0 }) World.Physics.NoteListenersChanged(this);
         World.RegisterComponent(component);
         return component;
@@ -226,12 +225,8 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         if (!_components.Remove(c)) return;
-        ComponentsVersion++;
         if (Colliders is { Count: > 0 }) World.Physics.NoteListenersChanged(this);
     }
-
-    /// <summary>Bumped whenever a component is attached or removed, so that caches of the list know when to refresh.</summary>
-    internal int ComponentsVersion { get; private set; }
 
     internal void MarkDestroyed()
     {

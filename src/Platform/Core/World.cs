@@ -83,7 +83,7 @@ public sealed class World
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public ApplicationInfo Application { get; } = new();
-    /// <summary>The general-purpose generator every game rule draws from.</summary>
+    /// <summary>The general-purpose generator for scene code.</summary>
     public RandomSource Random { get; set; }
 
     /// <summary>The cryptographic source; the real one until the world is seeded.</summary>
@@ -91,7 +91,7 @@ public sealed class World
 
     /// <summary>
     /// The seed this run's draws come from. A world picks one of its own; <see cref="Seed"/> sets it and reseeds
-    /// every source, so that the same seed and inputs play the same game.
+    /// every source, so that the same seed and inputs give the same run.
     /// </summary>
     public int RunSeed { get; private set; }
 
@@ -104,8 +104,8 @@ public sealed class World
     }
 
     /// <summary>
-    /// A seed of its own for one consumer (the self-player, effects), fixed by the run seed and the consumer's
-    /// name, so that its draws neither disturb nor depend on the game's.
+    /// A seed of its own for one consumer (a driver, effects), fixed by the run seed and the consumer's
+    /// name, so that its draws neither disturb nor depend on the rest.
     /// </summary>
     public int DeriveSeed(string consumer)
     {
@@ -349,7 +349,7 @@ public sealed class World
 
     /// <summary>
     /// While true, a tick advances no time: no timed routine, tween, physics step or frame tick runs, except
-    /// the pointer events of the UI and the components that update while paused (the pause panel's control).
+    /// the pointer events of the UI and the components that update while paused.
     /// </summary>
     public bool Paused { get; set; }
 

@@ -119,7 +119,7 @@ internal sealed class BroadPhase
         return ref _entries[at];
     }
 
-    private float Axis(Vector3 v) => _axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+    private float Axis(Vector3 v) => Pick(v, _axis);
 
     /// <summary>Brings the order up to date after boxes moved, came or went.</summary>
     public void Sort()
@@ -127,7 +127,7 @@ internal sealed class BroadPhase
         if (!_unsorted) return;
         _unsorted = false;
         if (_dead > 0) Compact();
-        // The spread of a board changes slowly: look again when the number of boxes has changed by a quarter.
+        // The spread of a scene changes slowly: look again when the number of boxes has changed by a quarter.
         if (Math.Abs(_count - _countAtAxisChoice) * 4 > _countAtAxisChoice) ChooseAxis();
         var e = _entries;
         var keys = _keys;
@@ -215,7 +215,7 @@ internal sealed class BroadPhase
     private void NoteExtents()
     {
         _extentsStale = false;
-        // A typical box: the mean extent, robust enough for a board of similar boxes.
+        // A typical box: the mean extent, robust enough for a scene of similar boxes.
         double total = 0;
         var n = 0;
         for (var i = 0; i < _count; i++)

@@ -5,7 +5,7 @@ namespace Lanefall.Platform;
 
 /// <summary>
 /// Which contact methods a component type overrides. As in common engines, the physics step calls only components
-/// that define a contact method, so that colliders, bodies and renderers on a busy board cost nothing to skip.
+/// that define a contact method, so that colliders, bodies and renderers in a busy scene cost nothing to skip.
 /// </summary>
 internal static class ContactListeners
 {

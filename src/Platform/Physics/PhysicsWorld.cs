@@ -43,7 +43,6 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Transform> _bodyTransforms = [];
     private int _nextBodyId;
-    private int _bodyEpoch = 1;
 
     // Contacts of the last step, sorted by slot pair; this step's pairs are sorted the same way and merged in.
     private Contact[] _contacts = new Contact[64];
@@ -74,7 +73,6 @@ public sealed class PhysicsWorld
 
     /// <summary>Registered colliders, taking part or not.</summary>
     public int ColliderCount { get; private set; }
-
 
     /// <summary>Pairs touching as of the last step.</summary>
     public int ContactCount => _liveContacts;
@@ -206,7 +204,6 @@ public sealed class PhysicsWorld
         NoteHierarchyChanged(b.Transform);
     }
 
-    /// <summary>Called when an object is re-parented: colliders may now belong to another body.</summary>
     /// <summary>
     /// Called when a transform with colliders (or above some) goes stale, and when a box changes: ray casts bring
     /// just these boxes up to date, so that they see the scene as it is now without looking at every box.
@@ -256,11 +253,12 @@ public sealed class PhysicsWorld
         _movedCount = 0;
     }
 
+    /// <summary>Called when an object is re-parented: colliders may now belong to another body.</summary>
     /// <remarks>Only the colliders below <paramref name="root"/> can have changed body; the rest keep theirs.</remarks>
     internal void NoteHierarchyChanged(Transform root)
     {
         foreach (var c in root.GameObject.Components)
-            if (c is BoxCollider { PhysicsSlot: >= 0 } box) _slots[box.PhysicsSlot].BodyEpoch = 0;
+            if (c is BoxCollider { PhysicsSlot: >= 0 } box) _slots[box.PhysicsSlot].BodyKnown = false;
         foreach (var child in root.Children) NoteHierarchyChanged(child);
     }
 
@@ -336,11 +334,11 @@ public sealed class PhysicsWorld
                 st.StepMoved = false;
                 RefreshShape(s, c);
             }
-            if (st.BodyEpoch != _bodyEpoch)
+            if (!st.BodyKnown)
             {
                 var body = c.AttachedRigidbody;
                 st.BodyId = body is null ? NoBody : BodyId(body);
-                st.BodyEpoch = _bodyEpoch;
+                st.BodyKnown = true;
             }
             Pairing(s, ref st, true, st.BodyId, layer);
         }
@@ -370,7 +368,7 @@ public sealed class PhysicsWorld
     {
         if (_foundCount <= 64)
         {
-            // A few pairs (a typical board): sorting them directly beats a pass over every slot.
+            // A few pairs (a typical scene): sorting them directly beats a pass over every slot.
             if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
             for (var i = 0; i < _foundCount; i++)
             {
@@ -626,7 +624,7 @@ public sealed class PhysicsWorld
         public Vector3 Min;
         public Vector3 Max;
         public int BodyId;
-        public int BodyEpoch;
+        public bool BodyKnown;
         public int TransformVersion;
         public int ShapeVersion;
         public bool ShapeValid;
