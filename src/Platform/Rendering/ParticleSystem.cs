@@ -84,4 +84,6 @@ public sealed class ParticleSystem : Component
     }
 
     private float Next() => (float)(_random!.NextDouble() * 2.0 - 1.0);
+
+    private protected override void OnRunningChanged() => World.Renderers.Note(this);
 }
