@@ -58,8 +58,9 @@ public sealed class SceneObject
     /// <summary>Colliders registered with physics on this object, so that a move tells physics only when it matters.</summary>
     internal List<BoxCollider>? Colliders { get; set; }
 
-    /// <summary>This object's tweens, so stopping them does not search every tween of the world.</summary>
-    internal List<Tween>? Tweens { get; set; }
+    /// <summary>This object's tweens in start order (linked through their slots), so stopping them does not search every tween of the world.</summary>
+    internal TweenSlot? FirstTween { get; set; }
+    internal TweenSlot? LastTween { get; set; }
 
     public bool CompareTag(string tag) => Tag == tag;
 
