@@ -146,6 +146,7 @@ public sealed class Transform
         if (Parent is null) GameObject.World.RemoveRoot(GameObject);
         else Parent._children.Remove(this);
         Parent = parent;
+        GameObject.NoteStructureChanged();
         if (parent is null) GameObject.World.AddRoot(GameObject);
         else parent._children.Add(this);
 
@@ -206,6 +207,7 @@ public sealed class Transform
         if (Parent is not null) Parent._children.Remove(this);
         else GameObject.World.RemoveRoot(GameObject);
         Parent = null;
+        GameObject.NoteStructureChanged();
     }
 
     // A transform is only ever up to date when its parent is (Refresh goes up first), so a stale one has only
