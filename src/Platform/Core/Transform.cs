@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lanefall.Platform;
 
@@ -144,6 +146,7 @@ public sealed class Transform
         if (Parent is null) GameObject.World.RemoveRoot(GameObject);
         else Parent._children.Remove(this);
         Parent = parent;
+        GameObject.NoteStructureChanged();
         if (parent is null) GameObject.World.AddRoot(GameObject);
         else parent._children.Add(this);
 
@@ -204,6 +207,7 @@ public sealed class Transform
         if (Parent is not null) Parent._children.Remove(this);
         else GameObject.World.RemoveRoot(GameObject);
         Parent = null;
+        GameObject.NoteStructureChanged();
     }
 
     // A transform is only ever up to date when its parent is (Refresh goes up first), so a stale one has only
@@ -211,16 +215,30 @@ public sealed class Transform
     private void MarkDirty()
     {
         if (_dirty) return;
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
         _dirty = true;
         _version++;
         if (GameObject.Colliders is { Count: > 0 }) GameObject.World.Physics.NoteMoved(GameObject);
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        // Most children of a moved object are stale already (nothing read them since): test before the call.
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
+            if (!child._dirty) child.MarkSubtreeDirty();
     }
 
+    // The check stays in the caller, so reading an up-to-date transform costs no call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty) return;
-        if (Parent is null)
+        if (_dirty) Recompute();
+    }
+
+    private void Recompute()
+    {
+        var parent = Parent;
+        if (parent is null)
         {
             _position = _localPosition;
             _rotation = _localRotation;
@@ -228,9 +246,11 @@ public sealed class Transform
         }
         else
         {
-            _position = Parent.TransformPoint(_localPosition);
-            _rotation = Parent.Rotation * _localRotation;
-            _lossyScale = Parent.LossyScale * _localScale;
+            parent.Refresh();
+            // The parent's TransformPoint, Rotation and LossyScale, read once it is up to date.
+            _position = parent._position + Vector3.Transform(_localPosition * parent._lossyScale, parent._rotation);
+            _rotation = parent._rotation * _localRotation;
+            _lossyScale = parent._lossyScale * _localScale;
         }
         _dirty = false;
     }

@@ -23,12 +23,13 @@ public sealed class UIEventSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _canvasScratch = [];
     private readonly List<Graphic> _graphicScratch = [];
-    // Fingers seen in the previous frame: still down, and lifted.
-    private readonly HashSet<int> _lastTouchIds = [];
-    private readonly HashSet<int> _lastEndedTouchIds = [];
-
     // The press in progress; null while no pointer is down.
     private PointerEventData? _press;
+    // Lent to handlers that only read an event while handling it (IPointerEventBorrower).
+    private readonly PointerEventData _lendable = new();
+    private readonly PointerEventData _pressRecord = new();
+    private static readonly PointerEventData s_fresh = new();
+    private int _lent;
     private SceneObject? _clickTarget;
     private bool _pressByTouch;
     private Vector2 _lastPosition;
@@ -102,15 +103,14 @@ public sealed class UIEventSystem
     private void Press(in PointerSample s)
     {
         var hit = RaycastTopmost(s.Position);
-        var data = new PointerEventData
-        {
-            PointerId = s.PointerId,
-            Position = s.Position,
-            PressPosition = s.Position,
-            PointerPressRaycast = hit,
-            PointerCurrentRaycast = hit,
-            EligibleForClick = true,
-        };
+        // The press's own record is never handed out (handlers get copies), so one serves every press.
+        var data = _pressRecord.CopyFrom(s_fresh);
+        data.PointerId = s.PointerId;
+        data.Position = s.Position;
+        data.PressPosition = s.Position;
+        data.PointerPressRaycast = hit;
+        data.PointerCurrentRaycast = hit;
+        data.EligibleForClick = true;
         _press = data;
         _pressByTouch = s.IsTouch;
         _lastPosition = s.Position;
@@ -202,14 +202,23 @@ public sealed class UIEventSystem
             for (var i = 0; i < count; i++)
             {
                 if (components[i] is not T handler || !components[i].IsActiveAndEnabled) continue;
-                var copy = data.Copy();
-                if (_world.ThrowOnException)
+                // A borrower is lent the kept copy, unless a handler further out is still reading it.
+                var lend = handler is IPointerEventBorrower && _lent == 0;
+                var copy = lend ? _lendable.CopyFrom(data) : data.Copy();
+                if (lend) _lent++;
+                try
                 {
-                    call(handler, copy);
-                    continue;
+                    if (_world.ThrowOnException) call(handler, copy);
+                    else
+                    {
+                        try { call(handler, copy); }
+                        catch (Exception e) { _world.LogException(e); }
+                    }
                 }
-                try { call(handler, copy); }
-                catch (Exception e) { _world.LogException(e); }
+                finally
+                {
+                    if (lend) _lent--;
+                }
             }
         }
         finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
@@ -219,49 +228,29 @@ public sealed class UIEventSystem
     {
         var input = _world.Input;
         var touches = input.Touches;
-        try
+        if (_press is not null)
         {
-            if (_press is not null)
+            if (_pressByTouch)
             {
-                if (_pressByTouch)
+                foreach (var t in touches)
                 {
-                    foreach (var t in touches)
-                    {
-                        if (t.FingerId != _press.PointerId) continue;
-                        var ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-                        return new PointerSample(t.Position, false, ended, t.Phase == TouchPhase.Canceled, t.FingerId, true);
-                    }
-                    // The finger vanished without an end phase: treat it as lifted where it was last seen.
-                    return new PointerSample(_lastPosition, false, true, false, _press.PointerId, true);
+                    if (t.FingerId != _press.PointerId) continue;
+                    var ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+                    return new PointerSample(t.Position, false, ended, t.Phase == TouchPhase.Canceled, t.FingerId, true);
                 }
-                return new PointerSample(input.PointerPosition, false, !input.PointerHeld, false, PointerEventData.MousePointerId, false);
+                // The finger vanished without an end phase: treat it as lifted where it was last seen.
+                return new PointerSample(_lastPosition, false, true, false, _press.PointerId, true);
             }
+            return new PointerSample(input.PointerPosition, false, !input.PointerHeld, false, PointerEventData.MousePointerId, false);
+        }
 
-            // Nothing held: a finger new this frame wins over the mouse (hosts may mirror touches onto the mouse).
-            // A finger counts as new when it begins, or shows up down or already lifted (a tap within one frame)
-            // without having been seen in that state in the previous frame.
-            foreach (var t in touches)
-            {
-                var isNew = t.Phase switch
-                {
-                    TouchPhase.Began => true,
-                    TouchPhase.Ended => !_lastTouchIds.Contains(t.FingerId) && !_lastEndedTouchIds.Contains(t.FingerId),
-                    TouchPhase.Canceled => false,
-                    _ => !_lastTouchIds.Contains(t.FingerId),
-                };
-                if (isNew) return new PointerSample(t.Position, true, t.Phase == TouchPhase.Ended, false, t.FingerId, true);
-            }
-            if (input.PointerWentDown)
-                return new PointerSample(input.PointerPosition, true, false, false, PointerEventData.MousePointerId, false);
-            return default;
-        }
-        finally
-        {
-            _lastTouchIds.Clear();
-            _lastEndedTouchIds.Clear();
-            foreach (var t in touches)
-                (t.Phase is TouchPhase.Ended or TouchPhase.Canceled ? _lastEndedTouchIds : _lastTouchIds).Add(t.FingerId);
-        }
+        // Nothing held: a finger that began this frame wins over the mouse (hosts may mirror touches onto the mouse).
+        // The input gives every finger a frame of its own to begin in, even a tap shorter than a frame.
+        foreach (var t in touches)
+            if (t.Phase == TouchPhase.Began) return new PointerSample(t.Position, true, false, false, t.FingerId, true);
+        if (input.PointerWentDown)
+            return new PointerSample(input.PointerPosition, true, false, false, PointerEventData.MousePointerId, false);
+        return default;
     }
 
     private readonly record struct PointerSample(Vector2 Position, bool Down, bool Up, bool Cancelled, int PointerId, bool IsTouch);
