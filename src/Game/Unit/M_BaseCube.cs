@@ -176,11 +176,19 @@ public sealed partial class M_BaseCube : Component, IObject
         return _borders;
     }
 
+    private Transform?[]? _ownPath;
+
     public void PathFind()
     {
         var piece = Piece;
         if (piece is null) return;
-        CharacterPathData = piece.GetCharacterPath();
+        // The unit's own path is rewritten in place, or swapped for a kept one of the new length.
+        if (_ownPath is not null && _ownPath.Length != piece.BaseCubeNum)
+        {
+            PathArrays.Of(World).Give(_ownPath);
+            _ownPath = null;
+        }
+        CharacterPathData = _ownPath = piece.GetCharacterPath(_ownPath ?? PathArrays.Of(World).Take(piece.BaseCubeNum));
         if (_Character.IsAlive()) _Character.Transform.LocalPosition = Vector3.Zero;
         Trf = Transform;
     }

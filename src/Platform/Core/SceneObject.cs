@@ -67,8 +67,9 @@ public sealed class SceneObject
 
     internal void NoteStructureChanged() => StructureStamp = World.NextStructureStamp();
 
-    /// <summary>This object's tweens, so stopping them does not search every tween of the world.</summary>
-    internal List<Tween>? Tweens { get; set; }
+    /// <summary>This object's tweens in start order (linked through their slots), so stopping them does not search every tween of the world.</summary>
+    internal TweenSlot? FirstTween { get; set; }
+    internal TweenSlot? LastTween { get; set; }
 
     public bool CompareTag(string tag) => Tag == tag;
 
