@@ -315,7 +315,7 @@ public sealed class M_Cube : Component, IObject
 
     public void GameUpdate()
     {
-        if (!GameManager.IsGameRunning) return;
+        if (!GameManager.IsGameRunningIn(World)) return;
         switch (M_State)
         {
             case ECubeState.WaitLoose: WaitLooseUpdate(); break;

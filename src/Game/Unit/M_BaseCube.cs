@@ -284,7 +284,7 @@ public sealed partial class M_BaseCube : Component, IObject
 
     public void GameUpdate()
     {
-        if (!GameManager.IsGameRunning) return;
+        if (!GameManager.IsGameRunningIn(World)) return;
         switch (M_State)
         {
             case EBaseCubeState.InTheWaitArea:

@@ -16,6 +16,8 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _dirty = true;
+    // Children whose world values are up to date: marking stops looking once it has found them all.
+    private int _cleanChildren;
     private int _version;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
@@ -144,12 +146,21 @@ public sealed class Transform
         var scale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
 
+        // Up to date here (its world values were just read), so counted as such by its parent.
         if (Parent is null) GameObject.World.RemoveRoot(GameObject);
-        else Parent._children!.Remove(this);
+        else
+        {
+            Parent._children!.Remove(this);
+            if (!_dirty) Parent._cleanChildren--;
+        }
         Parent = parent;
         GameObject.NoteStructureChanged();
         if (parent is null) GameObject.World.AddRoot(GameObject);
-        else (parent._children ??= []).Add(this);
+        else
+        {
+            (parent._children ??= []).Add(this);
+            if (!_dirty) parent._cleanChildren++;
+        }
 
         if (worldPositionStays)
         {
@@ -205,7 +216,11 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (Parent is not null) Parent._children!.Remove(this);
+        if (Parent is not null)
+        {
+            Parent._children!.Remove(this);
+            if (!_dirty) Parent._cleanChildren--;
+        }
         else GameObject.World.RemoveRoot(GameObject);
         Parent = null;
         GameObject.NoteStructureChanged();
@@ -216,6 +231,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         if (_dirty) return;
+        if (Parent is not null) Parent._cleanChildren--;
         MarkSubtreeDirty();
     }
 
@@ -224,9 +240,15 @@ public sealed class Transform
         _dirty = true;
         _version++;
         if (GameObject.Colliders is { Count: > 0 }) GameObject.World.Physics.NoteMoved(GameObject);
-        // Most children of a moved object are stale already (nothing read them since): test before the call.
+        // Most children of a moved object are stale already (nothing read them since): only the counted ones are
+        // looked for.
+        if (_cleanChildren == 0) return;
         foreach (var child in CollectionsMarshal.AsSpan(_children))
-            if (!child._dirty) child.MarkSubtreeDirty();
+        {
+            if (child._dirty) continue;
+            child.MarkSubtreeDirty();
+            if (--_cleanChildren == 0) return;
+        }
     }
 
     // The check stays in the caller, so reading an up-to-date transform costs no call.
@@ -252,6 +274,7 @@ public sealed class Transform
             _position = parent._position + Vector3.Transform(_localPosition * parent._lossyScale, parent._rotation);
             _rotation = parent._rotation * _localRotation;
             _lossyScale = parent._lossyScale * _localScale;
+            parent._cleanChildren++;
         }
         _dirty = false;
     }

@@ -126,6 +126,9 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public UIEventSystem UI { get; }
 
+    /// <summary>The render components a renderer draws this frame.</summary>
+    public ShownRenderers Renderers { get; } = new();
+
     /// <summary>When false (the hosts), an exception in a component step is logged and the frame goes on.</summary>
     public bool ThrowOnException { get; set; } = true;
 
