@@ -59,7 +59,7 @@ public static class BoardTemplates
         soldier.AddComponent<Animator>();
         var figure = soldier.AddComponent<CharacterBody>();
         figure.Height = 2.1f;
-        figure.Material = new Material { Color = standard };
+        figure.Material.Color = standard;
         figure.PoseSelector = SoldierPose;
 
         var tent = SceneKit.Child(root, "Tent", new Vector3(0f, 1.4f, 0f));
@@ -96,7 +96,7 @@ public static class BoardTemplates
         unit._Canon = canon;
         unit._LoosePos = loosePos;
         unit.ButtlePos = shot.Transform;
-        unit._StandradMaterials = new Material { Color = standard };
+        unit._StandradMaterials.Color = standard;
         return root;
     }
 
