@@ -34,6 +34,9 @@ public sealed class Transform
 
     internal void CopyChildrenTo(Transform[] into) => _children?.CopyTo(into);
 
+    /// <summary>Makes room for <paramref name="capacity"/> children at once, for builders that know how many they add.</summary>
+    public void EnsureChildCapacity(int capacity) => (_children ??= new List<Transform>(capacity)).EnsureCapacity(capacity);
+
     /// <summary>Changes on every change of this transform or an ancestor; renderers and physics use it to skip work.</summary>
     /// <remarks>Reading it brings the world values up to date, so the next change is seen again (see <see cref="MarkDirty"/>).</remarks>
     public int Version
