@@ -3,30 +3,33 @@ using System.Numerics;
 namespace Lanefall.Platform;
 
 /// <summary>
-/// Sweep and prune: every registered box, kept sorted by its lower edge along one axis (the one the boxes spread
-/// along most). Boxes move little between steps, so an insertion sort keeps the order in about one pass, and a
-/// sweep compares each box only with those whose span along the axis overlaps its own. The array is read in order,
-/// so the cost per box stays flat however many there are; nothing is allocated once warmed up. Ray casts use the
-/// same order to look only at the boxes whose span meets the ray's.
+/// Sweep and prune over the boxes that take part (colliders switched on), kept sorted by their lower edge along one
+/// axis (the one the boxes spread along most). Boxes switched off (a pool's, parked) are not in the order at all, so
+/// no pass looks at them. Boxes move little between steps, so an insertion sort keeps the order in about one pass,
+/// and a sweep compares each box only with those whose span along the axis overlaps its own. The order is read
+/// front to back, so the cost per box stays flat however many there are; nothing is allocated once warmed up. Ray
+/// casts use the same order to look only at the boxes whose span meets the ray's.
 /// </summary>
 internal sealed class BroadPhase
 {
     private const int NoBody = -1;
+    private const int LayerBits = 31;
+    private const int PairsBit = 1 << 5;
+    private const int LargeBit = 1 << 6;
 
     // A box longer than this many typical boxes along the axis is kept aside for ray casts (a ground plane), so
     // that it does not widen every ray's window.
     private const float LargeFactor = 8f;
 
-    private Entry[] _entries = new Entry[256];
+    // By slot: the box, and where it stands in the order (0: not in it).
+    private Box[] _boxes = new Box[256];
 
-    // What the sort and the sweep's inner loop read, kept beside the entries (same index) so that they stream
-    // through a quarter of the bytes.
+    // In order along the axis, side by side: what the sort, the sweep and ray windows read (16 bytes), and whose box
+    // it is and how it pairs, read only for boxes that pass the first tests.
     private SweepKey[] _keys = new SweepKey[256];
-    private SweepKey[] _sweepKeys = new SweepKey[256];
-    private int[] _sweepIndex = new int[256];
+    private Member[] _members = new Member[256];
     private int _count;
     private int _dead;
-    private int[] _entryOf = new int[256];
     private int[] _large = new int[8];
     private int _largeCount;
     private int[] _pairs = new int[512];
@@ -37,26 +40,28 @@ internal sealed class BroadPhase
     private bool _extentsStale = true;
     private int _countAtAxisChoice;
 
+    private struct Box
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public int At;
+    }
+
     private struct SweepKey
     {
         public float Lo;
+        public float Hi;
         public float MinX;
         public float MaxX;
     }
 
-    internal struct Entry
+    private struct Member
     {
-        public float Lo;
-        public float Hi;
-        public Vector3 Min;
-        public Vector3 Max;
         public int Slot;
         public int Body;
-        public int Layer;
 
-        /// <summary>Takes part in the pair search (on, and on a layer that meets some layer).</summary>
-        public bool Pairs;
-        public bool Large;
+        /// <summary>The layer, and whether the box pairs and is kept aside for rays.</summary>
+        public int Tag;
     }
 
     public int Count => _count - _dead;
@@ -64,59 +69,78 @@ internal sealed class BroadPhase
     /// <summary>Slot pairs found by the last <see cref="FindPairs"/>, two ints per pair.</summary>
     public ReadOnlySpan<int> Pairs => _pairs.AsSpan(0, _pairCount * 2);
 
-    /// <summary>Adds or updates the box of a slot.</summary>
+    public bool Contains(int slot) => slot < _boxes.Length && _boxes[slot].At > 0;
+
+    /// <summary>
+    /// Puts a slot's box in the order. <paramref name="pairs"/>: it takes part in the pair search (its layer meets
+    /// some layer); otherwise only ray casts see it.
+    /// </summary>
+    public void Add(int slot, Vector3 min, Vector3 max, bool pairs, int body, int layer)
+    {
+        if (slot >= _boxes.Length) Array.Resize(ref _boxes, Math.Max(slot + 1, _boxes.Length * 2));
+        ref var box = ref _boxes[slot];
+        if (box.At > 0)
+        {
+            Set(slot, min, max);
+            SetPairing(slot, pairs, body, layer);
+            return;
+        }
+        if (_count == _keys.Length)
+        {
+            Array.Resize(ref _keys, _keys.Length * 2);
+            Array.Resize(ref _members, _keys.Length);
+        }
+        var at = _count++;
+        box.Min = min;
+        box.Max = max;
+        box.At = at + 1;
+        _keys[at] = KeyOf(min, max);
+        _members[at] = new Member { Slot = slot, Body = body, Tag = TagOf(pairs, layer) };
+        _unsorted = true;
+        NoteExtent(_keys[at], large: false);
+    }
+
+    /// <summary>Updates the box of a slot in the order.</summary>
     public void Set(int slot, Vector3 min, Vector3 max)
     {
-        ref var e = ref EntryOf(slot);
-        e.Min = min;
-        e.Max = max;
-        var lo = Axis(min);
-        var hi = Axis(max);
-        if (lo != e.Lo || hi != e.Hi) _unsorted = true;
-        // An ordinary box grown past the longest one widens every ray's window.
-        if (!e.Large && !(hi - lo <= _maxExtent)) _extentsStale = true;
-        e.Lo = lo;
-        e.Hi = hi;
-        _keys[_entryOf[slot] - 1] = new SweepKey { Lo = lo, MinX = min.X, MaxX = max.X };
+        ref var box = ref _boxes[slot];
+        box.Min = min;
+        box.Max = max;
+        ref var key = ref _keys[box.At - 1];
+        var next = KeyOf(min, max);
+        if (next.Lo != key.Lo) _unsorted = true;
+        key = next;
+        NoteExtent(next, (_members[box.At - 1].Tag & LargeBit) != 0);
     }
 
     /// <summary>What the pair search needs besides the box.</summary>
     public void SetPairing(int slot, bool pairs, int body, int layer)
     {
-        ref var e = ref EntryOf(slot);
-        e.Pairs = pairs;
-        e.Body = body;
-        e.Layer = layer;
+        ref var m = ref _members[_boxes[slot].At - 1];
+        m.Body = body;
+        m.Tag = TagOf(pairs, layer) | (m.Tag & LargeBit);
     }
 
     public void Remove(int slot)
     {
-        if (slot >= _entryOf.Length) return;
-        var at = _entryOf[slot] - 1;
-        if (at < 0) return;
-        _entries[at].Slot = -1;
-        _entries[at].Pairs = false;
-        _entryOf[slot] = 0;
+        if (!Contains(slot)) return;
+        ref var box = ref _boxes[slot];
+        ref var m = ref _members[box.At - 1];
+        if ((m.Tag & LargeBit) != 0) _extentsStale = true;
+        m.Slot = -1;
+        box.At = 0;
         _dead++;
         _unsorted = true;
     }
 
-    private ref Entry EntryOf(int slot)
+    private static int TagOf(bool pairs, int layer) => (layer & LayerBits) | (pairs ? PairsBit : 0);
+
+    private SweepKey KeyOf(Vector3 min, Vector3 max) => new() { Lo = Axis(min), Hi = Axis(max), MinX = min.X, MaxX = max.X };
+
+    // An ordinary box grown past the longest one widens every ray's window.
+    private void NoteExtent(in SweepKey key, bool large)
     {
-        if (slot >= _entryOf.Length) Array.Resize(ref _entryOf, Math.Max(slot + 1, _entryOf.Length * 2));
-        var at = _entryOf[slot] - 1;
-        if (at >= 0) return ref _entries[at];
-        if (_count == _entries.Length)
-        {
-            Array.Resize(ref _entries, _entries.Length * 2);
-            Array.Resize(ref _keys, _entries.Length);
-        }
-        at = _count++;
-        _entries[at] = new Entry { Slot = slot, Body = NoBody, Lo = float.NegativeInfinity, Hi = float.NegativeInfinity };
-        _keys[at] = new SweepKey { Lo = float.NegativeInfinity, MinX = float.NegativeInfinity, MaxX = float.NegativeInfinity };
-        _entryOf[slot] = at + 1;
-        _unsorted = true;
-        return ref _entries[at];
+        if (!large && !(key.Hi - key.Lo <= _maxExtent)) _extentsStale = true;
     }
 
     private float Axis(Vector3 v) => Pick(v, _axis);
@@ -124,13 +148,22 @@ internal sealed class BroadPhase
     /// <summary>Brings the order up to date after boxes moved, came or went.</summary>
     public void Sort()
     {
-        if (!_unsorted) return;
-        _unsorted = false;
-        if (_dead > 0) Compact();
-        // The spread of a scene changes slowly: look again when the number of boxes has changed by a quarter.
-        if (Math.Abs(_count - _countAtAxisChoice) * 4 > _countAtAxisChoice) ChooseAxis();
-        var e = _entries;
+        if (_unsorted)
+        {
+            _unsorted = false;
+            if (_dead > 0) Compact();
+            // The spread of a scene changes slowly: look again when the number of boxes has changed by a quarter.
+            if (Math.Abs(_count - _countAtAxisChoice) * 4 > _countAtAxisChoice) ChooseAxis();
+            InsertionSort();
+        }
+        if (_extentsStale) NoteExtents();
+    }
+
+    private void InsertionSort()
+    {
         var keys = _keys;
+        var members = _members;
+        var boxes = _boxes;
         var moves = 0L;
         var limit = 32L * _count + 1024;
         for (var i = 1; i < _count; i++)
@@ -138,28 +171,26 @@ internal sealed class BroadPhase
             var key = keys[i];
             var j = i - 1;
             if (keys[j].Lo <= key.Lo) continue;
-            var item = e[i];
+            var item = members[i];
             while (j >= 0 && keys[j].Lo > key.Lo)
             {
                 keys[j + 1] = keys[j];
-                e[j + 1] = e[j];
-                _entryOf[e[j + 1].Slot] = j + 2;
+                members[j + 1] = members[j];
+                boxes[members[j + 1].Slot].At = j + 2;
                 j--;
                 moves++;
             }
             keys[j + 1] = key;
-            e[j + 1] = item;
-            _entryOf[item.Slot] = j + 2;
+            members[j + 1] = item;
+            boxes[item.Slot].At = j + 2;
             if (moves > limit)
             {
                 // Far from sorted (the first build, or a new axis): sort from scratch.
-                Array.Sort(e, 0, _count, ByLo.Instance);
-                for (var k = 0; k < _count; k++) _entryOf[e[k].Slot] = k + 1;
-                PackKeys();
-                break;
+                Array.Sort(keys, members, 0, _count, ByLo.Instance);
+                for (var k = 0; k < _count; k++) boxes[members[k].Slot].At = k + 1;
+                return;
             }
         }
-        if (_extentsStale) NoteExtents();
     }
 
     private void Compact()
@@ -167,13 +198,12 @@ internal sealed class BroadPhase
         var n = 0;
         for (var i = 0; i < _count; i++)
         {
-            if (_entries[i].Slot < 0) continue;
-            _entries[n] = _entries[i];
+            if (_members[i].Slot < 0) continue;
             _keys[n] = _keys[i];
-            _entryOf[_entries[n].Slot] = n + 1;
+            _members[n] = _members[i];
+            _boxes[_members[n].Slot].At = n + 1;
             n++;
         }
-        Array.Clear(_entries, n, _count - n);
         _count = n;
         _dead = 0;
     }
@@ -187,7 +217,8 @@ internal sealed class BroadPhase
         var sq = Vector3.Zero;
         for (var i = 0; i < _count; i++)
         {
-            var c = (_entries[i].Min + _entries[i].Max) * 0.5f;
+            ref readonly var box = ref _boxes[_members[i].Slot];
+            var c = (box.Min + box.Max) * 0.5f;
             if (!float.IsFinite(c.X) || !float.IsFinite(c.Y) || !float.IsFinite(c.Z)) continue;
             sum += c;
             sq += c * c;
@@ -203,10 +234,9 @@ internal sealed class BroadPhase
         _extentsStale = true;
         for (var i = 0; i < _count; i++)
         {
-            _entries[i].Lo = Axis(_entries[i].Min);
-            _entries[i].Hi = Axis(_entries[i].Max);
+            ref readonly var box = ref _boxes[_members[i].Slot];
+            _keys[i] = KeyOf(box.Min, box.Max);
         }
-        PackKeys();
     }
 
     private static float Pick(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
@@ -220,7 +250,8 @@ internal sealed class BroadPhase
         var n = 0;
         for (var i = 0; i < _count; i++)
         {
-            var ext = _entries[i].Hi - _entries[i].Lo;
+            if (_members[i].Slot < 0) continue;
+            var ext = _keys[i].Hi - _keys[i].Lo;
             if (!float.IsFinite(ext)) continue;
             total += ext;
             n++;
@@ -230,74 +261,62 @@ internal sealed class BroadPhase
         _largeCount = 0;
         for (var i = 0; i < _count; i++)
         {
-            ref var e = ref _entries[i];
-            var ext = e.Hi - e.Lo;
-            e.Large = !(ext <= large);
-            if (e.Large)
+            ref var m = ref _members[i];
+            if (m.Slot < 0) continue;
+            var ext = _keys[i].Hi - _keys[i].Lo;
+            if (!(ext <= large))
             {
+                m.Tag |= LargeBit;
                 if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
-                _large[_largeCount++] = e.Slot;
+                _large[_largeCount++] = m.Slot;
             }
-            else if (ext > _maxExtent) _maxExtent = ext;
+            else
+            {
+                m.Tag &= ~LargeBit;
+                if (ext > _maxExtent) _maxExtent = ext;
+            }
         }
     }
 
     /// <summary>
-    /// Finds every pair of boxes, both taking part, within <paramref name="margin"/> of each other, that the layer
-    /// matrix lets meet, of which at least one belongs to a body, and that do not belong to the same body. Each pair
-    /// is reported once.
+    /// Finds every pair of boxes, both taking part in the pair search, within <paramref name="margin"/> of each other,
+    /// that the layer matrix lets meet, of which at least one belongs to a body, and that do not belong to the same
+    /// body. Each pair is reported once.
     /// </summary>
     public void FindPairs(uint[] layerMatrix, float margin)
     {
         Sort();
         _pairCount = 0;
-        var e = _entries;
-        // Only the boxes that take part, in order: parked ones (a pool's, stacked in one place) would otherwise
-        // lie in the way of every box that passes them.
-        if (_sweepKeys.Length < _count)
-        {
-            _sweepKeys = new SweepKey[_entries.Length];
-            _sweepIndex = new int[_entries.Length];
-        }
-        var keys = _sweepKeys;
-        var index = _sweepIndex;
-        var n = 0;
-        for (var i = 0; i < _count; i++)
-        {
-            if (!e[i].Pairs) continue;
-            keys[n] = _keys[i];
-            index[n++] = i;
-        }
+        var keys = _keys;
+        var members = _members;
+        var boxes = _boxes;
+        var n = _count;
         for (var i = 0; i < n; i++)
         {
-            ref readonly var a = ref e[index[i]];
-            var reach = a.Hi + margin;
-            var left = a.Min.X - margin;
-            var right = a.Max.X + margin;
-            var meets = layerMatrix[a.Layer];
+            var ma = members[i];
+            if ((ma.Tag & PairsBit) == 0) continue;
+            ref readonly var ka = ref keys[i];
+            var reach = ka.Hi + margin;
+            var right = ka.MaxX + margin;
+            var meets = layerMatrix[ma.Tag & LayerBits];
             for (var j = i + 1; j < n; j++)
             {
                 ref readonly var k = ref keys[j];
                 if (k.Lo > reach) break;
-                if (k.MinX > right || k.MaxX < left) continue;
-                ref readonly var b = ref e[index[j]];
-                if ((meets & (1u << b.Layer)) == 0) continue;
-                if (a.Body == b.Body && a.Body != NoBody) continue;
-                if (a.Body == NoBody && b.Body == NoBody) continue;
+                // The same sums as the full test below, so that which box comes first never changes the outcome.
+                if (k.MinX > right || ka.MinX > k.MaxX + margin) continue;
+                ref readonly var mb = ref members[j];
+                if ((mb.Tag & PairsBit) == 0) continue;
+                if ((meets & (1u << (mb.Tag & LayerBits))) == 0) continue;
+                if (ma.Body == mb.Body && ma.Body != NoBody) continue;
+                if (ma.Body == NoBody && mb.Body == NoBody) continue;
+                ref readonly var a = ref boxes[ma.Slot];
+                ref readonly var b = ref boxes[mb.Slot];
                 if (a.Min.X > b.Max.X + margin || b.Min.X > a.Max.X + margin ||
                     a.Min.Y > b.Max.Y + margin || b.Min.Y > a.Max.Y + margin ||
                     a.Min.Z > b.Max.Z + margin || b.Min.Z > a.Max.Z + margin) continue;
-                AddPair(a.Slot, b.Slot);
+                AddPair(ma.Slot, mb.Slot);
             }
-        }
-    }
-
-    private void PackKeys()
-    {
-        for (var i = 0; i < _count; i++)
-        {
-            ref readonly var e = ref _entries[i];
-            _keys[i] = new SweepKey { Lo = e.Lo, MinX = e.Min.X, MaxX = e.Max.X };
         }
     }
 
@@ -340,7 +359,7 @@ internal sealed class BroadPhase
         while (n > 0)
         {
             var half = n >> 1;
-            if (_entries[first + half].Lo < value)
+            if (_keys[first + half].Lo < value)
             {
                 first += half + 1;
                 n -= half + 1;
@@ -360,13 +379,15 @@ internal sealed class BroadPhase
 
         public bool MoveNext()
         {
-            var e = owner._entries;
+            var keys = owner._keys;
             while (_large < 0 && ++_i < owner._count)
             {
-                ref readonly var x = ref e[_i];
+                ref readonly var x = ref keys[_i];
                 if (x.Lo > hi) break;
-                if (x.Slot < 0 || x.Large || x.Hi < lo) continue;
-                Slot = x.Slot;
+                if (x.Hi < lo) continue;
+                ref readonly var m = ref owner._members[_i];
+                if ((m.Tag & LargeBit) != 0) continue;
+                Slot = m.Slot;
                 return true;
             }
             if (++_large < owner._largeCount)
@@ -378,10 +399,10 @@ internal sealed class BroadPhase
         }
     }
 
-    private sealed class ByLo : IComparer<Entry>
+    private sealed class ByLo : IComparer<SweepKey>
     {
         public static readonly ByLo Instance = new();
 
-        public int Compare(Entry x, Entry y) => x.Lo.CompareTo(y.Lo);
+        public int Compare(SweepKey x, SweepKey y) => x.Lo.CompareTo(y.Lo);
     }
 }

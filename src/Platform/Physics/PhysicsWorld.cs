@@ -40,6 +40,12 @@ public sealed class PhysicsWorld
     private int[] _moved = new int[64];
     private int _movedCount;
 
+    // Slots whose part in the search may have changed (switched on or off, layer, body, removed): the next step or
+    // ray cast looks at just these, never at every slot.
+    private int[] _dirty = new int[64];
+    private int _dirtyCount;
+    private bool _allDirty;
+
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Transform> _bodyTransforms = [];
     private int _nextBodyId;
@@ -81,6 +87,7 @@ public sealed class PhysicsWorld
     {
         CheckLayer(a);
         CheckLayer(b);
+        _allDirty = true;
         if (collide)
         {
             _layerMatrix[a] |= 1u << b;
@@ -109,7 +116,9 @@ public sealed class PhysicsWorld
     /// The nearest enabled collider on an active object whose layer is in <paramref name="layerMask"/>,
     /// within <paramref name="maxDistance"/>. A collider that contains the origin is not hit.
     /// </summary>
-    /// <remarks>Sees the scene as it is now, not as of the last step: boxes moved since then are where they are.</remarks>
+    /// <remarks>Sees the scene as it is now, not as of the last step: boxes moved since then are where they are. Of
+    /// boxes hit at exactly the same distance, the one registered first wins (or the one that took the lowest freed
+    /// place), however the boxes have moved since.</remarks>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         hit = default;
@@ -120,7 +129,7 @@ public sealed class PhysicsWorld
         var best = maxDistance;
         var found = -1;
         var normal = Vector3.Zero;
-        RefreshMoved();
+        Sync();
         var candidates = _broadPhase.Candidates(origin, dir, best);
         while (candidates.MoveNext())
         {
@@ -135,7 +144,8 @@ public sealed class PhysicsWorld
                 ? BoxShape.RaycastBounds(st.Min, st.Max, origin, dir, best, out var t, out var n)
                 : _shapes[s].Raycast(origin, dir, best, out t, out n);
             if (!hitBox) continue;
-            if (found >= 0 && t >= best) continue;
+            // A tie goes to the lower slot, not to whichever box the broad phase's order happens to list first.
+            if (found >= 0 && (t > best || (t == best && s > found))) continue;
             best = t;
             found = s;
             normal = n;
@@ -165,6 +175,7 @@ public sealed class PhysicsWorld
         c.PhysicsSlot = slot;
         (c.GameObject.Colliders ??= []).Add(c);
         ColliderCount++;
+        NoteChanged(slot);
         NoteMoved(slot);
     }
 
@@ -174,6 +185,7 @@ public sealed class PhysicsWorld
         if (slot < 0 || !ReferenceEquals(_colliders[slot], c)) return;
         // Keep the collider in its slot until its contacts have been ended.
         _slots[slot].Retired = true;
+        NoteChanged(slot);
         _retiredSlots.Add(slot);
         c.PhysicsSlot = -1;
         c.GameObject.Colliders?.Remove(c);
@@ -214,7 +226,11 @@ public sealed class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++) NoteMoved(colliders[i].PhysicsSlot);
     }
 
-    internal void NoteRunning(int slot, bool on) => _slots[slot].On = on;
+    internal void NoteRunning(int slot, bool on)
+    {
+        _slots[slot].On = on;
+        NoteChanged(slot);
+    }
 
     /// <summary>A component came or went on an object with colliders: its contact listeners are looked up again.</summary>
     internal void NoteListenersChanged(SceneObject obj)
@@ -226,29 +242,81 @@ public sealed class PhysicsWorld
     internal void NoteLayer(SceneObject obj)
     {
         var colliders = obj.Colliders!;
-        for (var i = 0; i < colliders.Count; i++) _slots[colliders[i].PhysicsSlot].Layer = obj.Layer & 31;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            _slots[colliders[i].PhysicsSlot].Layer = obj.Layer & 31;
+            NoteChanged(colliders[i].PhysicsSlot);
+        }
     }
 
     internal void NoteMoved(int slot)
     {
         ref var st = ref _slots[slot];
-        st.StepMoved = true;
         if (st.Moved) return;
         st.Moved = true;
         if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
         _moved[_movedCount++] = slot;
     }
 
-    private void RefreshMoved()
+    private void NoteChanged(int slot)
     {
+        ref var st = ref _slots[slot];
+        if (st.Dirty) return;
+        st.Dirty = true;
+        if (_dirtyCount == _dirty.Length) Array.Resize(ref _dirty, _dirty.Length * 2);
+        _dirty[_dirtyCount++] = slot;
+    }
+
+    /// <summary>
+    /// Brings the broad phase up to date with what changed since the last look: boxes that came, went or changed how
+    /// they pair, then boxes that moved. Boxes switched off are left as they are and measured when they come back.
+    /// </summary>
+    private void Sync()
+    {
+        if (_allDirty)
+        {
+            _allDirty = false;
+            for (var s = 0; s < _slotCount; s++)
+                if (_colliders[s] is not null) NoteChanged(s);
+        }
+        for (var i = 0; i < _dirtyCount; i++)
+        {
+            var slot = _dirty[i];
+            ref var st = ref _slots[slot];
+            // A slot freed and taken again may be listed twice; it is looked at once.
+            if (!st.Dirty) continue;
+            st.Dirty = false;
+            var c = _colliders[slot];
+            if (c is null || !st.On || st.Retired)
+            {
+                if (st.InBroadPhase) _broadPhase.Remove(slot);
+                st.InBroadPhase = false;
+                continue;
+            }
+            // A layer that meets no layer makes no contact: it stays out of the pair search (ray casts still see it).
+            var pairs = _layerMatrix[st.Layer] != 0;
+            if (pairs && !st.BodyKnown)
+            {
+                var body = c.AttachedRigidbody;
+                st.BodyId = body is null ? NoBody : BodyId(body);
+                st.BodyKnown = true;
+            }
+            var bodyId = pairs ? st.BodyId : NoBody;
+            RefreshShape(slot, c);
+            if (st.InBroadPhase) _broadPhase.SetPairing(slot, pairs, bodyId, st.Layer);
+            else
+            {
+                _broadPhase.Add(slot, st.Min, st.Max, pairs, bodyId, st.Layer);
+                st.InBroadPhase = true;
+            }
+        }
+        _dirtyCount = 0;
         for (var i = 0; i < _movedCount; i++)
         {
             var slot = _moved[i];
             ref var st = ref _slots[slot];
             st.Moved = false;
-            var c = _colliders[slot];
-            if (c is null || st.Retired) continue;
-            RefreshShape(slot, c);
+            if (st.InBroadPhase) RefreshShape(slot, _colliders[slot]!);
         }
         _movedCount = 0;
     }
@@ -258,7 +326,11 @@ public sealed class PhysicsWorld
     internal void NoteHierarchyChanged(Transform root)
     {
         foreach (var c in root.GameObject.Components)
-            if (c is BoxCollider { PhysicsSlot: >= 0 } box) _slots[box.PhysicsSlot].BodyKnown = false;
+            if (c is BoxCollider { PhysicsSlot: >= 0 } box)
+            {
+                _slots[box.PhysicsSlot].BodyKnown = false;
+                NoteChanged(box.PhysicsSlot);
+            }
         foreach (var child in root.Children) NoteHierarchyChanged(child);
     }
 
@@ -278,6 +350,7 @@ public sealed class PhysicsWorld
         try
         {
             MoveBodies(dt);
+            Sync();
             FindContacts();
             Deliver();
         }
@@ -302,47 +375,9 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Tells the broad phase how a box pairs, only when that changed: most boxes keep theirs for good.</summary>
-    private void Pairing(int slot, ref SlotState st, bool pairs, int body, int layer)
-    {
-        if (st.PairingKnown && st.Pairs == pairs && st.PairedBody == body && st.PairedLayer == layer) return;
-        st.PairingKnown = true;
-        st.Pairs = pairs;
-        st.PairedBody = body;
-        st.PairedLayer = layer;
-        _broadPhase.SetPairing(slot, pairs, body, layer);
-    }
-
     private void FindContacts()
     {
         var margin = MathF.Max(0f, ContactOffset);
-        for (var s = 0; s < _slotCount; s++)
-        {
-            var c = _colliders[s];
-            if (c is null) continue;
-            ref var st = ref _slots[s];
-            var layer = st.Layer;
-            // A layer that meets no layer makes no contact: it stays out of the pair search (ray casts still see it).
-            if (!st.On || st.Retired || _layerMatrix[layer] == 0)
-            {
-                Pairing(s, ref st, false, NoBody, layer);
-                continue;
-            }
-            // Only boxes that moved or changed since the last step are measured again.
-            if (st.StepMoved || !st.ShapeValid)
-            {
-                st.StepMoved = false;
-                RefreshShape(s, c);
-            }
-            if (!st.BodyKnown)
-            {
-                var body = c.AttachedRigidbody;
-                st.BodyId = body is null ? NoBody : BodyId(body);
-                st.BodyKnown = true;
-            }
-            Pairing(s, ref st, true, st.BodyId, layer);
-        }
-
         _broadPhase.FindPairs(_layerMatrix, margin);
         var pairs = _broadPhase.Pairs;
         _foundCount = 0;
@@ -450,7 +485,7 @@ public sealed class PhysicsWorld
         var shape = BoxShape.From(t, c.Center, c.Size);
         st.Min = shape.Min;
         st.Max = shape.Max;
-        _broadPhase.Set(slot, shape.Min, shape.Max);
+        if (st.InBroadPhase) _broadPhase.Set(slot, shape.Min, shape.Max);
         st.AxisAligned = shape.AxisAligned;
         // Unturned boxes are their bounds; only turned ones need the full box kept.
         if (!shape.AxisAligned) _shapes[slot] = shape;
@@ -629,18 +664,15 @@ public sealed class PhysicsWorld
         public int ShapeVersion;
         public bool ShapeValid;
         public bool AxisAligned;
-        public bool PairingKnown;
-        public bool Pairs;
-        public int PairedBody;
-        public int PairedLayer;
         public bool Retired;
         public bool Moved;
+        public bool Dirty;
+        public bool InBroadPhase;
 
         // Copies of the collider's running flag and its object's layer, kept by notification, so a step reads
         // them from this array instead of from every collider and object.
         public bool On;
         public int Layer;
-        public bool StepMoved;
         public SceneObject Object;
         public Transform Transform;
         public Listener[]? Listeners;
