@@ -21,6 +21,7 @@ public sealed class InputRecordingTests
     public void A_recording_reads_back_exactly_what_a_world_queued_and_replays_it_into_the_same_frames()
     {
         var source = new World();
+        var seen = Watch(source);
         var recorder = new InputRecorder(source, seed: 7);
         recorder.Recording.SetOption("scene", "game");
         var tick = 0;
@@ -31,13 +32,24 @@ public sealed class InputRecordingTests
             tick++;
         }
         Step(() => source.Input.SetPointer(new Vector2(1.1f, 2.2f), held: true));
-        Step(() => source.Screen.Resize(800, 600));
+        Step(() =>
+        {
+            source.Screen.Resize(800, 600);
+            source.Input.TouchDown(4, new Vector2(0.7f, 599.3f));
+            source.Input.TouchUp(4, new Vector2(0.7f, 599.3f));
+            source.Input.TouchDown(-2, new Vector2(10f, 10f));
+        });
         Step(() =>
         {
             source.Input.PointerUp(new Vector2(1f / 3f, 959.999f));
             source.Input.PressKey(Key.F5);
+            source.Input.TouchMove(-2, new Vector2(12.125f, 9f));
         });
-        Step(() => source.Input.SetKeys([]));
+        Step(() =>
+        {
+            source.Input.SetKeys([]);
+            source.Input.TouchCancel(-2, new Vector2(12.125f, 9f));
+        });
         var recording = recorder.Finish();
 
         var text = new StringWriter();
@@ -50,8 +62,12 @@ public sealed class InputRecordingTests
         Assert.Equal([new ScreenChange(2, 800, 600)], read.ScreenChanges);
         Assert.Equal(tick, read.EndFrame);
 
-        // Played into a fresh world, every transition is queued for the frame it was recorded in.
+        Assert.Contains(read.Transitions, t => t.IsTouch);
+
+        // Played into a fresh world, every transition is queued for the frame it was recorded in, and each
+        // frame sees the same input.
         var target = new World();
+        var seenAgain = Watch(target);
         var replayed = new List<InputTransition>();
         target.Input.Queued += replayed.Add;
         var replay = new InputReplay(target, read);
@@ -61,13 +77,23 @@ public sealed class InputRecordingTests
             target.Tick(1f / 60f);
         }
         Assert.Equal(recording.Transitions, replayed);
+        Assert.Equal(seen, seenAgain);
         Assert.Equal((800, 600), (target.Screen.Width, target.Screen.Height));
+    }
+
+    /// <summary>What a component reading the world's input sees, frame by frame.</summary>
+    private static List<string> Watch(World world)
+    {
+        var seen = new List<string>();
+        new SceneObject(world, "Reader").AddComponent(new Probe([], "Reader") { OnUpdate = p => seen.Add(InputQueueTests.Describe(p.World.Input)) });
+        return seen;
     }
 
     [Theory]
     [InlineData("", "empty")]
     [InlineData("hello world\nseed 1\nend 1", "not an input recording")]
-    [InlineData("lanefall-input 2\nseed 1\nend 1", "recorded in format 2; this version plays format 1 only")]
+    [InlineData("lanefall-input 3\nseed 1\nend 1", "recorded in format 3; this version plays formats 1 to 2 only")]
+    [InlineData("lanefall-input 0\nseed 1\nend 1", "recorded in format 0")]
     [InlineData("lanefall-input x\nseed 1\nend 1", "damaged: line 1")]
     [InlineData("lanefall-input 1\nend 1", "no seed")]
     [InlineData("lanefall-input 1\nseed 1\n1 down 5 5", "cut short")]
@@ -78,6 +104,13 @@ public sealed class InputRecordingTests
     [InlineData("lanefall-input 1\nseed 1\n5 keydown 17\nend 9", "damaged: line 3")]
     [InlineData("lanefall-input 1\nseed 1\n5 down 5\nend 9", "damaged: line 3")]
     [InlineData("lanefall-input 1\nseed 1\nscreen 2 0 600\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 2\nseed 1\n5 touchdown 1 5\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 2\nseed 1\n5 touchdown one 5 5\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 2\nseed 1\n5 touchup 1 5 Infinity\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 2\nseed 1\n5 touchmove 1 5 5 5\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 2\nseed 1\n5 touchslide 1 5 5\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 2\nseed 1\n5\nend 9", "damaged: line 3")]
+    [InlineData("lanefall-input 1\nseed 1\n5 touchdown 1 5 5\nend 9", "damaged: line 3: format 1 has no touch input")]
     [InlineData("lanefall-input 1\nseed 1\n5 up 5 5\nend 3", "damaged: line 4: the end comes before")]
     [InlineData("lanefall-input 1\nseed 1\nend 3\n5 up 5 5", "damaged: line 4: there is more after")]
     public void A_damaged_recording_or_one_from_another_version_is_refused_saying_why(string text, string message)

@@ -22,8 +22,6 @@ public sealed class RaylibInput : IDisposable
     private readonly List<bool> _raw = [];
     private readonly List<Key> _held = [];
     private readonly List<Touch> _touches = [];
-    private readonly Dictionary<int, Vector2> _lastTouches = [];
-    private readonly Dictionary<int, Vector2> _nowTouches = [];
     private bool _buttonHeld;
     private int _disagreement;
 
@@ -98,26 +96,13 @@ public sealed class RaylibInput : IDisposable
         input.SetKeys(_held);
     }
 
+    // Raylib lists the fingers down now; the input turns the list into finger down, move and up transitions.
     private void FeedTouches(InputState input, int screenHeight)
     {
         _touches.Clear();
-        _nowTouches.Clear();
         var count = Raylib.GetTouchPointCount();
         for (var i = 0; i < count; i++)
-        {
-            var id = Raylib.GetTouchPointId(i);
-            var pos = ToScreen(Raylib.GetTouchPosition(i), screenHeight);
-            _nowTouches[id] = pos;
-            var phase = !_lastTouches.TryGetValue(id, out var last) ? TouchPhase.Began
-                : Vector2.DistanceSquared(last, pos) > 0.01f ? TouchPhase.Moved
-                : TouchPhase.Stationary;
-            _touches.Add(new Touch(id, pos, phase));
-        }
-        // A finger that lifted is reported once as ended, where it was last seen.
-        foreach (var (id, pos) in _lastTouches)
-            if (!_nowTouches.ContainsKey(id)) _touches.Add(new Touch(id, pos, TouchPhase.Ended));
-        _lastTouches.Clear();
-        foreach (var (id, pos) in _nowTouches) _lastTouches[id] = pos;
+            _touches.Add(new Touch(Raylib.GetTouchPointId(i), ToScreen(Raylib.GetTouchPosition(i), screenHeight), TouchPhase.Moved));
         input.SetTouches(_touches);
     }
 

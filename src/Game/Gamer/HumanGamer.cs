@@ -35,8 +35,8 @@ public sealed class HumanGamer : CGamer
     {
         var gm = GameManager.InstanceOrNull;
         var input = World.Input;
-        if (gm is { m_GameState: EGameState.Ready } && (input.PointerWentDown || TouchBegan(input))
-            && UIFrame.Instance.isTopUICheck("Panel_MainPanel") && !OnAnotherButton(input))
+        if (gm is { m_GameState: EGameState.Ready } && PressedAt(input) is { } pressed
+            && UIFrame.Instance.isTopUICheck("Panel_MainPanel") && !OnAnotherButton(pressed))
         {
             var main = UIFrame.Instance.GetUI("Panel_MainPanel");
             main?.GetComponentInChildren<Btn_StartGame>()?.Btn_React();
@@ -90,18 +90,20 @@ public sealed class HumanGamer : CGamer
     }
 
     // The title's other buttons (its settings) take their own presses; anywhere else starts the game.
-    private bool OnAnotherButton(InputState input)
+    private bool OnAnotherButton(Vector2 pressed)
     {
-        var hit = World.UI.RaycastTopmost(input.PointerPosition);
+        var hit = World.UI.RaycastTopmost(pressed);
         var button = hit?.GetComponentInParent<Button>();
         return button is not null && button.GetComponent<Btn_StartGame>() is null;
     }
 
-    private static bool TouchBegan(InputState input)
+    /// <summary>Where the primary pointer went down in this frame (the mouse, else a finger that began), or null.</summary>
+    private static Vector2? PressedAt(InputState input)
     {
+        if (input.PointerWentDown) return input.PointerPosition;
         foreach (var t in input.Touches)
-            if (t.Phase == TouchPhase.Began) return true;
-        return false;
+            if (t.Phase == TouchPhase.Began) return t.Position;
+        return null;
     }
 
     /// <summary>The pointer's point on the board's ground while it is held; (0, 0, 0) otherwise.</summary>

@@ -7,4 +7,9 @@ public enum InputTransitionKind
     PointerUp,
     KeyDown,
     KeyUp,
+    TouchDown,
+    TouchMove,
+    TouchUp,
+    /// <summary>The system took the finger away: it lifts, and what it pressed is not clicked.</summary>
+    TouchCancel,
 }

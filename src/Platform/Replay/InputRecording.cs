@@ -8,20 +8,25 @@ namespace Lanefall.Platform;
 /// A run's seed, the options that shape its game, and every input transition with its frame: what a
 /// recording keeps and a replay feeds back. The text format, one item a line:
 /// <code>
-/// lanefall-input 1              format and version, always first
+/// lanefall-input 2              format and version, always first
 /// seed -1234567                 the run's seed
 /// option NAME VALUE             an option that changes the game (width, height, scene, ...)
 /// screen 3 800 600              before frame 3 the screen became 800 x 600
 /// 12 down 270.5 480.5           frame, then move|down|up with a screen point (pixels, y up)
 /// 40 keydown Space              frame, then keydown|keyup with a key name
+/// 52 touchdown 3 100 200.5      frame, then touchdown|touchmove|touchup|touchcancel with a finger id and a screen point
 /// end 1500                      the frame the run ended on; a file without it was cut short
 /// </code>
-/// Frames never go back; blank lines and lines starting with '#' are ignored.
+/// Frames never go back; blank lines and lines starting with '#' are ignored. Format 1 is the same without
+/// the touch lines; it still reads.
 /// </summary>
 public sealed class InputRecording
 {
     public const string Magic = "lanefall-input";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+
+    /// <summary>The oldest format this version still plays.</summary>
+    public const int OldestFormatVersion = 1;
 
     public int Seed { get; set; }
 
@@ -66,6 +71,7 @@ public sealed class InputRecording
             {
                 InputTransitionKind.KeyDown => string.Create(c, $"{t.Frame} keydown {t.Key}\n"),
                 InputTransitionKind.KeyUp => string.Create(c, $"{t.Frame} keyup {t.Key}\n"),
+                _ when t.IsTouch => string.Create(c, $"{t.Frame} {TouchWord(t.Kind)} {t.FingerId} {t.Position.X:R} {t.Position.Y:R}\n"),
                 _ => string.Create(c, $"{t.Frame} {PointerWord(t.Kind)} {t.Position.X:R} {t.Position.Y:R}\n"),
             });
         }
@@ -81,6 +87,23 @@ public sealed class InputRecording
         InputTransitionKind.PointerMove => "move",
         InputTransitionKind.PointerDown => "down",
         _ => "up",
+    };
+
+    private static string TouchWord(InputTransitionKind kind) => kind switch
+    {
+        InputTransitionKind.TouchDown => "touchdown",
+        InputTransitionKind.TouchMove => "touchmove",
+        InputTransitionKind.TouchUp => "touchup",
+        _ => "touchcancel",
+    };
+
+    private static InputTransitionKind? TouchKind(string word) => word switch
+    {
+        "touchdown" => InputTransitionKind.TouchDown,
+        "touchmove" => InputTransitionKind.TouchMove,
+        "touchup" => InputTransitionKind.TouchUp,
+        "touchcancel" => InputTransitionKind.TouchCancel,
+        _ => null,
     };
 
     /// <summary>Writes the recording to <paramref name="path"/> whole or not at all (temp file, then rename).</summary>
@@ -120,6 +143,7 @@ public sealed class InputRecording
         ArgumentNullException.ThrowIfNull(reader);
         var recording = new InputRecording();
         var number = 0;
+        var version = 0;
         var sawHeader = false;
         var sawSeed = false;
         var sawEnd = false;
@@ -135,10 +159,10 @@ public sealed class InputRecording
             if (!sawHeader)
             {
                 if (w[0] != Magic || w.Length != 2) throw new InputRecordingException("the file is damaged or not an input recording (its first line is not a recording header)");
-                if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var version))
+                if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out version))
                     throw Damaged("the format version is not a number");
-                if (version != FormatVersion)
-                    throw new InputRecordingException($"it was recorded in format {version}; this version plays format {FormatVersion} only");
+                if (version is < OldestFormatVersion or > FormatVersion)
+                    throw new InputRecordingException($"it was recorded in format {version}; this version plays formats {OldestFormatVersion} to {FormatVersion} only");
                 sawHeader = true;
                 continue;
             }
@@ -173,6 +197,7 @@ public sealed class InputRecording
                     if (!TryFrame(w[0], out var frame)) throw Damaged($"'{w[0]}' is neither a frame number nor a known word");
                     if (frame < lastFrame) throw Damaged("frames go back");
                     lastFrame = frame;
+                    if (version < 2 && w.Length > 1 && TouchKind(w[1]) is not null) throw Damaged($"format {version} has no touch input");
                     recording.Transitions.Add(ParseTransition(frame, w) ?? throw Damaged($"'{string.Join(' ', w.Skip(1))}' is not an input transition"));
                     break;
             }
@@ -190,6 +215,12 @@ public sealed class InputRecording
             // Only a key's own name: the enum parser would take numbers too.
             if (!Enum.TryParse<Key>(w[2], ignoreCase: false, out var key) || key == Key.None || key.ToString() != w[2]) return null;
             return new InputTransition(frame, w[1] == "keydown" ? InputTransitionKind.KeyDown : InputTransitionKind.KeyUp, Key: key);
+        }
+        if (w.Length > 1 && TouchKind(w[1]) is { } touch)
+        {
+            if (w.Length != 5 || !int.TryParse(w[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var finger)
+                || !TryCoordinate(w[3], out var tx) || !TryCoordinate(w[4], out var ty)) return null;
+            return new InputTransition(frame, touch, new Vector2(tx, ty), FingerId: finger);
         }
         if (w.Length != 4) return null;
         InputTransitionKind? kind = w[1] switch

@@ -23,10 +23,6 @@ public sealed class UIEventSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _canvasScratch = [];
     private readonly List<Graphic> _graphicScratch = [];
-    // Fingers seen in the previous frame: still down, and lifted.
-    private readonly HashSet<int> _lastTouchIds = [];
-    private readonly HashSet<int> _lastEndedTouchIds = [];
-
     // The press in progress; null while no pointer is down.
     private PointerEventData? _press;
     private SceneObject? _clickTarget;
@@ -219,49 +215,29 @@ public sealed class UIEventSystem
     {
         var input = _world.Input;
         var touches = input.Touches;
-        try
+        if (_press is not null)
         {
-            if (_press is not null)
+            if (_pressByTouch)
             {
-                if (_pressByTouch)
+                foreach (var t in touches)
                 {
-                    foreach (var t in touches)
-                    {
-                        if (t.FingerId != _press.PointerId) continue;
-                        var ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-                        return new PointerSample(t.Position, false, ended, t.Phase == TouchPhase.Canceled, t.FingerId, true);
-                    }
-                    // The finger vanished without an end phase: treat it as lifted where it was last seen.
-                    return new PointerSample(_lastPosition, false, true, false, _press.PointerId, true);
+                    if (t.FingerId != _press.PointerId) continue;
+                    var ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+                    return new PointerSample(t.Position, false, ended, t.Phase == TouchPhase.Canceled, t.FingerId, true);
                 }
-                return new PointerSample(input.PointerPosition, false, !input.PointerHeld, false, PointerEventData.MousePointerId, false);
+                // The finger vanished without an end phase: treat it as lifted where it was last seen.
+                return new PointerSample(_lastPosition, false, true, false, _press.PointerId, true);
             }
+            return new PointerSample(input.PointerPosition, false, !input.PointerHeld, false, PointerEventData.MousePointerId, false);
+        }
 
-            // Nothing held: a finger new this frame wins over the mouse (hosts may mirror touches onto the mouse).
-            // A finger counts as new when it begins, or shows up down or already lifted (a tap within one frame)
-            // without having been seen in that state in the previous frame.
-            foreach (var t in touches)
-            {
-                var isNew = t.Phase switch
-                {
-                    TouchPhase.Began => true,
-                    TouchPhase.Ended => !_lastTouchIds.Contains(t.FingerId) && !_lastEndedTouchIds.Contains(t.FingerId),
-                    TouchPhase.Canceled => false,
-                    _ => !_lastTouchIds.Contains(t.FingerId),
-                };
-                if (isNew) return new PointerSample(t.Position, true, t.Phase == TouchPhase.Ended, false, t.FingerId, true);
-            }
-            if (input.PointerWentDown)
-                return new PointerSample(input.PointerPosition, true, false, false, PointerEventData.MousePointerId, false);
-            return default;
-        }
-        finally
-        {
-            _lastTouchIds.Clear();
-            _lastEndedTouchIds.Clear();
-            foreach (var t in touches)
-                (t.Phase is TouchPhase.Ended or TouchPhase.Canceled ? _lastEndedTouchIds : _lastTouchIds).Add(t.FingerId);
-        }
+        // Nothing held: a finger that began this frame wins over the mouse (hosts may mirror touches onto the mouse).
+        // The input gives every finger a frame of its own to begin in, even a tap shorter than a frame.
+        foreach (var t in touches)
+            if (t.Phase == TouchPhase.Began) return new PointerSample(t.Position, true, false, false, t.FingerId, true);
+        if (input.PointerWentDown)
+            return new PointerSample(input.PointerPosition, true, false, false, PointerEventData.MousePointerId, false);
+        return default;
     }
 
     private readonly record struct PointerSample(Vector2 Position, bool Down, bool Up, bool Cancelled, int PointerId, bool IsTouch);
