@@ -30,6 +30,32 @@ public sealed class SeedTests
         Assert.Equal(general, Enumerable.Range(0, 8).Select(_ => replay.Random.Range(0, 1000)));
     }
 
+    // Bursts not seeded by hand each draw from a generator of the world's particle seed, from its start; a second
+    // burst of the same system goes on where its first stopped.
+    [Fact]
+    public void Every_unseeded_burst_draws_what_its_own_generator_of_the_world_seed_would()
+    {
+        var world = new World();
+        world.Seed(5);
+        ParticleSystem Burst(string name) =>
+            new SceneObject(world, name).AddComponent(new ParticleSystem { PlayOnAwake = false, BurstCount = 6 });
+        var a = Burst("A");
+        var b = Burst("B");
+        var byHand = Burst("ByHand");
+        byHand.Seed(world.DeriveSeed("particles"));
+
+        a.Play();
+        b.Play();
+        byHand.Play();
+        a.Play();
+        byHand.Play();
+
+        static float[] Speeds(ParticleSystem p) => [.. p.Particles.ToArray().Select(x => x.Velocity.Length())];
+        Assert.Equal(Speeds(byHand), Speeds(a));
+        Assert.Equal(Speeds(byHand)[..6], Speeds(b));
+        Assert.NotEqual(Speeds(a)[..6], Speeds(a)[6..]);
+    }
+
     // The general generator, the cryptographic stand-in and a particle burst: every source a run draws from.
     private static List<float> Draws(World world)
     {

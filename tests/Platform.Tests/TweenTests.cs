@@ -107,6 +107,26 @@ public sealed class TweenTests
         Assert.False(tween.IsComplete);
     }
 
+    // The runner reuses its record of an ended tween for the next one; the old handle must not reach the new tween.
+    [Fact]
+    public void A_handle_to_an_ended_tween_leaves_the_tween_that_took_its_place_alone()
+    {
+        var o = Make();
+        var first = o.Transform.TweenMoveX(1f, 0.1f);
+        _world.Ticks(2);
+        Assert.True(first.IsComplete);
+
+        var second = o.Transform.TweenMoveX(3f, 1f).SetEase(Ease.Linear);
+        first.Kill();
+        first.SetDelay(5f);
+        _world.Tick(0.5f);
+
+        Assert.False(first.IsActive);
+        Assert.True(second.IsActive);
+        Assert.NotEqual(first, second);
+        Assert.Equal(2f, o.Transform.Position.X, 5);
+    }
+
     [Fact]
     public void Killing_with_complete_jumps_to_the_end()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Lanefall.Platform;
 
 namespace Frame;
@@ -14,12 +13,13 @@ public class Panel : Component
     public virtual void Remove()
     {
         Transform.TweenMoveX(Transform.Position.X + World.Screen.Width + SlideMargin, SlideSeconds);
-        StartCoroutine("BeDes", BeDes());
+        StartCoroutine("BeDes", this, BeDes);
     }
 
-    private IEnumerator BeDes()
+    private static RoutineStep BeDes(Panel panel, int step)
     {
-        yield return new WaitForSeconds(SlideSeconds);
-        GameObject.Destroy();
+        if (step == 0) return RoutineStep.Wait(SlideSeconds);
+        panel.GameObject.Destroy();
+        return RoutineStep.End;
     }
 }

@@ -31,6 +31,19 @@ public class AIGamer : CGamer
         set => NeedCurPutCube = value;
     }
 
+    // The one record of the delayed return to the root, armed afresh at each launch unless it is pending.
+    private Timer? _return;
+
+    internal Timer DelayedReturn()
+    {
+        _return ??= new Timer(PutNewCubeKey, AiStates.PutNewCubeDelay, ETimerType.OneShot, () =>
+        {
+            if (this.IsAlive()) AITreeToRoot();
+        });
+        if (TimerMgr.Instance.Find(PutNewCubeKey) != _return) _return.curTime = 0f;
+        return _return;
+    }
+
     protected override void Start()
     {
         if (AIAllaction is null) Debug.Log("AiAllocation missing on " + GameObject.Name);

@@ -26,9 +26,6 @@ internal static class AiStates
     public static void LaunchWithDelayedReturn(AIGamer ai, ActionMachine am)
     {
         am.ChangeAction(EActionType.LooseCube);
-        TimerMgr.Instance.AddTimer(new Timer(AIGamer.PutNewCubeKey, PutNewCubeDelay, ETimerType.OneShot, () =>
-        {
-            if (ai.IsAlive()) ai.AITreeToRoot();
-        }));
+        TimerMgr.Instance.AddTimer(ai.DelayedReturn());
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Lanefall.Platform;
 
 namespace Lanefall.Game;
@@ -43,16 +42,36 @@ public partial class CGamer
     public void SendPutEvent(int _index)
     {
         _ = _index;
-        TimeCounts.Add(new CTimeCount(CountdownTime));
-        StartCoroutine("I_SendPutEvent", I_SendPutEvent());
+        TimeCounts.Add(TakeTimeCount());
+        StartCoroutine("I_SendPutEvent", this, I_SendPutEvent);
     }
 
-    private IEnumerator I_SendPutEvent()
+    private static RoutineStep I_SendPutEvent(CGamer g, int step)
     {
-        yield return new WaitForSeconds(RefillDelay);
-        GameManager.InstanceOrNull?.GameControl?.SetGamerChoiceCube(this);
+        if (step == 0) return RoutineStep.Wait(RefillDelay);
+        GameManager.InstanceOrNull?.GameControl?.SetGamerChoiceCube(g);
         // Only the player's own refills are heard; the computer's would be noise from the far side.
-        if (this is HumanGamer) World.Audio.Play(SoundCues.SlotRefilled);
+        if (g is HumanGamer) g.World.Audio.Play(SoundCues.SlotRefilled);
+        return RoutineStep.End;
+    }
+
+    // Finished countdowns, kept for the next launches: a player launches every few seconds.
+    private readonly List<CTimeCount> _spareCounts = [];
+
+    private CTimeCount TakeTimeCount()
+    {
+        if (_spareCounts.Count == 0) return new CTimeCount(CountdownTime);
+        var count = _spareCounts[^1];
+        _spareCounts.RemoveAt(_spareCounts.Count - 1);
+        count.MaxTime = CountdownTime;
+        count.CurTime = 0f;
+        return count;
+    }
+
+    private void SpareTimeCount(int index)
+    {
+        _spareCounts.Add(TimeCounts[index]);
+        TimeCounts.RemoveAt(index);
     }
 
     public void CountDown()
@@ -97,6 +116,7 @@ public partial class CGamer
         RemoveAllWaitCube();
         RemoveLooseCube();
         BestX.Clear();
+        _spareCounts.AddRange(TimeCounts);
         TimeCounts.Clear();
         All_PutPos.Clear();
         Choice_Cube = null;

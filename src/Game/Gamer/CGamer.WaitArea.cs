@@ -29,7 +29,7 @@ public partial class CGamer
         {
             All_WaitCube[All_PutPos[0]] = _Cube;
             All_PutPos.RemoveAt(0);
-            if (TimeCounts.Count > 0) TimeCounts.RemoveAt(0);
+            if (TimeCounts.Count > 0) SpareTimeCount(0);
         }
         piece.M_State = ECubeState.InTheWaitArea;
         piece.BorderJudge();

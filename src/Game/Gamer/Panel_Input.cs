@@ -9,7 +9,7 @@ namespace Lanefall.Game;
 /// and current screen positions (pixels, y up).
 /// </summary>
 public sealed class Panel_Input : CUI, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-    IBeginDragHandler, IDragHandler, IEndDragHandler
+    IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEventBorrower
 {
     public EInputType _InPutType;
     public Vector2 _FingerStartPoint;

@@ -40,7 +40,12 @@ public sealed class GameManager : Component
     public static GameManager? InstanceOrNull => WorldSlot<GameManager>.Value;
 
     /// <summary>The game-state gate: the state is Game and a game is on.</summary>
-    public static bool IsGameRunning => InstanceOrNull is { m_GameState: EGameState.Game, isGameIng: true };
+    public static bool IsGameRunning => IsRunning(InstanceOrNull);
+
+    /// <summary>The same gate for a component of <paramref name="world"/>, which runs its frame steps as the current world.</summary>
+    internal static bool IsGameRunningIn(World world) => IsRunning(WorldSlot<GameManager>.In(world));
+
+    private static bool IsRunning(GameManager? gm) => gm is { m_GameState: EGameState.Game, isGameIng: true };
 
     public static bool IsStateGame => InstanceOrNull is { m_GameState: EGameState.Game };
 

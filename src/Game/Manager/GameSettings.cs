@@ -59,7 +59,8 @@ public sealed class GameSettings
     public static GameSettings Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Singleton(() => Load(Path.Combine(world.Application.PersistentDataPath, FileName), world.Log));
+        // Static: a closure over the world would be garbage at every look-up, and this one is read every frame.
+        return world.Singleton(static w => Load(Path.Combine(w.Application.PersistentDataPath, FileName), w.Log));
     }
 
     /// <summary>Reads the file at <paramref name="path"/>; a missing or damaged file gives the defaults.</summary>

@@ -11,7 +11,10 @@ internal sealed class WorldSlot<T> where T : class
 
     public static T? Value
     {
-        get => World.Current.Singleton(() => new WorldSlot<T>())._value;
+        get => In(World.Current);
         set => World.Current.Singleton(() => new WorldSlot<T>())._value = value;
     }
+
+    /// <summary>The value in a given world, for code that knows its own world and need not ask which is current.</summary>
+    public static T? In(World world) => world.Singleton(() => new WorldSlot<T>())._value;
 }

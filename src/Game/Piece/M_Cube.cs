@@ -1,4 +1,4 @@
-using System.Collections;
+using System.Buffers;
 using System.Numerics;
 using Frame;
 using Lanefall.Platform;
@@ -17,8 +17,9 @@ public sealed class M_Cube : Component, IObject
     public ECubeState M_State;
     public List<SceneObject?> All_BaseCube = [];
     public List<SceneObject> LooseTips = [];
-    public List<SceneObject?> BackCubes = [];
-    public List<SceneObject?> FightCube = [];
+    // Made with room for a few, with the piece: pieces are pooled, and their first fights come later.
+    public List<SceneObject?> BackCubes = new(4);
+    public List<SceneObject?> FightCube = new(4);
     public bool isCould_Interaction;
     public bool isCouldMove;
     public Vector3 _WaitAreaPos;
@@ -187,7 +188,7 @@ public sealed class M_Cube : Component, IObject
         var x = owner is not null ? owner.GetX(p.X) : p.X;
         Transform.Position = new Vector3(x, 0f, p.Z);
         Transform.TweenLocalMoveY(Transform.LocalPosition.Y - 2f, 0.2f).SetEase(Ease.OutCubic);
-        StartCoroutine("I_FloatUp", I_FloatUp());
+        StartCoroutine("I_FloatUp", this, I_FloatUp);
         M_State = ECubeState.Loose;
         foreach (var u in Units)
         {
@@ -198,11 +199,12 @@ public sealed class M_Cube : Component, IObject
         BorderJudge();
     }
 
-    private IEnumerator I_FloatUp()
+    private static RoutineStep I_FloatUp(M_Cube piece, int step)
     {
-        yield return new WaitForSeconds(0.2f);
-        Transform.TweenMoveY(0f, 0.3f).SetEase(Ease.InQuart);
-        foreach (var u in Units) u.isUnconquere = false;
+        if (step == 0) return RoutineStep.Wait(0.2f);
+        piece.Transform.TweenMoveY(0f, 0.3f).SetEase(Ease.InQuart);
+        foreach (var u in piece.Units) u.isUnconquere = false;
+        return RoutineStep.End;
     }
 
     public void BeBattle() => M_State = ECubeState.Battle;
@@ -225,11 +227,20 @@ public sealed class M_Cube : Component, IObject
             u.M_State = EBaseCubeState.Loose;
             u.PathFind();
         }
-        foreach (var back in BackCubes.ToArray())
+        // Over a borrowed copy: a released friend may change the list, and fights end every second.
+        var count = BackCubes.Count;
+        var backs = ArrayPool<SceneObject?>.Shared.Rent(Math.Max(1, count));
+        BackCubes.CopyTo(backs);
+        try
         {
-            var piece = back.IsAlive() ? back.GetComponent<M_Cube>() : null;
-            if (piece is not null && piece.M_State == ECubeState.WaitBattle) piece.BeBackLoose();
+            for (var i = 0; i < count; i++)
+            {
+                var back = backs[i];
+                var piece = back.IsAlive() ? back.GetComponent<M_Cube>() : null;
+                if (piece is not null && piece.M_State == ECubeState.WaitBattle) piece.BeBackLoose();
+            }
         }
+        finally { ArrayPool<SceneObject?>.Shared.Return(backs, clearArray: true); }
         BorderJudge();
     }
 
@@ -275,9 +286,12 @@ public sealed class M_Cube : Component, IObject
         foreach (var u in Units) u.BorderJudge();
     }
 
-    public Transform?[] GetCharacterPath()
+    public Transform?[] GetCharacterPath() => GetCharacterPath(null);
+
+    /// <summary>The units' transforms in list order, written into <paramref name="reuse"/> when it has the length.</summary>
+    public Transform?[] GetCharacterPath(Transform?[]? reuse)
     {
-        var path = new Transform?[All_BaseCube.Count];
+        var path = reuse is not null && reuse.Length == All_BaseCube.Count ? reuse : new Transform?[All_BaseCube.Count];
         for (var i = 0; i < path.Length; i++)
             path[i] = All_BaseCube[i].IsAlive() ? All_BaseCube[i]!.Transform : null;
         return path;
@@ -301,7 +315,7 @@ public sealed class M_Cube : Component, IObject
 
     public void GameUpdate()
     {
-        if (!GameManager.IsGameRunning) return;
+        if (!GameManager.IsGameRunningIn(World)) return;
         switch (M_State)
         {
             case ECubeState.WaitLoose: WaitLooseUpdate(); break;

@@ -6,10 +6,20 @@ namespace Lanefall.Game;
 /// <summary>Shows the level being played.</summary>
 public sealed class LevelLabel : Component
 {
+    // The text is made again only when the level changes, not every frame.
+    private int _shown = -1;
+    private string _line = "";
+
     protected override void Update()
     {
         var level = GameManager.InstanceOrNull?.Playerdata.Level ?? 1;
         var text = GetComponent<Text>();
-        if (text is not null) text.Value = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        if (text is null) return;
+        if (level != _shown)
+        {
+            _shown = level;
+            _line = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        }
+        text.Value = _line;
     }
 }

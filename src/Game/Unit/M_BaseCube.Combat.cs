@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Lanefall.Platform;
 
@@ -56,28 +55,37 @@ public sealed partial class M_BaseCube
         piece.BeBattle();
         M_State = EBaseCubeState.Battle;
         if (CharacterShown) Character_Atr?.SetInteger("State", 2);
-        StartCoroutine("I_BeOverBattle", I_BeOverBattle());
-        if (!_spent) StartCoroutine("I_FightLook", I_FightLook());
+        StartCoroutine("I_BeOverBattle", this, I_BeOverBattle);
+        if (!_spent) StartCoroutine("I_FightLook", this, I_FightLook);
     }
 
-    private IEnumerator I_BeOverBattle()
+    // The shot 0.5 s into the fight, the hit and the sinking 0.3 s later, the end 0.6 s after that.
+    private static RoutineStep I_BeOverBattle(M_BaseCube u, int step)
     {
-        yield return new WaitForSeconds(0.5f);
-        ShotEnemy(null);
-        yield return new WaitForSeconds(0.3f);
-        World.Audio.Play(SoundCues.UnitHit);
-        var p = Transform.LocalPosition;
-        Transform.TweenLocalMove(p with { Y = p.Y - 2f }, 0.6f).SetEase(Ease.OutCubic);
-        yield return new WaitForSeconds(0.6f);
-        var piece = Piece;
-        if (piece is not null)
+        switch (step)
         {
-            if (piece.State == ECubeState.Battle) piece.BeBackLoose();
-            piece.RemoveBasePart(GameObject);
+            case 0:
+                return RoutineStep.Wait(0.5f);
+            case 1:
+                u.ShotEnemy(null);
+                return RoutineStep.Wait(0.3f);
+            case 2:
+                u.World.Audio.Play(SoundCues.UnitHit);
+                var p = u.Transform.LocalPosition;
+                u.Transform.TweenLocalMove(p with { Y = p.Y - 2f }, 0.6f).SetEase(Ease.OutCubic);
+                return RoutineStep.Wait(0.6f);
+            default:
+                var piece = u.Piece;
+                if (piece is not null)
+                {
+                    if (piece.State == ECubeState.Battle) piece.BeBackLoose();
+                    piece.RemoveBasePart(u.GameObject);
+                }
+                u.Explode(colourChildren: true);
+                BaseCubePool.Instance.Recycle(u.GameObject);
+                u.isDead = true;
+                return RoutineStep.End;
         }
-        Explode(colourChildren: true);
-        BaseCubePool.Instance.Recycle(GameObject);
-        isDead = true;
     }
 
     public void ShotEnemy(SceneObject? _enemy)
@@ -112,25 +120,34 @@ public sealed partial class M_BaseCube
             var c = border.GetComponent<BoxCollider>();
             if (c is not null) c.Enabled = false;
         }
-        StartCoroutine("I_Down", I_Down(piece));
+        StartCoroutine("I_Down", this, piece, I_Down);
     }
 
-    private IEnumerator I_Down(M_Cube? _cube)
+    // Thrown up 0.4 s after the fall, gone a second later. A unit may fall twice (the second time from no piece),
+    // so each fall keeps the piece it left.
+    private static RoutineStep I_Down(M_BaseCube u, M_Cube? _cube, int step)
     {
-        yield return new WaitForSeconds(0.4f);
-        var body = GetComponent<Rigidbody>();
-        if (body is not null)
+        switch (step)
         {
-            body.Constraints = RigidbodyConstraints.None;
-            var a = World.Random.Range(-1, 1);
-            var b = World.Random.Range(-1, 1);
-            body.AddForce(new Vector3(5f * a, 5f, 5f * b), ForceMode.VelocityChange);
+            case 0:
+                return RoutineStep.Wait(0.4f);
+            case 1:
+                var body = u.GetComponent<Rigidbody>();
+                if (body is not null)
+                {
+                    body.Constraints = RigidbodyConstraints.None;
+                    var a = u.World.Random.Range(-1, 1);
+                    var b = u.World.Random.Range(-1, 1);
+                    body.AddForce(new Vector3(5f * a, 5f, 5f * b), ForceMode.VelocityChange);
+                }
+                return RoutineStep.Wait(1f);
+            default:
+                if (_cube.IsAlive()) _cube.RemoveBasePart(u.GameObject);
+                u.Puff();
+                u.GameObject.Destroy();
+                u.isDead = true;
+                return RoutineStep.End;
         }
-        yield return new WaitForSeconds(1f);
-        if (_cube.IsAlive()) _cube.RemoveBasePart(GameObject);
-        Puff();
-        GameObject.Destroy();
-        isDead = true;
     }
 
     public void Win()
@@ -146,14 +163,15 @@ public sealed partial class M_BaseCube
         var p = Transform.LocalPosition;
         Transform.TweenLocalMove(p with { Y = p.Y - 10f }, 1.4f).SetEase(Ease.OutCubic);
         Explode(colourChildren: false);
-        if (GameObject.ActiveInHierarchy) StartCoroutine("I_Lost", I_Lost());
+        if (GameObject.ActiveInHierarchy) StartCoroutine("I_Lost", this, I_Lost);
         isDead = true;
     }
 
-    private IEnumerator I_Lost()
+    private static RoutineStep I_Lost(M_BaseCube u, int step)
     {
-        yield return new WaitForSeconds(0.6f);
-        GameObject.SetActive(false);
+        if (step == 0) return RoutineStep.Wait(0.6f);
+        u.GameObject.SetActive(false);
+        return RoutineStep.End;
     }
 
     private void Explode(bool colourChildren)

@@ -1,4 +1,4 @@
-using System.Collections;
+using System.Buffers;
 using System.Numerics;
 using Lanefall.Platform;
 
@@ -14,8 +14,10 @@ public sealed partial class M_BaseCube
     private static readonly Color FlashGlow = new(0.9f, 0.9f, 0.85f);
     private static readonly Color Spent = new(0.42f, 0.42f, 0.45f);
 
-    // What stands on the cell (tile, rims, soldier, tent, cannon) with its resting height, found once.
+    // What stands on the cell (tile, rims, soldier, tent, cannon) with its resting height, found once, in an
+    // array borrowed for the unit's life: units come and go by the hundred.
     private (Transform Part, float RestY)[]? _look;
+    private int _lookCount;
     private float _lift;
     private bool _spent;
 
@@ -27,29 +29,50 @@ public sealed partial class M_BaseCube
     {
         if (dy == _lift) return;
         _lift = dy;
-        _look ??= FindLook();
-        foreach (var (part, restY) in _look)
+        if (_look is null) FindLook();
+        for (var i = 0; i < _lookCount; i++)
         {
+            var (part, restY) = _look![i];
             if (part.GameObject.IsDestroyed) continue;
             var p = part.LocalPosition;
             part.LocalPosition = p with { Y = restY + dy };
         }
     }
 
-    private (Transform, float)[] FindLook()
+    private void FindLook()
     {
-        var parts = new List<(Transform, float)>();
-        void Visit(Transform t)
+        _look = ArrayPool<(Transform, float)>.Shared.Rent(Math.Max(1, VisitLook(Transform, null, 0)));
+        _lookCount = VisitLook(Transform, _look, 0);
+    }
+
+    // Counts the parts under t (and writes them from index n, given an array); returns the new count.
+    private int VisitLook(Transform t, (Transform, float)[]? into, int n)
+    {
+        foreach (var child in t.Children)
         {
-            foreach (var child in t.Children)
+            var o = child.GameObject;
+            if (o.Name is "Tile" or "Soldier" or "Tent" or "Canon" or "Palm B")
             {
-                var o = child.GameObject;
-                if (o.Name is "Tile" or "Soldier" or "Tent" or "Canon" or "Palm B") parts.Add((child, child.LocalPosition.Y));
-                else if (o != _LoosePos) Visit(child);
+                if (into is not null) into[n] = (child, child.LocalPosition.Y);
+                n++;
             }
+            else if (o != _LoosePos) n = VisitLook(child, into, n);
         }
-        Visit(Transform);
-        return [.. parts];
+        return n;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ownPath is not null)
+        {
+            if (CharacterPathData == _ownPath) CharacterPathData = null;
+            PathArrays.Of(World).Give(_ownPath);
+            _ownPath = null;
+        }
+        if (_look is null) return;
+        ArrayPool<(Transform, float)>.Shared.Return(_look, clearArray: true);
+        _look = null;
+        _lookCount = 0;
     }
 
     /// <summary>The unit's tile: the one mesh that shows its owner's colour across the whole cell.</summary>
@@ -57,46 +80,87 @@ public sealed partial class M_BaseCube
 
     private MeshRenderer? _tile;
 
-    private MeshRenderer? FindTile()
+    private MeshRenderer? FindTile() => FindTile(GameObject);
+
+    // Depth first in child order, inactive parts too; a walk rather than a list of every renderer of the unit.
+    private static MeshRenderer? FindTile(SceneObject o)
     {
-        foreach (var r in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-            if (r.GameObject.Name == "Tile") return r;
+        if (o.IsDestroyed) return null;
+        if (o.Name == "Tile")
+            foreach (var c in o.Components)
+                if (c is MeshRenderer r && !c.IsDestroyed) return r;
+        foreach (var child in o.Transform.Children)
+            if (FindTile(child.GameObject) is { } found) return found;
         return null;
     }
 
     /// <summary>Whether the unit has lost its fight and only waits to leave the board.</summary>
     public bool IsSpent => _spent;
 
-    // A fight is lost from its first touch: the unit flashes, flashes again when the shots are exchanged, and
-    // its tile fades to grey while it sinks, so a spent cell never reads as a live one.
-    private IEnumerator I_FightLook()
+    // What a flash puts back, and where the fade to grey starts from and has got to.
+    private MeshRenderer? _flashTile;
+    private Color _flashRest;
+    private Transform? _flashSoldier;
+    private Color _fadeFrom;
+    private float _fadeTime;
+
+    // A fight is lost from its first touch: the unit flashes, flashes again 0.4 s later when the shots are
+    // exchanged, and its tile fades to grey over 0.4 s while it sinks, so a spent cell never reads as a live one.
+    private static RoutineStep I_FightLook(M_BaseCube u, int step)
     {
-        _spent = true;
-        yield return Flash();
-        yield return new WaitForSeconds(0.4f);
-        yield return Flash();
-        var tile = Tile;
-        if (tile is null) yield break;
-        var from = tile.Material.Color;
-        for (var t = 0f; t < 0.4f; t += World.Time.DeltaTime)
+        switch (step)
         {
-            tile.Material.Color = Color.Lerp(from, Spent, t / 0.4f);
-            yield return null;
+            case 0:
+                u._spent = true;
+                u.FlashOn();
+                return RoutineStep.Wait(0.15f);
+            case 1:
+                u.FlashOff();
+                return RoutineStep.Wait(0.4f);
+            case 2:
+                u.FlashOn();
+                return RoutineStep.Wait(0.15f);
+            case 3:
+            {
+                u.FlashOff();
+                var tile = u.Tile;
+                if (tile is null) return RoutineStep.End;
+                u._fadeFrom = tile.Material.Color;
+                u._fadeTime = 0f;
+                tile.Material.Color = Color.Lerp(u._fadeFrom, Spent, 0f / 0.4f);
+                return RoutineStep.NextFrame;
+            }
+            default:
+            {
+                var tile = u.Tile!;
+                u._fadeTime += u.World.Time.DeltaTime;
+                if (u._fadeTime < 0.4f)
+                {
+                    tile.Material.Color = Color.Lerp(u._fadeFrom, Spent, u._fadeTime / 0.4f);
+                    return RoutineStep.Repeat;
+                }
+                tile.Material.Color = Spent;
+                return RoutineStep.End;
+            }
         }
-        tile.Material.Color = Spent;
     }
 
-    private IEnumerator Flash()
+    // A flash lasts 0.15 s: the tile glows and the soldier kicks backwards, away from the enemy in front.
+    private void FlashOn()
     {
         var tile = Tile;
-        var rest = tile?.Material.Emission ?? Color.Black;
+        _flashTile = tile;
+        _flashRest = tile?.Material.Emission ?? Color.Black;
         if (tile is not null) tile.Material.Emission = FlashGlow;
         var soldier = Character_Atr?.Transform;
-        // A small kick backwards, away from the enemy in front.
+        _flashSoldier = soldier;
         if (soldier is not null && CharacterShown) soldier.LocalPosition = soldier.LocalPosition with { Z = -0.35f };
-        yield return new WaitForSeconds(0.15f);
-        if (tile is not null) tile.Material.Emission = rest;
-        if (soldier is not null) soldier.LocalPosition = soldier.LocalPosition with { Z = 0f };
+    }
+
+    private void FlashOff()
+    {
+        if (_flashTile is { } tile) tile.Material.Emission = _flashRest;
+        if (_flashSoldier is { } soldier) soldier.LocalPosition = soldier.LocalPosition with { Z = 0f };
     }
 
     /// <summary>A puff of pale dust, tinted with the owner's colour, where the unit stands.</summary>

@@ -176,11 +176,19 @@ public sealed partial class M_BaseCube : Component, IObject
         return _borders;
     }
 
+    private Transform?[]? _ownPath;
+
     public void PathFind()
     {
         var piece = Piece;
         if (piece is null) return;
-        CharacterPathData = piece.GetCharacterPath();
+        // The unit's own path is rewritten in place, or swapped for a kept one of the new length.
+        if (_ownPath is not null && _ownPath.Length != piece.BaseCubeNum)
+        {
+            PathArrays.Of(World).Give(_ownPath);
+            _ownPath = null;
+        }
+        CharacterPathData = _ownPath = piece.GetCharacterPath(_ownPath ?? PathArrays.Of(World).Take(piece.BaseCubeNum));
         if (_Character.IsAlive()) _Character.Transform.LocalPosition = Vector3.Zero;
         Trf = Transform;
     }
@@ -265,7 +273,7 @@ public sealed partial class M_BaseCube : Component, IObject
 
     public void GameUpdate()
     {
-        if (!GameManager.IsGameRunning) return;
+        if (!GameManager.IsGameRunningIn(World)) return;
         switch (M_State)
         {
             case EBaseCubeState.InTheWaitArea:
@@ -313,12 +321,20 @@ public sealed partial class M_BaseCube : Component, IObject
     {
         if (!CharacterShown || CharacterPathData is null || CharacterPathData.Length <= 1) return;
         Character_Atr?.SetInteger("State", 1);
-        if (!Trf.IsAlive() || !Trf.GameObject.ActiveInHierarchy) Trf = Transform;
-        if (Vector3.Distance(Transform.Position, Trf.Position) > 3f) Trf = Transform;
-        var wasHome = Trf == Transform;
+        var home = Transform;
+        if (!Trf.IsAlive() || !Trf.GameObject.ActiveInHierarchy) Trf = home;
+        // Moving the character, a child of this unit, moves neither this unit nor the cell it walks to: both are
+        // read once.
+        var target = Trf.Position;
+        if (Vector3.Distance(home.Position, target) > 3f)
+        {
+            Trf = home;
+            target = home.Position;
+        }
+        var wasHome = Trf == home;
         var character = _Character!.Transform;
-        character.Position = MathUtil.MoveTowards(character.Position, Trf.Position, WalkStep);
-        if (Vector3.Distance(character.Position, Trf.Position) < 0.1f)
+        character.Position = MathUtil.MoveTowards(character.Position, target, WalkStep);
+        if (Vector3.Distance(character.Position, target) < 0.1f)
         {
             // Counted, then the drawn one found by a second walk: hundreds of walkers arrive somewhere every
             // frame, and a list per arrival would be garbage each time.
@@ -327,9 +343,9 @@ public sealed partial class M_BaseCube : Component, IObject
             foreach (var t in CharacterPathData)
                 if (IsNextStep(t, Trf, from)) count++;
             if (count >= 2) Trf = NthNextStep(CharacterPathData, Trf, from, World.Random.Range(0, count));
-            else if (count == 1) Trf = Transform;
+            else if (count == 1) Trf = home;
         }
-        if (wasHome || Trf == Transform) character.Rotation = Transform.Rotation;
+        if (wasHome || Trf == home) character.Rotation = home.Rotation;
         else character.LookAt(Trf.Position);
     }
 

@@ -29,12 +29,17 @@ public sealed class M_BorderJudge : Component
         if (mine.Master.SameAs(theirs.Master)) BorderJudge();
     }
 
+    // A touching segment asks at every physics step whose units the two sides are; a segment touches one
+    // neighbour at a time, so one kept answer a side does.
+    private ParentComponentCache<M_BaseCube> _mine;
+    private ParentComponentCache<M_BaseCube> _theirs;
+
     private void HideIfFriend(Collision collision)
     {
         var other = collision.GameObject;
         if (!other.IsAlive()) return;
-        var theirs = other.GetComponentInParent<M_BaseCube>();
-        var mine = GetComponentInParent<M_BaseCube>();
+        var theirs = _theirs.Get(other);
+        var mine = _mine.Get(GameObject);
         if (theirs is null || mine is null) return;
         if (mine.Master.SameAs(theirs.Master) && _MeshRender.IsAlive()) _MeshRender.Enabled = false;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Lanefall.Platform;
@@ -73,6 +72,9 @@ public sealed class M_Wall : Component
 
     protected override void Start()
     {
+        // The flash's list gets its room now, with the wall, rather than at the first strike.
+        GetComponentsInChildren(_renderers, includeInactive: true);
+        _renderers.Clear();
         var first = GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (first is not null) _color = first.Material.Color;
     }
@@ -84,7 +86,7 @@ public sealed class M_Wall : Component
         var wasStanding = CurHP > 0;
         CurHP -= Ap;
         World.Audio.Play(wasStanding && CurHP <= 0 ? SoundCues.WallFalling : SoundCues.WallStrike);
-        StartCoroutine("I_WallColor", I_WallColor());
+        StartCoroutine("I_WallColor", this, I_WallColor);
         ShowDamage(Ap, worldPos);
         if (CurHP > 0) return;
 
@@ -92,7 +94,7 @@ public sealed class M_Wall : Component
         var fx = ParticlesMgr.InstanceOrNull?.CreateParticle(template, Transform.Position, 0.5f, true, null);
         if (fx is not null) fx.Transform.LocalScale *= 3f;
         Transform.TweenMoveY(Transform.Position.Y - 10f, 0.7f);
-        StartCoroutine("I_Dead", I_Dead());
+        StartCoroutine("I_Dead", this, I_Dead);
     }
 
     // Strikes that land together (the units of one piece) add up in one label instead of crowding into "-111".
@@ -103,6 +105,12 @@ public sealed class M_Wall : Component
     private int _lastDamage;
     private float _lastTipAt;
     private float _lastTipX;
+
+    // Strikes merge into labels of a few hit points: those texts are made once, not at every strike.
+    private static readonly string[] DamageLabels = [.. Enumerable.Range(0, 64).Select(i => "-" + i.ToString(CultureInfo.InvariantCulture))];
+
+    private static string DamageLabel(int damage) =>
+        damage >= 0 && damage < DamageLabels.Length ? DamageLabels[damage] : "-" + damage.ToString(CultureInfo.InvariantCulture);
 
     private void ShowDamage(int Ap, Vector3 worldPos)
     {
@@ -115,14 +123,14 @@ public sealed class M_Wall : Component
             && (screen is null || MathF.Abs(screen.Value.X - _lastTipX) <= MergePixels))
         {
             _lastDamage += Ap;
-            _lastLabel.Value = "-" + _lastDamage.ToString(CultureInfo.InvariantCulture);
+            _lastLabel.Value = DamageLabel(_lastDamage);
             return;
         }
 
         var tip = World.Resources.Instantiate(AttackTip, panel.Transform);
         tip.SetActive(true);
         var label = tip.GetComponentInChildren<Text>();
-        if (label is not null) label.Value = "-" + Ap.ToString(CultureInfo.InvariantCulture);
+        if (label is not null) label.Value = DamageLabel(Ap);
         var rect = tip.GetComponent<RectTransform>();
         if (rect is not null && screen is { } s)
             UiPlacement.SetScreenPosition(rect, new Vector2(s.X, s.Y));
@@ -139,25 +147,46 @@ public sealed class M_Wall : Component
         _lastTipX = screen?.X ?? 0f;
     }
 
-    private IEnumerator I_WallColor()
+    // The shake colour 0.1 s after a strike, the wall's own 0.1 s later.
+    private static RoutineStep I_WallColor(M_Wall w, int step)
     {
-        yield return new WaitForSeconds(0.1f);
-        SetRendererColours(_ShakeColor);
-        yield return new WaitForSeconds(0.1f);
-        SetRendererColours(_color);
-        yield return null;
+        switch (step)
+        {
+            case 0:
+                return RoutineStep.Wait(0.1f);
+            case 1:
+                w.SetRendererColours(w._ShakeColor);
+                return RoutineStep.Wait(0.1f);
+            case 2:
+                w.SetRendererColours(w._color);
+                return RoutineStep.NextFrame;
+            default:
+                return RoutineStep.End;
+        }
     }
 
-    private IEnumerator I_Dead()
+    private static RoutineStep I_Dead(M_Wall w, int step)
     {
-        yield return new WaitForSeconds(0.8f);
-        GameObject.SetActive(false);
-        yield return null;
+        switch (step)
+        {
+            case 0:
+                return RoutineStep.Wait(0.8f);
+            case 1:
+                w.GameObject.SetActive(false);
+                return RoutineStep.NextFrame;
+            default:
+                return RoutineStep.End;
+        }
     }
+
+    // Filled at each flash rather than made: a wall flashes at every strike.
+    private readonly List<MeshRenderer> _renderers = [];
 
     private void SetRendererColours(Color colour)
     {
-        foreach (var r in GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Material.Color = colour;
+        GetComponentsInChildren(_renderers, includeInactive: true);
+        foreach (var r in _renderers) r.Material.Color = colour;
+        _renderers.Clear();
     }
 
     public void Slider_Update()

@@ -45,8 +45,8 @@ public abstract class Component
     internal bool StartQueued { get; set; }
     internal int WakeOrder { get; set; }
 
-    /// <summary>Routines of this component that run, so stopping them does not search every routine.</summary>
-    internal List<Coroutine>? Routines { get; set; }
+    /// <summary>The first of this component's routines (linked through their slots), so stopping them does not search every routine.</summary>
+    internal RoutineSlot? FirstRoutine { get; set; }
 
     /// <summary>Disabled components get no frame ticks; renderers and colliders treat it as hidden / off.</summary>
     public bool Enabled
@@ -73,6 +73,23 @@ public abstract class Component
 
     /// <summary>Starts a timed routine under a name, so that it can be stopped by that name.</summary>
     public Coroutine StartCoroutine(string name, IEnumerator routine) => World.Routines.Start(this, routine, name);
+
+    /// <summary>
+    /// Starts a routine of numbered steps under a name; it runs its first step now. <paramref name="owner"/> is this
+    /// component, typed for the steps.
+    /// </summary>
+    public Coroutine StartCoroutine<T>(string name, T owner, RoutineSteps<T> steps) where T : Component
+    {
+        if (!ReferenceEquals(owner, this)) throw new ArgumentException("A routine's steps run on the component that starts them.", nameof(owner));
+        return World.Routines.Start(owner, steps, name);
+    }
+
+    /// <summary>As <see cref="StartCoroutine{T}(string, T, RoutineSteps{T})"/>, with what this one routine works on.</summary>
+    public Coroutine StartCoroutine<T, TState>(string name, T owner, TState state, RoutineSteps<T, TState> steps) where T : Component where TState : class?
+    {
+        if (!ReferenceEquals(owner, this)) throw new ArgumentException("A routine's steps run on the component that starts them.", nameof(owner));
+        return World.Routines.Start(owner, state, steps, name);
+    }
 
     public void StopCoroutine(string name) => World.Routines.Stop(this, name);
     public void StopCoroutine(Coroutine? routine) => World.Routines.Stop(routine);

@@ -1,47 +1,32 @@
-using System.Collections;
-
 namespace Lanefall.Platform;
 
-/// <summary>A running timed routine; hold it to stop that one routine.</summary>
-public sealed class Coroutine
+/// <summary>
+/// A started timed routine; hold it to stop that one routine or to wait for it. A value: the runner reuses what
+/// it keeps of a routine once the routine has ended, and a handle to an ended one stays ended.
+/// </summary>
+public readonly struct Coroutine : IEquatable<Coroutine>
 {
-    internal Coroutine(Component owner, IEnumerator routine, string? name)
+    private readonly RoutineSlot? _slot;
+    private readonly int _generation;
+
+    internal Coroutine(RoutineSlot slot)
     {
-        Owner = owner;
-        Name = name;
-        Top = routine;
+        _slot = slot;
+        _generation = slot.Generation;
     }
 
-    public Component Owner { get; }
-    public string? Name { get; }
-    public bool IsRunning { get; internal set; } = true;
-    /// <summary>The iterator that runs now: the routine itself, or the innermost one it yielded.</summary>
-    internal IEnumerator? Top { get; private set; }
+    public bool IsRunning => _slot is { } s && s.Generation == _generation && s.IsRunning;
 
-    // The iterators waiting under the top one; most routines never nest, so it is made only when one does.
-    private Stack<IEnumerator>? _below;
+    /// <summary>The runner's record of this routine while it has one; null once it was handed to another routine.</summary>
+    internal RoutineSlot? Slot => _slot is { } s && s.Generation == _generation ? s : null;
 
-    internal void Push(IEnumerator nested)
-    {
-        if (Top is not null) (_below ??= new()).Push(Top);
-        Top = nested;
-    }
+    public bool Equals(Coroutine other) => _slot == other._slot && _generation == other._generation;
 
-    /// <summary>Ends the top iterator; false when it was the last.</summary>
-    internal bool Pop()
-    {
-        Top = _below is { Count: > 0 } ? _below.Pop() : null;
-        return Top is not null;
-    }
-    internal double ResumeAt { get; set; }
-    internal long ResumeFrame { get; set; }
+    public override bool Equals(object? obj) => obj is Coroutine other && Equals(other);
 
-    /// <summary>Another routine this one yielded and waits for.</summary>
-    internal Coroutine? WaitingFor { get; set; }
-}
+    public override int GetHashCode() => HashCode.Combine(_slot, _generation);
 
-/// <summary>Yield this from a routine to wait a number of seconds of world time.</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
+    public static bool operator ==(Coroutine left, Coroutine right) => left.Equals(right);
+
+    public static bool operator !=(Coroutine left, Coroutine right) => !left.Equals(right);
 }

@@ -4,8 +4,10 @@ namespace Lanefall.Platform;
 
 /// <summary>
 /// Runs timed routines: C# iterators yielding null (one frame), <see cref="WaitForSeconds"/>, a nested
-/// iterator (run inline) or a started <see cref="Coroutine"/> (waited for until it ends). They resume after
-/// the frame ticks, and stop when their object is deactivated or destroyed.
+/// iterator (run inline) or a started <see cref="Coroutine"/> (waited for until it ends), and routines of
+/// numbered steps (<see cref="RoutineSteps{T}"/>). They resume after the frame ticks, and stop when their object
+/// is deactivated or destroyed. What it keeps of a routine is reused once the routine has ended, so starting
+/// routines makes no garbage once the runner has kept as many as run at once.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -13,8 +15,9 @@ public sealed class RoutineRunner
     private const double Epsilon = 1e-5;
 
     private readonly World _world;
-    private readonly List<Coroutine> _running = [];
-    private Coroutine[] _snapshot = [];
+    private readonly List<RoutineSlot> _running = [];
+    private readonly List<RoutineSlot> _free = [];
+    private RoutineSlot[] _snapshot = [];
 
     internal RoutineRunner(World world) => _world = world;
 
@@ -33,49 +36,81 @@ public sealed class RoutineRunner
     internal Coroutine Start(Component owner, IEnumerator routine, string? name)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(owner, routine, name);
-        if (!owner.IsAlive() || !owner.GameObject.ActiveInHierarchy)
-        {
-            // Like common engines: a routine cannot start on an inactive object.
-            co.IsRunning = false;
-            return co;
-        }
-        _running.Add(co);
-        var own = owner.Routines ??= [];
-        own.RemoveAll(static c => !c.IsRunning);
-        own.Add(co);
+        if (!CanStart(owner)) return default;
+        var co = Take(owner, name);
+        co.Top = routine;
         Step(co);
+        return new Coroutine(co);
+    }
+
+    internal Coroutine Start<T>(T owner, RoutineSteps<T> steps, string? name) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        if (!CanStart(owner)) return default;
+        var co = Take(owner, name);
+        co.Steps = steps;
+        co.Caller = StepCaller<T>.Call;
+        Step(co);
+        return new Coroutine(co);
+    }
+
+    internal Coroutine Start<T, TState>(T owner, TState state, RoutineSteps<T, TState> steps, string? name) where T : Component where TState : class?
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        if (!CanStart(owner)) return default;
+        var co = Take(owner, name);
+        co.Steps = steps;
+        co.State = state;
+        co.Caller = StepCaller<T, TState>.Call;
+        Step(co);
+        return new Coroutine(co);
+    }
+
+    // Like common engines: a routine cannot start on an inactive object (its handle reads as ended).
+    private static bool CanStart(Component owner) => owner.IsAlive() && owner.GameObject.ActiveInHierarchy;
+
+    private RoutineSlot Take(Component owner, string? name)
+    {
+        RoutineSlot co;
+        if (_free.Count > 0)
+        {
+            co = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
+        }
+        else co = new RoutineSlot();
+        co.Generation++;
+        co.Owner = owner;
+        co.Name = name;
+        co.IsRunning = true;
+        _running.Add(co);
+        co.NextOfOwner = owner.FirstRoutine;
+        if (owner.FirstRoutine is { } next) next.PrevOfOwner = co;
+        owner.FirstRoutine = co;
         return co;
     }
 
     internal void Stop(Component owner, string name)
     {
-        if (owner.Routines is not { } own) return;
-        foreach (var co in own)
+        for (var co = owner.FirstRoutine; co is not null; co = co.NextOfOwner)
             if (co.Name == name) co.IsRunning = false;
-        own.RemoveAll(static c => !c.IsRunning);
     }
 
-    internal void Stop(Coroutine? co)
+    internal void Stop(Coroutine? routine)
     {
-        if (co is null) return;
-        co.IsRunning = false;
-        co.Owner.Routines?.Remove(co);
+        if (routine?.Slot is { } co) co.IsRunning = false;
     }
 
     internal void StopAll(Component owner)
     {
-        // Stopped routines leave the runner's list at its next advance.
-        if (owner.Routines is not { Count: > 0 } own) return;
-        foreach (var co in own) co.IsRunning = false;
-        own.Clear();
+        // Stopped routines leave the runner's list, and their owner's, at its next advance.
+        for (var co = owner.FirstRoutine; co is not null; co = co.NextOfOwner) co.IsRunning = false;
     }
 
     internal void Advance()
     {
         var n = _running.Count;
         if (n == 0) return;
-        if (_snapshot.Length < n) _snapshot = new Coroutine[Math.Max(n, _snapshot.Length * 2)];
+        if (_snapshot.Length < n) _snapshot = new RoutineSlot[Math.Max(n, _snapshot.Length * 2)];
         _running.CopyTo(_snapshot);
         var now = _world.PreciseTime;
         var frame = _world.Time.FrameCount;
@@ -89,16 +124,47 @@ public sealed class RoutineRunner
                 continue;
             }
             if (frame < co.ResumeFrame || now + Epsilon < co.ResumeAt) continue;
-            if (co.WaitingFor is { IsRunning: true }) continue;
-            co.WaitingFor = null;
+            if (co.WaitingFor.IsRunning) continue;
+            co.WaitingFor = default;
             Step(co);
         }
         Array.Clear(_snapshot, 0, n);
-        _running.RemoveAll(static c => !c.IsRunning);
+        Release();
     }
 
-    private void Step(Coroutine co)
+    /// <summary>Drops ended routines from the list, keeping the order of the rest, and keeps their slots for reuse.</summary>
+    private void Release()
     {
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.IsRunning)
+            {
+                _running[kept++] = co;
+                continue;
+            }
+            Unlink(co);
+            co.Clear();
+            _free.Add(co);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
+    }
+
+    private static void Unlink(RoutineSlot co)
+    {
+        if (co.PrevOfOwner is { } prev) prev.NextOfOwner = co.NextOfOwner;
+        else if (co.Owner.FirstRoutine == co) co.Owner.FirstRoutine = co.NextOfOwner;
+        if (co.NextOfOwner is { } next) next.PrevOfOwner = co.PrevOfOwner;
+    }
+
+    private void Step(RoutineSlot co)
+    {
+        if (co.Steps is not null)
+        {
+            StepNumbered(co);
+            return;
+        }
         while (co.IsRunning)
         {
             var top = co.Top!;
@@ -127,7 +193,7 @@ public sealed class RoutineRunner
                 case IEnumerator nested:
                     co.Push(nested);
                     continue;
-                case Coroutine other when other == co:
+                case Coroutine other when other.Slot == co:
                     // It would never resume; end it rather than leak it.
                     _world.Log.Write("A routine cannot wait for itself; stopped.");
                     co.IsRunning = false;
@@ -139,14 +205,62 @@ public sealed class RoutineRunner
                     co.ResumeFrame = _world.Time.FrameCount + 1;
                     return;
                 case WaitForSeconds w:
-                    co.ResumeAt = _world.PreciseTime + w.Seconds;
-                    co.ResumeFrame = _world.Time.FrameCount + 1;
+                    WaitSeconds(co, w.Seconds);
                     return;
                 default:
-                    co.ResumeAt = 0;
-                    co.ResumeFrame = _world.Time.FrameCount + 1;
+                    WaitFrame(co);
                     return;
             }
         }
+    }
+
+    private void StepNumbered(RoutineSlot co)
+    {
+        RoutineStep next;
+        if (_world.ThrowOnException)
+        {
+            next = co.Caller!(co);
+        }
+        else
+        {
+            try { next = co.Caller!(co); }
+            catch (Exception e)
+            {
+                _world.LogException(e);
+                co.IsRunning = false;
+                return;
+            }
+        }
+        // A step may have stopped its own routine.
+        if (!co.IsRunning) return;
+        switch (next.Kind)
+        {
+            case RoutineStep.Kinds.End:
+                co.IsRunning = false;
+                return;
+            case RoutineStep.Kinds.Seconds:
+                co.Step++;
+                WaitSeconds(co, next.Seconds);
+                return;
+            case RoutineStep.Kinds.Repeat:
+                WaitFrame(co);
+                return;
+            default:
+                co.Step++;
+                WaitFrame(co);
+                return;
+        }
+    }
+
+    private void WaitSeconds(RoutineSlot co, float seconds)
+    {
+        co.ResumeAt = _world.PreciseTime + seconds;
+        co.ResumeFrame = _world.Time.FrameCount + 1;
+    }
+
+    private void WaitFrame(RoutineSlot co)
+    {
+        co.ResumeAt = 0;
+        co.ResumeFrame = _world.Time.FrameCount + 1;
     }
 }

@@ -58,8 +58,18 @@ public sealed class SceneObject
     /// <summary>Colliders registered with physics on this object, so that a move tells physics only when it matters.</summary>
     internal List<BoxCollider>? Colliders { get; set; }
 
-    /// <summary>This object's tweens, so stopping them does not search every tween of the world.</summary>
-    internal List<Tween>? Tweens { get; set; }
+    /// <summary>
+    /// The world's stamp of this object's last change of components (attached, removed, destroyed) or of parent:
+    /// stamps only grow, so an answer looked up through objects none of whose stamps is newer than the look-up
+    /// still holds.
+    /// </summary>
+    internal long StructureStamp { get; private set; }
+
+    internal void NoteStructureChanged() => StructureStamp = World.NextStructureStamp();
+
+    /// <summary>This object's tweens in start order (linked through their slots), so stopping them does not search every tween of the world.</summary>
+    internal TweenSlot? FirstTween { get; set; }
+    internal TweenSlot? LastTween { get; set; }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -80,6 +90,7 @@ public sealed class SceneObject
         if (component.Attached) throw new InvalidOperationException("Component is already attached.");
         component.Attach(this);
         _components.Add(component);
+        NoteStructureChanged();
         if (Colliders is { Count: > 0 }) World.Physics.NoteListenersChanged(this);
         World.RegisterComponent(component);
         return component;
@@ -225,6 +236,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         if (!_components.Remove(c)) return;
+        NoteStructureChanged();
         if (Colliders is { Count: > 0 }) World.Physics.NoteListenersChanged(this);
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lanefall.Platform;
 
@@ -13,6 +15,8 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _dirty = true;
+    // Children whose world values are up to date: marking stops looking once it has found them all.
+    private int _cleanChildren;
     private int _version;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
@@ -141,11 +145,21 @@ public sealed class Transform
         var scale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
 
+        // Up to date here (its world values were just read), so counted as such by its parent.
         if (Parent is null) GameObject.World.RemoveRoot(GameObject);
-        else Parent._children.Remove(this);
+        else
+        {
+            Parent._children.Remove(this);
+            if (!_dirty) Parent._cleanChildren--;
+        }
         Parent = parent;
+        GameObject.NoteStructureChanged();
         if (parent is null) GameObject.World.AddRoot(GameObject);
-        else parent._children.Add(this);
+        else
+        {
+            parent._children.Add(this);
+            if (!_dirty) parent._cleanChildren++;
+        }
 
         if (worldPositionStays)
         {
@@ -201,9 +215,14 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (Parent is not null) Parent._children.Remove(this);
+        if (Parent is not null)
+        {
+            Parent._children.Remove(this);
+            if (!_dirty) Parent._cleanChildren--;
+        }
         else GameObject.World.RemoveRoot(GameObject);
         Parent = null;
+        GameObject.NoteStructureChanged();
     }
 
     // A transform is only ever up to date when its parent is (Refresh goes up first), so a stale one has only
@@ -211,16 +230,37 @@ public sealed class Transform
     private void MarkDirty()
     {
         if (_dirty) return;
+        if (Parent is not null) Parent._cleanChildren--;
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
         _dirty = true;
         _version++;
         if (GameObject.Colliders is { Count: > 0 }) GameObject.World.Physics.NoteMoved(GameObject);
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        // Most children of a moved object are stale already (nothing read them since): only the counted ones are
+        // looked for.
+        if (_cleanChildren == 0) return;
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
+        {
+            if (child._dirty) continue;
+            child.MarkSubtreeDirty();
+            if (--_cleanChildren == 0) return;
+        }
     }
 
+    // The check stays in the caller, so reading an up-to-date transform costs no call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty) return;
-        if (Parent is null)
+        if (_dirty) Recompute();
+    }
+
+    private void Recompute()
+    {
+        var parent = Parent;
+        if (parent is null)
         {
             _position = _localPosition;
             _rotation = _localRotation;
@@ -228,9 +268,12 @@ public sealed class Transform
         }
         else
         {
-            _position = Parent.TransformPoint(_localPosition);
-            _rotation = Parent.Rotation * _localRotation;
-            _lossyScale = Parent.LossyScale * _localScale;
+            parent.Refresh();
+            // The parent's TransformPoint, Rotation and LossyScale, read once it is up to date.
+            _position = parent._position + Vector3.Transform(_localPosition * parent._lossyScale, parent._rotation);
+            _rotation = parent._rotation * _localRotation;
+            _lossyScale = parent._lossyScale * _localScale;
+            parent._cleanChildren++;
         }
         _dirty = false;
     }

@@ -23,7 +23,9 @@ public sealed class World
     private int _nextWake;
     private readonly List<(SceneObject? Obj, Component? Comp)> _destroyNow = [];
     private readonly List<(SceneObject Obj, double Due)> _destroyLater = [];
-    private readonly Dictionary<Type, object> _singletons = [];
+    // Indexed by type (SingletonKey): units ask for a manager in every frame, and an array slot hashes nothing.
+    private object?[] _singletons = new object?[16];
+    private static int s_singletonKeys;
     internal readonly List<Camera> Cameras = [];
     private int _batchDepth;
     private int _nextOrder;
@@ -124,6 +126,9 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public UIEventSystem UI { get; }
 
+    /// <summary>The render components a renderer draws this frame.</summary>
+    public ShownRenderers Renderers { get; } = new();
+
     /// <summary>When false (the hosts), an exception in a component step is logged and the frame goes on.</summary>
     public bool ThrowOnException { get; set; } = true;
 
@@ -134,6 +139,11 @@ public sealed class World
 
     /// <summary>Scene objects created since the world began, destroyed or not.</summary>
     public long ObjectsCreated { get; private set; }
+
+    // The last stamp given to an object whose components or parent changed (see SceneObject.StructureStamp).
+    internal long StructureStamp { get; private set; }
+
+    internal long NextStructureStamp() => ++StructureStamp;
 
     /// <summary>Components attached and not yet destroyed.</summary>
     public int ComponentCount => _components.Count - _deadComponents;
@@ -156,26 +166,32 @@ public sealed class World
     /// <summary>The one instance of <typeparamref name="T"/> in this world, made on first request.</summary>
     public T Singleton<T>(Func<T> create) where T : class
     {
-        if (_singletons.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var key = SingletonKey<T>.Index;
+        if (key < _singletons.Length && _singletons[key] is { } existing) return Unsafe.As<T>(existing);
         var made = create();
-        _singletons[typeof(T)] = made;
+        StoreSingleton(key, made);
         return made;
     }
 
     /// <summary>The one instance of <typeparamref name="T"/> in this world, made on first request for this world.</summary>
     public T Singleton<T>(Func<World, T> create) where T : class
     {
-        if (_singletons.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var key = SingletonKey<T>.Index;
+        if (key < _singletons.Length && _singletons[key] is { } existing) return Unsafe.As<T>(existing);
         var made = create(this);
-        _singletons[typeof(T)] = made;
+        StoreSingleton(key, made);
         return made;
     }
 
-    public void SetSingleton<T>(T? value) where T : class
+    public void SetSingleton<T>(T? value) where T : class => StoreSingleton(SingletonKey<T>.Index, value);
+
+    private void StoreSingleton(int key, object? value)
     {
-        if (value is null) _singletons.Remove(typeof(T));
-        else _singletons[typeof(T)] = value;
+        if (key >= _singletons.Length) Array.Resize(ref _singletons, Math.Max(key + 1, _singletons.Length * 2));
+        _singletons[key] = value;
     }
+
+    internal static int NextSingletonKey() => Interlocked.Increment(ref s_singletonKeys) - 1;
 
     /// <summary>
     /// Defers creation steps until the outermost batch ends, so that a whole tree (a scene or a template)
@@ -575,6 +591,7 @@ public sealed class World
         }
         if (c.Awoken) Run(c, LifeStep.OnDestroy);
         c.IsDestroyed = true;
+        c.GameObject.NoteStructureChanged();
         UpdateTickLists(c);
         _deadComponents++;
         foreach (var r in RegistriesFor(c.GetType())) r.Dead++;

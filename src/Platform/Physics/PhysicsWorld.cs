@@ -171,7 +171,13 @@ public sealed class PhysicsWorld
             slot = _slotCount++;
         }
         _colliders[slot] = c;
-        _slots[slot] = new SlotState { Object = c.GameObject, Transform = c.Transform, On = c.EnabledCalled, Layer = c.GameObject.Layer & 31 };
+        // A reused slot keeps its listener array (refilled at the first contact): colliders come and go with every
+        // unit. A new slot gets one now, with its collider, rather than at its first contact.
+        _slots[slot] = new SlotState
+        {
+            Object = c.GameObject, Transform = c.Transform, On = c.EnabledCalled, Layer = c.GameObject.Layer & 31,
+            Listeners = _slots[slot].Listeners ?? new Listener[2], ListenersStale = true,
+        };
         c.PhysicsSlot = slot;
         (c.GameObject.Colliders ??= []).Add(c);
         ColliderCount++;
@@ -636,7 +642,10 @@ public sealed class PhysicsWorld
         {
             var slot = _retiredSlots[i];
             _colliders[slot] = null;
-            _slots[slot] = default;
+            // The listener array stays for the slot's next collider, emptied so it holds no dead component.
+            var listeners = _slots[slot].Listeners;
+            if (listeners is not null) Array.Clear(listeners);
+            _slots[slot] = new SlotState { Listeners = listeners };
             _broadPhase.Remove(slot);
             _freeSlots.Push(slot);
         }

@@ -18,8 +18,12 @@ public sealed class ParticleSystem : Component
     }
 
     private readonly List<Particle> _particles = [];
-    // Made on the first burst from the world's seed, unless seeded here, so that a seeded run repeats its effects.
+    // Seeded here, or else drawn from the world's seed, fixed at the first burst, so that a seeded run repeats its
+    // effects; those draws come from the world's kept sequence, in the order a generator of that seed gives them.
     private Random? _random;
+    private int? _drawSeed;
+    private int _drawn;
+    private List<double>? _draws;
 
     public Color StartColor { get; set; } = Color.White;
     public float StartSpeed { get; set; } = 4f;
@@ -40,7 +44,12 @@ public sealed class ParticleSystem : Component
 
     public void Play()
     {
-        _random ??= new Random(World.DeriveSeed("particles"));
+        if (_random is null)
+        {
+            _drawSeed ??= World.DeriveSeed("particles");
+            // Six draws a particle.
+            _draws = ParticleDraws.Of(World).Sequence(_drawSeed.Value, _drawn + 6 * Math.Max(0, BurstCount));
+        }
         var origin = Transform.Position;
         _particles.EnsureCapacity(_particles.Count + BurstCount);
         for (var i = 0; i < BurstCount; i++)
@@ -48,13 +57,13 @@ public sealed class ParticleSystem : Component
             var dir = new Vector3(Next(), Next(), Next());
             if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
             dir = Vector3.Normalize(Vector3.Normalize(dir) + DirectionBias);
-            var speed = StartSpeed * (0.5f + 0.5f * (float)_random.NextDouble());
+            var speed = StartSpeed * (0.5f + 0.5f * (float)NextDouble());
             _particles.Add(new Particle
             {
                 Position = origin,
                 Velocity = dir * speed,
-                Lifetime = StartLifetime * (0.6f + 0.4f * (float)_random.NextDouble()),
-                Size = StartSize * (0.6f + 0.8f * (float)_random.NextDouble()),
+                Lifetime = StartLifetime * (0.6f + 0.4f * (float)NextDouble()),
+                Size = StartSize * (0.6f + 0.8f * (float)NextDouble()),
             });
         }
     }
@@ -62,6 +71,12 @@ public sealed class ParticleSystem : Component
     public void Stop() => _particles.Clear();
 
     public void Seed(int seed) => _random = new Random(seed);
+
+    // The burst's room is made with the effect, not at its first frame.
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake) _particles.EnsureCapacity(BurstCount);
+    }
 
     protected internal override void Start()
     {
@@ -83,5 +98,9 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    private float Next() => (float)(_random!.NextDouble() * 2.0 - 1.0);
+    private float Next() => (float)(NextDouble() * 2.0 - 1.0);
+
+    private double NextDouble() => _random?.NextDouble() ?? _draws![_drawn++];
+
+    private protected override void OnRunningChanged() => World.Renderers.Note(this);
 }

@@ -1,81 +1,55 @@
 namespace Lanefall.Platform;
 
-/// <summary>One running animation of a value towards a target. Configure it fluently right after creating it.</summary>
-public sealed class Tween
+/// <summary>
+/// A running animation of a value towards a target; configure it fluently right after starting it. A value: the
+/// runner reuses what it keeps of a tween once the tween has ended, and a handle to an ended tween stays ended
+/// (it changes nothing; whether it completed reads true only until its record goes to a later tween).
+/// </summary>
+public readonly struct Tween : IEquatable<Tween>
 {
-    private readonly Func<Action<float>> _begin;
-    private Action<float>? _apply;
-    private Action? _onComplete;
+    private readonly TweenSlot? _slot;
+    private readonly int _generation;
 
-    internal Tween(SceneObject owner, float duration, Func<Action<float>> begin)
+    internal Tween(TweenSlot slot)
     {
-        Owner = owner;
-        Duration = Math.Max(0f, duration);
-        _begin = begin;
+        _slot = slot;
+        _generation = slot.Generation;
     }
 
-    /// <summary>The object the tween belongs to; it dies with it and stops with it.</summary>
-    public SceneObject Owner { get; }
-    public float Duration { get; }
-    public float Delay { get; private set; }
-    public float Elapsed { get; private set; }
-    public Ease EaseKind { get; private set; } = Ease.Default;
-    public bool IsActive { get; private set; } = true;
-    public bool IsComplete { get; private set; }
+    private TweenSlot? Live => _slot is { } s && s.Generation == _generation ? s : null;
+
+    public bool IsActive => Live is { IsActive: true };
+
+    public bool IsComplete => Live is { IsComplete: true };
 
     public Tween SetEase(Ease ease)
     {
-        EaseKind = ease;
+        if (Live is { IsActive: true } s) s.EaseKind = ease;
         return this;
     }
 
     public Tween SetDelay(float seconds)
     {
-        Delay = Math.Max(0f, seconds);
+        if (Live is { IsActive: true } s) s.Delay = Math.Max(0f, seconds);
         return this;
     }
 
     public Tween OnComplete(Action action)
     {
-        _onComplete += action;
+        if (Live is { IsActive: true } s) s.OnComplete += action;
         return this;
     }
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end value.</summary>
-    public void Kill(bool complete = false)
-    {
-        if (!IsActive) return;
-        if (complete)
-        {
-            _apply ??= _begin();
-            _apply(1f);
-            IsComplete = true;
-            IsActive = false;
-            _onComplete?.Invoke();
-            return;
-        }
-        IsActive = false;
-    }
+    public void Kill(bool complete = false) => Live?.Kill(complete);
 
-    /// <summary>Advances; returns false once finished or killed.</summary>
-    internal bool Advance(float dt)
-    {
-        if (!IsActive) return false;
-        if (Delay > 0f)
-        {
-            Delay -= dt;
-            if (Delay > 0f) return true;
-            dt = -Delay;
-            Delay = 0f;
-        }
-        _apply ??= _begin();
-        Elapsed += dt;
-        var t = Duration <= 0f ? 1f : Math.Min(1f, Elapsed / Duration);
-        _apply(Easing.Evaluate(EaseKind, t));
-        if (t < 1f) return true;
-        IsComplete = true;
-        IsActive = false;
-        _onComplete?.Invoke();
-        return false;
-    }
+    public bool Equals(Tween other) => _slot == other._slot && _generation == other._generation;
+
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_slot, _generation);
+
+    public static bool operator ==(Tween left, Tween right) => left.Equals(right);
+
+    public static bool operator !=(Tween left, Tween right) => !left.Equals(right);
 }

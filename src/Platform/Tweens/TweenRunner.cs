@@ -2,12 +2,16 @@ using System.Numerics;
 
 namespace Lanefall.Platform;
 
-/// <summary>Advances the world's tweens once per frame, after the frame ticks.</summary>
+/// <summary>
+/// Advances the world's tweens once per frame, after the frame ticks. What it keeps of a tween is reused once
+/// the tween has ended, so the built-in tweens make no garbage once the runner has kept as many as run at once.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly World _world;
-    private readonly List<Tween> _tweens = [];
-    private Tween[] _snapshot = [];
+    private readonly List<TweenSlot> _tweens = [];
+    private readonly List<TweenSlot> _free = [];
+    private TweenSlot[] _snapshot = [];
 
     internal TweenRunner(World world) => _world = world;
 
@@ -29,12 +33,47 @@ public sealed class TweenRunner
     /// </summary>
     public Tween Start(SceneObject owner, float duration, Func<Action<float>> begin)
     {
-        var t = new Tween(owner, duration, begin);
+        ArgumentNullException.ThrowIfNull(begin);
+        var t = Take(owner, duration);
+        t.Begin = begin;
+        return new Tween(t);
+    }
+
+    internal Tween Start(Transform target, TweenTarget kind, Vector3 to, float duration)
+    {
+        var t = Take(target.GameObject, duration);
+        t.Target = kind;
+        t.Transform = target;
+        t.To = to;
+        return new Tween(t);
+    }
+
+    internal Tween Start(Text target, float alpha, float duration)
+    {
+        var t = Take(target.GameObject, duration);
+        t.Target = TweenTarget.TextAlpha;
+        t.Text = target;
+        t.To = new Vector3(alpha, 0f, 0f);
+        return new Tween(t);
+    }
+
+    private TweenSlot Take(SceneObject owner, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        TweenSlot t;
+        if (_free.Count > 0)
+        {
+            t = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
+        }
+        else t = new TweenSlot();
+        t.Reuse(owner, duration);
         _tweens.Add(t);
-        var own = owner.Tweens ??= [];
-        // Finished ones are dropped here, so the object's list stays as short as what it runs.
-        own.RemoveAll(static x => !x.IsActive);
-        own.Add(t);
+        // Appended to the owner's tweens, which stay in start order.
+        t.PrevOfOwner = owner.LastTween;
+        if (owner.LastTween is { } last) last.NextOfOwner = t;
+        else owner.FirstTween = t;
+        owner.LastTween = t;
         return t;
     }
 
@@ -42,19 +81,20 @@ public sealed class TweenRunner
     public int Kill(SceneObject owner, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        var own = owner.Tweens;
-        if (own is null || own.Count == 0) return 0;
-        // A completion handler may start new tweens on the object; those are not killed by this call.
-        var count = own.Count;
+        // A completion handler may start new tweens on the object; those come after the last one now and are not
+        // killed by this call.
+        var last = owner.LastTween;
+        if (last is null) return 0;
         var n = 0;
-        for (var i = 0; i < count && i < own.Count; i++)
+        for (var t = owner.FirstTween; t is not null; t = t.NextOfOwner)
         {
-            var t = own[i];
-            if (!t.IsActive) continue;
-            t.Kill(complete);
-            n++;
+            if (t.IsActive)
+            {
+                t.Kill(complete);
+                n++;
+            }
+            if (t == last) break;
         }
-        own.RemoveAll(static x => !x.IsActive);
         // The world's list lets killed tweens go at its next advance.
         return n;
     }
@@ -62,8 +102,7 @@ public sealed class TweenRunner
     public bool IsTweening(SceneObject owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        if (owner.Tweens is not { } own) return false;
-        foreach (var t in own)
+        for (var t = owner.FirstTween; t is not null; t = t.NextOfOwner)
             if (t.IsActive) return true;
         return false;
     }
@@ -72,20 +111,48 @@ public sealed class TweenRunner
     {
         var n = _tweens.Count;
         if (n == 0) return;
-        if (_snapshot.Length < n) _snapshot = new Tween[Math.Max(n, _snapshot.Length * 2)];
+        if (_snapshot.Length < n) _snapshot = new TweenSlot[Math.Max(n, _snapshot.Length * 2)];
         _tweens.CopyTo(_snapshot);
         for (var i = 0; i < n; i++)
         {
             var t = _snapshot[i];
-            if (!t.Owner.IsAlive()) { t.Kill(); continue; }
+            if (!t.Owner.IsAlive()) { t.Kill(complete: false); continue; }
             AdvanceOne(t, dt);
         }
         Array.Clear(_snapshot, 0, n);
-        _tweens.RemoveAll(t => !t.IsActive);
+        Release();
+    }
+
+    /// <summary>Drops ended tweens from the list, keeping the order of the rest, and keeps their slots for reuse.</summary>
+    private void Release()
+    {
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive)
+            {
+                _tweens[kept++] = t;
+                continue;
+            }
+            Unlink(t);
+            t.Release();
+            _free.Add(t);
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
+
+    private static void Unlink(TweenSlot t)
+    {
+        var owner = t.Owner;
+        if (t.PrevOfOwner is { } prev) prev.NextOfOwner = t.NextOfOwner;
+        else if (owner.FirstTween == t) owner.FirstTween = t.NextOfOwner;
+        if (t.NextOfOwner is { } next) next.PrevOfOwner = t.PrevOfOwner;
+        else if (owner.LastTween == t) owner.LastTween = t.PrevOfOwner;
     }
 
     // Inline rather than World.Guard: a closure per tween per frame adds up with hundreds of moving units.
-    private void AdvanceOne(Tween t, float dt)
+    private void AdvanceOne(TweenSlot t, float dt)
     {
         if (_world.ThrowOnException)
         {
@@ -96,21 +163,7 @@ public sealed class TweenRunner
         catch (Exception e)
         {
             _world.LogException(e);
-            t.Kill();
+            t.Kill(complete: false);
         }
     }
-
-    // At full progress the target is set as given: a + (b - a) * 1 can miss b by a rounding step, and callers
-    // compare end positions exactly.
-    internal static Func<Action<float>> Lerp(Func<Vector3> get, Action<Vector3> set, Vector3 to) => () =>
-    {
-        var from = get();
-        return k => set(k == 1f ? to : from + (to - from) * k);
-    };
-
-    internal static Func<Action<float>> Lerp(Func<float> get, Action<float> set, float to) => () =>
-    {
-        var from = get();
-        return k => set(k == 1f ? to : from + (to - from) * k);
-    };
 }

@@ -41,6 +41,21 @@ public sealed class PointerEventData
     public bool EligibleForClick { get; set; }
 
     internal PointerEventData Copy() => (PointerEventData)MemberwiseClone();
+
+    internal PointerEventData CopyFrom(PointerEventData other)
+    {
+        PointerId = other.PointerId;
+        Position = other.Position;
+        Delta = other.Delta;
+        PressPosition = other.PressPosition;
+        PointerPressRaycast = other.PointerPressRaycast;
+        PointerCurrentRaycast = other.PointerCurrentRaycast;
+        PointerPress = other.PointerPress;
+        PointerDrag = other.PointerDrag;
+        Dragging = other.Dragging;
+        EligibleForClick = other.EligibleForClick;
+        return this;
+    }
 }
 
 public interface IPointerDownHandler

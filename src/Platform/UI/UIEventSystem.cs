@@ -25,6 +25,11 @@ public sealed class UIEventSystem
     private readonly List<Graphic> _graphicScratch = [];
     // The press in progress; null while no pointer is down.
     private PointerEventData? _press;
+    // Lent to handlers that only read an event while handling it (IPointerEventBorrower).
+    private readonly PointerEventData _lendable = new();
+    private readonly PointerEventData _pressRecord = new();
+    private static readonly PointerEventData s_fresh = new();
+    private int _lent;
     private SceneObject? _clickTarget;
     private bool _pressByTouch;
     private Vector2 _lastPosition;
@@ -98,15 +103,14 @@ public sealed class UIEventSystem
     private void Press(in PointerSample s)
     {
         var hit = RaycastTopmost(s.Position);
-        var data = new PointerEventData
-        {
-            PointerId = s.PointerId,
-            Position = s.Position,
-            PressPosition = s.Position,
-            PointerPressRaycast = hit,
-            PointerCurrentRaycast = hit,
-            EligibleForClick = true,
-        };
+        // The press's own record is never handed out (handlers get copies), so one serves every press.
+        var data = _pressRecord.CopyFrom(s_fresh);
+        data.PointerId = s.PointerId;
+        data.Position = s.Position;
+        data.PressPosition = s.Position;
+        data.PointerPressRaycast = hit;
+        data.PointerCurrentRaycast = hit;
+        data.EligibleForClick = true;
         _press = data;
         _pressByTouch = s.IsTouch;
         _lastPosition = s.Position;
@@ -198,14 +202,23 @@ public sealed class UIEventSystem
             for (var i = 0; i < count; i++)
             {
                 if (components[i] is not T handler || !components[i].IsActiveAndEnabled) continue;
-                var copy = data.Copy();
-                if (_world.ThrowOnException)
+                // A borrower is lent the kept copy, unless a handler further out is still reading it.
+                var lend = handler is IPointerEventBorrower && _lent == 0;
+                var copy = lend ? _lendable.CopyFrom(data) : data.Copy();
+                if (lend) _lent++;
+                try
                 {
-                    call(handler, copy);
-                    continue;
+                    if (_world.ThrowOnException) call(handler, copy);
+                    else
+                    {
+                        try { call(handler, copy); }
+                        catch (Exception e) { _world.LogException(e); }
+                    }
                 }
-                try { call(handler, copy); }
-                catch (Exception e) { _world.LogException(e); }
+                finally
+                {
+                    if (lend) _lent--;
+                }
             }
         }
         finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Lanefall.Platform.Tests;
+
+public sealed class TransformTests
+{
+    private readonly World _world = new();
+
+    // What a transform's world values must be: its parent's, combined with its own local ones.
+    private static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Expected(Transform t)
+    {
+        if (t.Parent is null) return (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var (p, r, s) = Expected(t.Parent);
+        return (p + Vector3.Transform(t.LocalPosition * s, r), r * t.LocalRotation, s * t.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void World_values_follow_every_move_read_and_reparenting_of_a_tree(int seed)
+    {
+        var random = new Random(seed);
+        var nodes = new List<Transform> { new SceneObject(_world, "Root").Transform };
+        for (var i = 1; i < 16; i++)
+        {
+            var o = new SceneObject(_world, "Node" + i);
+            o.Transform.SetParent(nodes[random.Next(nodes.Count)], worldPositionStays: false);
+            nodes.Add(o.Transform);
+        }
+        Vector3 Any() => new(random.Next(-4, 5), random.Next(-4, 5), random.Next(-4, 5));
+
+        for (var step = 0; step < 3_000; step++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(6))
+            {
+                case 0: t.LocalPosition = Any(); break;
+                case 1: t.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.Next(8), random.Next(8), 0f); break;
+                case 2: t.LocalScale = new Vector3(random.Next(1, 3)); break;
+                case 3:
+                    var parent = nodes[random.Next(nodes.Count)];
+                    if (!parent.IsChildOf(t)) t.SetParent(random.Next(3) == 0 ? null : parent, worldPositionStays: random.Next(2) == 0);
+                    break;
+                default:
+                    var (p, r, s) = Expected(t);
+                    Assert.Equal(p, t.Position);
+                    Assert.Equal(r, t.Rotation);
+                    Assert.Equal(s, t.LossyScale);
+                    break;
+            }
+        }
+        foreach (var t in nodes) Assert.Equal(Expected(t).Position, t.Position);
+    }
+}
