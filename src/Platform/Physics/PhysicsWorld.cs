@@ -134,12 +134,11 @@ public sealed class PhysicsWorld
         while (candidates.MoveNext())
         {
             var s = candidates.Slot;
-            var c = _colliders[s];
-            // EnabledCalled: enabled, awake and on an active object, kept by the world without walking up.
-            if (c is null || !_slots[s].On || _slots[s].Retired) continue;
-            if (c.IsTrigger && !QueriesHitTriggers) continue;
-            if ((layerMask & (1 << _slots[s].Layer)) == 0) continue;
             ref readonly var st = ref _slots[s];
+            // On: enabled, awake and on an active object, kept by notification without walking up.
+            if (_colliders[s] is null || !st.On || st.Retired) continue;
+            if (st.Trigger && !QueriesHitTriggers) continue;
+            if ((layerMask & (1 << st.Layer)) == 0) continue;
             var hitBox = st.AxisAligned
                 ? BoxShape.RaycastBounds(st.Min, st.Max, origin, dir, best, out var t, out var n)
                 : _shapes[s].Raycast(origin, dir, best, out t, out n);
@@ -171,11 +170,12 @@ public sealed class PhysicsWorld
             slot = _slotCount++;
         }
         _colliders[slot] = c;
-        // A reused slot keeps its listener array (refilled at the first contact): colliders come and go with every
-        // unit. A new slot gets one now, with its collider, rather than at its first contact.
+        // A reused slot keeps its array of further listeners (refilled at the first contact): colliders come and go
+        // with every unit. A new slot gets one now, with its collider, rather than at its first contact.
         _slots[slot] = new SlotState
         {
             Object = c.GameObject, Transform = c.Transform, On = c.EnabledCalled, Layer = c.GameObject.Layer & 31,
+            Center = c.Center, Size = c.Size, Trigger = c.IsTrigger,
             Listeners = _slots[slot].Listeners ?? new Listener[2], ListenersStale = true,
         };
         c.PhysicsSlot = slot;
@@ -231,6 +231,18 @@ public sealed class PhysicsWorld
         var colliders = obj.Colliders!;
         for (var i = 0; i < colliders.Count; i++) NoteMoved(colliders[i].PhysicsSlot);
     }
+
+    /// <summary>A collider's box changed: kept here so that measuring it again reads only its transform.</summary>
+    internal void NoteShape(int slot, Vector3 center, Vector3 size)
+    {
+        ref var st = ref _slots[slot];
+        st.Center = center;
+        st.Size = size;
+        st.ShapeValid = false;
+        NoteMoved(slot);
+    }
+
+    internal void NoteTrigger(int slot, bool trigger) => _slots[slot].Trigger = trigger;
 
     internal void NoteRunning(int slot, bool on)
     {
@@ -308,7 +320,7 @@ public sealed class PhysicsWorld
                 st.BodyKnown = true;
             }
             var bodyId = pairs ? st.BodyId : NoBody;
-            RefreshShape(slot, c);
+            RefreshShape(slot);
             if (st.InBroadPhase) _broadPhase.SetPairing(slot, pairs, bodyId, st.Layer);
             else
             {
@@ -322,7 +334,7 @@ public sealed class PhysicsWorld
             var slot = _moved[i];
             ref var st = ref _slots[slot];
             st.Moved = false;
-            if (st.InBroadPhase) RefreshShape(slot, _colliders[slot]!);
+            if (st.InBroadPhase) RefreshShape(slot);
         }
         _movedCount = 0;
     }
@@ -396,8 +408,7 @@ public sealed class PhysicsWorld
             ref readonly var a = ref _slots[sa];
             ref readonly var b = ref _slots[sb];
             if ((!a.AxisAligned || !b.AxisAligned) && !BoxShape.Overlaps(ShapeOf(sa), ShapeOf(sb), margin)) continue;
-            // Read here, for the few boxes that touch, rather than for every box at every step.
-            var trigger = _colliders[sa]!.IsTrigger || _colliders[sb]!.IsTrigger;
+            var trigger = a.Trigger || b.Trigger;
             _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = trigger };
         }
         SortFound();
@@ -483,20 +494,20 @@ public sealed class PhysicsWorld
         _liveContacts = n;
     }
 
-    private void RefreshShape(int slot, BoxCollider c)
+    private void RefreshShape(int slot)
     {
         ref var st = ref _slots[slot];
         var t = st.Transform;
-        if (st.ShapeValid && st.TransformVersion == t.Version && st.ShapeVersion == c.ShapeVersion) return;
-        var shape = BoxShape.From(t, c.Center, c.Size);
+        var version = t.Version;
+        if (st.ShapeValid && st.TransformVersion == version) return;
+        var shape = BoxShape.From(t, st.Center, st.Size);
         st.Min = shape.Min;
         st.Max = shape.Max;
         if (st.InBroadPhase) _broadPhase.Set(slot, shape.Min, shape.Max);
         st.AxisAligned = shape.AxisAligned;
         // Unturned boxes are their bounds; only turned ones need the full box kept.
         if (!shape.AxisAligned) _shapes[slot] = shape;
-        st.TransformVersion = t.Version;
-        st.ShapeVersion = c.ShapeVersion;
+        st.TransformVersion = version;
         st.ShapeValid = true;
     }
 
@@ -543,23 +554,27 @@ public sealed class PhysicsWorld
 
     private void SendTo(int receiverSlot, int otherSlot, bool trigger, ContactPhase phase)
     {
-        var receiver = _colliders[receiverSlot]!;
         ref var st = ref _slots[receiverSlot];
         var obj = st.Object;
-        if (st.Listeners is null || st.ListenersStale) FindListeners(ref st, obj);
+        if (st.ListenersStale) FindListeners(ref st, obj);
         var bit = PhaseBit(trigger, phase);
         if ((st.ListenerMask & bit) == 0) return;
+        var receiver = _colliders[receiverSlot]!;
         var other = _colliders[otherSlot]!;
         // Handlers may attach components; the cache is refreshed at the next call, this one goes on with its copy.
-        var listeners = st.Listeners!;
+        // The first listener is kept in the slot itself: most objects have only one.
+        var first = st.FirstListener;
+        var firstMask = st.FirstMask;
+        var more = st.Listeners;
         var count = st.ListenerCount;
         for (var i = 0; i < count; i++)
         {
-            var (component, mask) = listeners[i];
+            var (component, mask) = i == 0 ? new Listener(first!, firstMask) : more![i - 1];
             if ((mask & bit) == 0) continue;
             // Checked before every call: a handler may deactivate or destroy the receiver, and then the rest of
-            // its components hear nothing. A collider still switched on vouches for its object.
-            if (!receiver.EnabledCalled && !obj.ActiveInHierarchy) return;
+            // its components hear nothing. A collider still switched on vouches for its object (the slot is read
+            // afresh: a handler may have added colliders, and the slots with them).
+            if (!TakesPart(receiverSlot) && !obj.ActiveInHierarchy) return;
             if (component.IsDestroyed || !component.Awoken) continue;
             Collision? collision = null;
             if (!trigger)
@@ -598,7 +613,9 @@ public sealed class PhysicsWorld
     {
         var components = obj.Components;
         st.ListenersStale = false;
-        var listeners = st.Listeners ?? [];
+        st.FirstListener = null;
+        st.FirstMask = 0;
+        var more = st.Listeners;
         var count = 0;
         var all = 0;
         foreach (var c in components)
@@ -606,12 +623,23 @@ public sealed class PhysicsWorld
             if (c.IsDestroyed) continue;
             var mask = ContactListeners.MaskOf(c);
             if (mask == 0) continue;
-            if (count == listeners.Length) Array.Resize(ref listeners, Math.Max(2, count * 2));
-            listeners[count++] = new Listener(c, mask);
+            if (count == 0)
+            {
+                st.FirstListener = c;
+                st.FirstMask = mask;
+            }
+            else
+            {
+                more ??= new Listener[2];
+                if (count - 1 == more.Length) Array.Resize(ref more, more.Length * 2);
+                more[count - 1] = new Listener(c, mask);
+            }
+            count++;
             all |= mask;
         }
-        if (count < listeners.Length) Array.Clear(listeners, count, listeners.Length - count);
-        st.Listeners = listeners;
+        var used = Math.Max(0, count - 1);
+        if (more is not null && used < more.Length) Array.Clear(more, used, more.Length - used);
+        st.Listeners = more;
         st.ListenerCount = count;
         st.ListenerMask = all;
     }
@@ -670,7 +698,6 @@ public sealed class PhysicsWorld
         public int BodyId;
         public bool BodyKnown;
         public int TransformVersion;
-        public int ShapeVersion;
         public bool ShapeValid;
         public bool AxisAligned;
         public bool Retired;
@@ -684,6 +711,13 @@ public sealed class PhysicsWorld
         public int Layer;
         public SceneObject Object;
         public Transform Transform;
+        public Vector3 Center;
+        public Vector3 Size;
+        public bool Trigger;
+        public Component? FirstListener;
+        public int FirstMask;
+
+        /// <summary>Listeners after the first.</summary>
         public Listener[]? Listeners;
         public int ListenerCount;
         public int ListenerMask;
