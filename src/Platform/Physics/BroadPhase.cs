@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Lanefall.Platform;
 
@@ -24,10 +27,20 @@ internal sealed class BroadPhase
     // By slot: the box, and where it stands in the order (0: not in it).
     private Box[] _boxes = new Box[256];
 
-    // In order along the axis, side by side: what the sort, the sweep and ray windows read (16 bytes), and whose box
-    // it is and how it pairs, read only for boxes that pass the first tests.
-    private SweepKey[] _keys = new SweepKey[256];
+    // In order along the axis, side by side: each box's span along the axis and across it (x), which the sort, the
+    // sweep and ray windows read, four boxes at a time in the sweep; and whose box it is and how it pairs, read only
+    // for boxes that pass the first tests.
+    private float[] _lo = new float[256];
+    private float[] _hi = new float[256];
+    private float[] _minX = new float[256];
+    private float[] _maxX = new float[256];
     private Member[] _members = new Member[256];
+
+    // For sorting from scratch without allocating.
+    private float[] _sortKeys = [];
+    private int[] _order = [];
+    private float[] _scratch = [];
+    private Member[] _memberScratch = [];
     private int _count;
     private int _dead;
     private int[] _large = new int[8];
@@ -45,14 +58,6 @@ internal sealed class BroadPhase
         public Vector3 Min;
         public Vector3 Max;
         public int At;
-    }
-
-    private struct SweepKey
-    {
-        public float Lo;
-        public float Hi;
-        public float MinX;
-        public float MaxX;
     }
 
     private struct Member
@@ -85,19 +90,23 @@ internal sealed class BroadPhase
             SetPairing(slot, pairs, body, layer);
             return;
         }
-        if (_count == _keys.Length)
+        if (_count == _lo.Length)
         {
-            Array.Resize(ref _keys, _keys.Length * 2);
-            Array.Resize(ref _members, _keys.Length);
+            var size = _lo.Length * 2;
+            Array.Resize(ref _lo, size);
+            Array.Resize(ref _hi, size);
+            Array.Resize(ref _minX, size);
+            Array.Resize(ref _maxX, size);
+            Array.Resize(ref _members, size);
         }
         var at = _count++;
         box.Min = min;
         box.Max = max;
         box.At = at + 1;
-        _keys[at] = KeyOf(min, max);
+        PutKey(at, min, max);
         _members[at] = new Member { Slot = slot, Body = body, Tag = TagOf(pairs, layer) };
         _unsorted = true;
-        NoteExtent(_keys[at], large: false);
+        NoteExtent(at, large: false);
     }
 
     /// <summary>Updates the box of a slot in the order.</summary>
@@ -106,11 +115,11 @@ internal sealed class BroadPhase
         ref var box = ref _boxes[slot];
         box.Min = min;
         box.Max = max;
-        ref var key = ref _keys[box.At - 1];
-        var next = KeyOf(min, max);
-        if (next.Lo != key.Lo) _unsorted = true;
-        key = next;
-        NoteExtent(next, (_members[box.At - 1].Tag & LargeBit) != 0);
+        var at = box.At - 1;
+        var lo = _lo[at];
+        PutKey(at, min, max);
+        if (_lo[at] != lo) _unsorted = true;
+        NoteExtent(at, (_members[at].Tag & LargeBit) != 0);
     }
 
     /// <summary>What the pair search needs besides the box.</summary>
@@ -135,12 +144,18 @@ internal sealed class BroadPhase
 
     private static int TagOf(bool pairs, int layer) => (layer & LayerBits) | (pairs ? PairsBit : 0);
 
-    private SweepKey KeyOf(Vector3 min, Vector3 max) => new() { Lo = Axis(min), Hi = Axis(max), MinX = min.X, MaxX = max.X };
+    private void PutKey(int at, Vector3 min, Vector3 max)
+    {
+        _lo[at] = Axis(min);
+        _hi[at] = Axis(max);
+        _minX[at] = min.X;
+        _maxX[at] = max.X;
+    }
 
     // An ordinary box grown past the longest one widens every ray's window.
-    private void NoteExtent(in SweepKey key, bool large)
+    private void NoteExtent(int at, bool large)
     {
-        if (!large && !(key.Hi - key.Lo <= _maxExtent)) _extentsStale = true;
+        if (!large && !(_hi[at] - _lo[at] <= _maxExtent)) _extentsStale = true;
     }
 
     private float Axis(Vector3 v) => Pick(v, _axis);
@@ -161,36 +176,68 @@ internal sealed class BroadPhase
 
     private void InsertionSort()
     {
-        var keys = _keys;
+        var lo = _lo;
+        var hi = _hi;
+        var minX = _minX;
+        var maxX = _maxX;
         var members = _members;
         var boxes = _boxes;
         var moves = 0L;
         var limit = 32L * _count + 1024;
         for (var i = 1; i < _count; i++)
         {
-            var key = keys[i];
+            var key = lo[i];
             var j = i - 1;
-            if (keys[j].Lo <= key.Lo) continue;
-            var item = members[i];
-            while (j >= 0 && keys[j].Lo > key.Lo)
+            if (lo[j] <= key) continue;
+            var (h, x0, x1, item) = (hi[i], minX[i], maxX[i], members[i]);
+            while (j >= 0 && lo[j] > key)
             {
-                keys[j + 1] = keys[j];
+                lo[j + 1] = lo[j];
+                hi[j + 1] = hi[j];
+                minX[j + 1] = minX[j];
+                maxX[j + 1] = maxX[j];
                 members[j + 1] = members[j];
                 boxes[members[j + 1].Slot].At = j + 2;
                 j--;
                 moves++;
             }
-            keys[j + 1] = key;
-            members[j + 1] = item;
+            (lo[j + 1], hi[j + 1], minX[j + 1], maxX[j + 1], members[j + 1]) = (key, h, x0, x1, item);
             boxes[item.Slot].At = j + 2;
             if (moves > limit)
             {
                 // Far from sorted (the first build, or a new axis): sort from scratch.
-                Array.Sort(keys, members, 0, _count, ByLo.Instance);
-                for (var k = 0; k < _count; k++) boxes[members[k].Slot].At = k + 1;
+                SortFromScratch();
                 return;
             }
         }
+    }
+
+    private void SortFromScratch()
+    {
+        var n = _count;
+        if (_order.Length < n)
+        {
+            _order = new int[_lo.Length];
+            _sortKeys = new float[_lo.Length];
+            _scratch = new float[_lo.Length];
+            _memberScratch = new Member[_lo.Length];
+        }
+        for (var k = 0; k < n; k++) _order[k] = k;
+        Array.Copy(_lo, _sortKeys, n);
+        Array.Sort(_sortKeys, _order, 0, n);
+        Permute(_lo, n);
+        Permute(_hi, n);
+        Permute(_minX, n);
+        Permute(_maxX, n);
+        for (var k = 0; k < n; k++) _memberScratch[k] = _members[_order[k]];
+        Array.Copy(_memberScratch, _members, n);
+        for (var k = 0; k < n; k++) _boxes[_members[k].Slot].At = k + 1;
+    }
+
+    private void Permute(float[] values, int n)
+    {
+        for (var k = 0; k < n; k++) _scratch[k] = values[_order[k]];
+        Array.Copy(_scratch, values, n);
     }
 
     private void Compact()
@@ -199,7 +246,10 @@ internal sealed class BroadPhase
         for (var i = 0; i < _count; i++)
         {
             if (_members[i].Slot < 0) continue;
-            _keys[n] = _keys[i];
+            _lo[n] = _lo[i];
+            _hi[n] = _hi[i];
+            _minX[n] = _minX[i];
+            _maxX[n] = _maxX[i];
             _members[n] = _members[i];
             _boxes[_members[n].Slot].At = n + 1;
             n++;
@@ -235,7 +285,7 @@ internal sealed class BroadPhase
         for (var i = 0; i < _count; i++)
         {
             ref readonly var box = ref _boxes[_members[i].Slot];
-            _keys[i] = KeyOf(box.Min, box.Max);
+            PutKey(i, box.Min, box.Max);
         }
     }
 
@@ -251,7 +301,7 @@ internal sealed class BroadPhase
         for (var i = 0; i < _count; i++)
         {
             if (_members[i].Slot < 0) continue;
-            var ext = _keys[i].Hi - _keys[i].Lo;
+            var ext = _hi[i] - _lo[i];
             if (!float.IsFinite(ext)) continue;
             total += ext;
             n++;
@@ -263,7 +313,7 @@ internal sealed class BroadPhase
         {
             ref var m = ref _members[i];
             if (m.Slot < 0) continue;
-            var ext = _keys[i].Hi - _keys[i].Lo;
+            var ext = _hi[i] - _lo[i];
             if (!(ext <= large))
             {
                 m.Tag |= LargeBit;
@@ -287,37 +337,64 @@ internal sealed class BroadPhase
     {
         Sort();
         _pairCount = 0;
-        var keys = _keys;
-        var members = _members;
-        var boxes = _boxes;
         var n = _count;
+        ref var lo = ref MemoryMarshal.GetArrayDataReference(_lo);
+        ref var minX = ref MemoryMarshal.GetArrayDataReference(_minX);
+        ref var maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
+        var vMargin = Vector128.Create(margin);
         for (var i = 0; i < n; i++)
         {
-            var ma = members[i];
+            var ma = _members[i];
             if ((ma.Tag & PairsBit) == 0) continue;
-            ref readonly var ka = ref keys[i];
-            var reach = ka.Hi + margin;
-            var right = ka.MaxX + margin;
+            var reach = _hi[i] + margin;
+            var right = _maxX[i] + margin;
+            var left = _minX[i];
             var meets = layerMatrix[ma.Tag & LayerBits];
-            for (var j = i + 1; j < n; j++)
+            var vReach = Vector128.Create(reach);
+            var vRight = Vector128.Create(right);
+            var vLeft = Vector128.Create(left);
+            var j = i + 1;
+            // Four boxes at a time: those past the reach end the sweep, those apart across it are skipped. The sums
+            // are the same as the full test's, so that which box comes first never changes the outcome.
+            for (; j + 4 <= n; j += 4)
             {
-                ref readonly var k = ref keys[j];
-                if (k.Lo > reach) break;
-                // The same sums as the full test below, so that which box comes first never changes the outcome.
-                if (k.MinX > right || ka.MinX > k.MaxX + margin) continue;
-                ref readonly var mb = ref members[j];
-                if ((mb.Tag & PairsBit) == 0) continue;
-                if ((meets & (1u << (mb.Tag & LayerBits))) == 0) continue;
-                if (ma.Body == mb.Body && ma.Body != NoBody) continue;
-                if (ma.Body == NoBody && mb.Body == NoBody) continue;
-                ref readonly var a = ref boxes[ma.Slot];
-                ref readonly var b = ref boxes[mb.Slot];
-                if (a.Min.X > b.Max.X + margin || b.Min.X > a.Max.X + margin ||
-                    a.Min.Y > b.Max.Y + margin || b.Min.Y > a.Max.Y + margin ||
-                    a.Min.Z > b.Max.Z + margin || b.Min.Z > a.Max.Z + margin) continue;
-                AddPair(ma.Slot, mb.Slot);
+                var past = Vector128.GreaterThan(Vector128.LoadUnsafe(ref lo, (nuint)j), vReach).ExtractMostSignificantBits();
+                var apart = Vector128.GreaterThan(Vector128.LoadUnsafe(ref minX, (nuint)j), vRight) |
+                            Vector128.GreaterThan(vLeft, Vector128.LoadUnsafe(ref maxX, (nuint)j) + vMargin);
+                var near = ~apart.ExtractMostSignificantBits() & 0xFu;
+                if (past != 0) near &= (1u << BitOperations.TrailingZeroCount(past)) - 1;
+                while (near != 0)
+                {
+                    Consider(ma, j + BitOperations.TrailingZeroCount(near), meets, margin);
+                    near &= near - 1;
+                }
+                if (past != 0) goto next;
             }
+            for (; j < n; j++)
+            {
+                if (_lo[j] > reach) break;
+                if (_minX[j] > right || left > _maxX[j] + margin) continue;
+                Consider(ma, j, meets, margin);
+            }
+            next: ;
         }
+    }
+
+    /// <summary>The rest of the test for two boxes whose spans along the axis and across it meet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Consider(in Member ma, int j, uint meets, float margin)
+    {
+        ref readonly var mb = ref _members[j];
+        if ((mb.Tag & PairsBit) == 0) return;
+        if ((meets & (1u << (mb.Tag & LayerBits))) == 0) return;
+        if (ma.Body == mb.Body && ma.Body != NoBody) return;
+        if (ma.Body == NoBody && mb.Body == NoBody) return;
+        ref readonly var a = ref _boxes[ma.Slot];
+        ref readonly var b = ref _boxes[mb.Slot];
+        if (a.Min.X > b.Max.X + margin || b.Min.X > a.Max.X + margin ||
+            a.Min.Y > b.Max.Y + margin || b.Min.Y > a.Max.Y + margin ||
+            a.Min.Z > b.Max.Z + margin || b.Min.Z > a.Max.Z + margin) return;
+        AddPair(ma.Slot, mb.Slot);
     }
 
     private void AddPair(int a, int b)
@@ -359,7 +436,7 @@ internal sealed class BroadPhase
         while (n > 0)
         {
             var half = n >> 1;
-            if (_keys[first + half].Lo < value)
+            if (_lo[first + half] < value)
             {
                 first += half + 1;
                 n -= half + 1;
@@ -379,12 +456,10 @@ internal sealed class BroadPhase
 
         public bool MoveNext()
         {
-            var keys = owner._keys;
             while (_large < 0 && ++_i < owner._count)
             {
-                ref readonly var x = ref keys[_i];
-                if (x.Lo > hi) break;
-                if (x.Hi < lo) continue;
+                if (owner._lo[_i] > hi) break;
+                if (owner._hi[_i] < lo) continue;
                 ref readonly var m = ref owner._members[_i];
                 if ((m.Tag & LargeBit) != 0) continue;
                 Slot = m.Slot;
@@ -397,12 +472,5 @@ internal sealed class BroadPhase
             }
             return false;
         }
-    }
-
-    private sealed class ByLo : IComparer<SweepKey>
-    {
-        public static readonly ByLo Instance = new();
-
-        public int Compare(SweepKey x, SweepKey y) => x.Lo.CompareTo(y.Lo);
     }
 }
