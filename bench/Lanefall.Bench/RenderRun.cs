@@ -49,7 +49,9 @@ internal static class RenderRun
             }
 
             using var sampler = allocations ? new AllocationSampler() : null;
-            double game = 0, plain = 0;
+            var game = new double[frames];
+            var plain = new double[frames];
+            var ticks = new double[frames];
             long bytes = 0, drawBytes = 0;
             var instances = 0;
             for (var i = 0; i < frames; i++)
@@ -58,6 +60,7 @@ internal static class RenderRun
                 var t0 = Stopwatch.GetTimestamp();
                 board.Tick();
                 var ticked = GC.GetAllocatedBytesForCurrentThread();
+                var tt = Stopwatch.GetTimestamp();
                 sampler?.Start();
                 DrawGame(board, renderer, msaa);
                 sampler?.Stop();
@@ -70,12 +73,28 @@ internal static class RenderRun
                 var t2 = Stopwatch.GetTimestamp();
                 BareFrame(renderer, bare, msaa);
                 var t3 = Stopwatch.GetTimestamp();
-                game += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-                plain += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                game[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                ticks[i] = Stopwatch.GetElapsedTime(t0, tt).TotalMilliseconds;
+                plain[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+            }
+            // Other work on the machine slows both frames of a pair alike; the median pair is what the engine adds.
+            var ratios = new double[frames];
+            var extra = new double[frames];
+            for (var i = 0; i < frames; i++)
+            {
+                ratios[i] = game[i] / plain[i];
+                extra[i] = game[i] - plain[i];
             }
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Create(c, $"Render: the busy board ({board.UnitsOnField} units, {instances / frames} instances in {renderer.LastDrawCalls} draw calls), {Width}x{Height}, {(msaa is null ? "window" : "offscreen")} 4x anti-aliasing, {frames} frames"));
-            Console.WriteLine(string.Create(c, $"  game frame {game / frames:F2} ms, bare frame {plain / frames:F2} ms, game/bare {game / plain:F3}, {(double)bytes / frames:F1} bytes allocated per game frame, of which drawing {(double)drawBytes / frames:F1}"));
+            Console.WriteLine(string.Create(c, $"  game frame {game.Average():F2} ms, bare frame {plain.Average():F2} ms, game/bare {Median(ratios):F3} (median pair; of the totals {game.Sum() / plain.Sum():F3})"));
+            Console.WriteLine(string.Create(c, $"  a game frame's own work {Median(extra):F2} ms (median pair), of which the tick {Median(ticks):F2} ms"));
+            Console.WriteLine(string.Create(c, $"  {(double)bytes / frames:F1} bytes allocated per game frame, of which drawing {(double)drawBytes / frames:F1}"));
+            // The renderer's own walk of the scene, timed alone on the last frame's state: no drawing, no waiting.
+            const int collects = 2000;
+            var tc = Stopwatch.GetTimestamp();
+            for (var i = 0; i < collects; i++) renderer.Collect(board.World);
+            Console.WriteLine(string.Create(c, $"  collecting the batches alone {Stopwatch.GetElapsedTime(tc).TotalMicroseconds / collects:F1} us"));
             if (sampler is not null)
                 foreach (var (type, amount) in sampler.Top(15)) Console.WriteLine(string.Create(c, $"      {amount / 1024,8} KB sampled while drawing  {type}"));
             return 0;
@@ -85,6 +104,14 @@ internal static class RenderRun
             msaa?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        var n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     private static void GameFrame(PlayedBoard board, SceneRenderer renderer, OffscreenMultisampling? msaa)

@@ -162,6 +162,32 @@ public sealed class UiPointerTests
         Assert.True(drag.Dragging);
     }
 
+    // A borrower is lent one reused copy; a handler beside it that keeps its events still gets copies of its own.
+    [Fact]
+    public void A_borrowing_handler_reads_each_event_and_a_keeping_one_beside_it_keeps_its_own()
+    {
+        var pad = _ui.Box("Pad", null, 0, 0, 300, 300);
+        var keeper = Log(pad);
+        var seen = new List<string>();
+        pad.AddComponent(new Borrower(seen));
+
+        _ui.Gesture((100, 100), (120, 100), (150, 130));
+
+        Assert.Equal(["Down@100,100", "BeginDrag@120,100", "Drag@120,100 d20,0", "Drag@150,130 d30,30", "EndDrag@150,130"], seen);
+        Assert.Equal(keeper.Events.Count, keeper.Events.Distinct().Count());
+        Assert.Equal(new Vector2(100, 100), keeper.Events[0].Position);
+        Assert.Equal(new Vector2(20, 0), keeper.Events[2].Delta);
+    }
+
+    private sealed class Borrower(List<string> seen) : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
+        IPointerEventBorrower
+    {
+        public void OnPointerDown(PointerEventData e) => seen.Add($"Down@{e.Position.X},{e.Position.Y}");
+        public void OnBeginDrag(PointerEventData e) => seen.Add($"BeginDrag@{e.Position.X},{e.Position.Y}");
+        public void OnDrag(PointerEventData e) => seen.Add($"Drag@{e.Position.X},{e.Position.Y} d{e.Delta.X},{e.Delta.Y}");
+        public void OnEndDrag(PointerEventData e) => seen.Add($"EndDrag@{e.Position.X},{e.Position.Y}");
+    }
+
     [Fact]
     public void A_drag_taken_by_an_ancestor_lifts_the_pressed_button_without_a_click()
     {

@@ -27,13 +27,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Material _material;
     private readonly int _locViewProj, _locLightDir, _locLightColor, _locAmbient, _locEmission, _locViewPos, _locLit;
 
-    // Filled afresh every frame: looking up render components into kept lists makes no garbage.
-    private readonly List<MeshRenderer> _meshRenderers = [];
-    private readonly List<CharacterBody> _bodies = [];
-    private readonly List<LineRenderer> _lines = [];
-    private readonly List<ParticleSystem> _particleSystems = [];
-    private readonly List<Light> _lights = [];
-
     public SceneRenderer()
     {
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -124,10 +117,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private FrameLighting LightingOf(World world, Camera camera)
     {
-        Light? light = null;
-        world.FindComponents(_lights);
-        foreach (var l in _lights)
-            if (l.IsActiveAndEnabled) { light = l; break; }
+        var lights = world.Renderers.Lights;
+        var light = lights.Count > 0 ? lights[0] : null;
         var dir = light is null ? DefaultLightDirection : Vector3.Normalize(light.Transform.Forward);
         var color = light is null ? new Vector3(1f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var ambient = light?.Ambient ?? new PColor(0.35f, 0.38f, 0.45f);
@@ -146,26 +137,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void SetVector3(int location, Vector3 value) =>
         Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
 
-    private void Collect(World world)
+    /// <summary>Gathers this frame's instances into <see cref="Batches"/>.</summary>
+    internal void Collect(World world)
     {
         _batches.Clear();
         var time = world.Time.TimeSinceStart;
 
-        world.FindComponents(_meshRenderers);
-        foreach (var r in _meshRenderers)
-        {
-            if (!r.IsActiveAndEnabled) continue;
+        var shown = world.Renderers;
+        foreach (var r in shown.Meshes)
             _batches.Add(r.Shape, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Emission);
-        }
 
-        world.FindComponents(_bodies);
-        foreach (var body in _bodies)
-            if (body.IsActiveAndEnabled) CharacterFigure.Add(_batches, body, time);
+        foreach (var body in shown.Bodies) CharacterFigure.Add(_batches, body, time);
 
-        world.FindComponents(_lines);
-        foreach (var line in _lines)
+        foreach (var line in shown.Lines)
         {
-            if (!line.IsActiveAndEnabled) continue;
             var a = line.WorldStart;
             var b = line.WorldEnd;
             var length = Vector3.Distance(a, b);
@@ -176,10 +161,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _batches.Add(PrimitiveShape.Cube, m, line.Color, PColor.Black, lit: false);
         }
 
-        world.FindComponents(_particleSystems);
-        foreach (var ps in _particleSystems)
+        foreach (var ps in shown.ParticleSystems)
         {
-            if (!ps.IsActiveAndEnabled) continue;
             var c = ps.StartColor;
             foreach (var p in ps.Particles)
             {

@@ -32,7 +32,6 @@ internal sealed unsafe class UIRenderer : IDisposable
 
     private readonly Font _font;
     private readonly bool _ownFont;
-    private readonly List<Canvas> _found = [];
     private readonly List<Canvas> _canvases = [];
     private char[] _line = new char[64];
     private byte[] _utf8 = new byte[256];
@@ -69,10 +68,9 @@ internal sealed unsafe class UIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _canvases.Clear();
-        world.FindComponents(_found);
-        foreach (var c in _found)
+        foreach (var c in world.Renderers.Canvases)
         {
-            if (!c.IsActiveAndEnabled || c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
+            if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
             // Insertion keeps the sort stable: equal sorting orders keep creation order.
             var at = _canvases.Count;
             while (at > 0 && _canvases[at - 1].SortingOrder > c.SortingOrder) at--;

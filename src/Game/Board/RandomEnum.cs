@@ -15,8 +15,14 @@ public static class RandomEnum
     /// <summary>Any declared value but the first (for <see cref="ECubeType"/>: never None).</summary>
     public static T getRandomEnum<T>() where T : struct, Enum
     {
-        var values = Enum.GetValues<T>().OrderBy(v => Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        var random = new RandomSource(GetRandomSeed());
-        return values[random.Range(1, values.Length)];
+        var values = InOrder<T>.Values;
+        return values[RandomSource.FirstRange(GetRandomSeed(), 1, values.Length)];
+    }
+
+    // The values in numeric order, found once per type: a deal draws until a free shape comes up.
+    private static class InOrder<T> where T : struct, Enum
+    {
+        public static readonly T[] Values =
+            [.. Enum.GetValues<T>().OrderBy(v => Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture))];
     }
 }

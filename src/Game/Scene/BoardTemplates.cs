@@ -38,6 +38,8 @@ public static class BoardTemplates
     private static SceneObject BuildBaseCube()
     {
         var root = new SceneObject("BaseCube") { Layer = GameLayers.BaseCube };
+        // Room for the tile, four rims, character, tent, cannon, markers and shot point: units are cloned by the hundred.
+        root.Transform.EnsureChildCapacity(10);
         var body = root.AddComponent<BoxCollider>();
         body.Center = new Vector3(0f, BoardLayout.UnitColliderCentreY, 0f);
         body.Size = new Vector3(BoardLayout.UnitColliderWidth, BoardLayout.UnitColliderHeight, BoardLayout.UnitColliderWidth);
@@ -59,7 +61,7 @@ public static class BoardTemplates
         soldier.AddComponent<Animator>();
         var figure = soldier.AddComponent<CharacterBody>();
         figure.Height = 2.1f;
-        figure.Material = new Material { Color = standard };
+        figure.Material.Color = standard;
         figure.PoseSelector = SoldierPose;
 
         var tent = SceneKit.Child(root, "Tent", new Vector3(0f, 1.4f, 0f));
@@ -80,6 +82,7 @@ public static class BoardTemplates
 
         // Tip markers lie on the ground along the lane while the piece is held at height 3.
         var loosePos = SceneKit.Child(root, "LoosePos", Vector3.Zero);
+        loosePos.Transform.EnsureChildCapacity(TipMarkerCount);
         for (var i = 0; i < TipMarkerCount; i++)
         {
             var marker = SceneKit.Mesh(loosePos, "Tip", PrimitiveShape.Cube, new Vector3(0f, BoardLayout.GroundY + 0.06f - 3f, 1f + i),
@@ -96,7 +99,7 @@ public static class BoardTemplates
         unit._Canon = canon;
         unit._LoosePos = loosePos;
         unit.ButtlePos = shot.Transform;
-        unit._StandradMaterials = new Material { Color = standard };
+        unit._StandradMaterials.Color = standard;
         return root;
     }
 

@@ -21,7 +21,9 @@ internal static class SceneKit
         o.Transform.LocalScale = scale;
         var r = o.AddComponent<MeshRenderer>();
         r.Shape = shape;
-        r.Material = new Material { Color = colour, Emission = emission ?? Color.Black };
+        // The renderer's own material, set rather than replaced: a unit clones some forty of these.
+        r.Material.Color = colour;
+        r.Material.Emission = emission ?? Color.Black;
         return r;
     }
 

@@ -63,7 +63,7 @@ public sealed partial class M_BaseCube : Component, IObject
     {
         Transform.KillTweens();
         M_State = EBaseCubeState.None;
-        WaitBattleCubes = [];
+        WaitBattleCubes.Clear();
         if (CharacterShown)
         {
             Character_Atr = GetComponentInChildren<Animator>();
@@ -131,24 +131,35 @@ public sealed partial class M_BaseCube : Component, IObject
 
     public void UpdateMaterials(Material _material)
     {
-        foreach (var r in GetComponentsInChildren<MeshRenderer>())
-        {
-            if (r.GameObject.Name == "Palm B") continue;
-            r.Material.Color = _material.Color;
-        }
+        ColourRenderers(GameObject, _material, standard: false);
         var skinned = GetComponentInChildren<CharacterBody>();
         if (skinned is not null) skinned.Material = _material;
     }
 
     public void InitMaterials()
     {
-        foreach (var r in GetComponentsInChildren<MeshRenderer>())
-        {
-            if (r.GameObject.Name == "Palm B") continue;
-            r.Material = _StandradMaterials.Clone();
-        }
+        ColourRenderers(GameObject, _StandradMaterials, standard: true);
         var skinned = GetComponentInChildren<CharacterBody>();
         if (skinned is not null) skinned.Material = _StandradMaterials;
+    }
+
+    // The active renderers under o but the rims: their colour, or (standard) their whole look, from the material.
+    // Each renderer's material is its own, so the standard look is set on it rather than on a new copy; a walk
+    // rather than a list, since units take and return their colours by the hundred.
+    private static void ColourRenderers(SceneObject o, Material from, bool standard)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if (o.Name != "Palm B")
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is not MeshRenderer r || c.IsDestroyed) continue;
+                r.Material.Color = from.Color;
+                if (standard) r.Material.Emission = from.Emission;
+            }
+        }
+        foreach (var child in o.Transform.Children)
+            if (child.GameObject.ActiveSelf) ColourRenderers(child.GameObject, from, standard);
     }
 
     /// <summary>Replaces the soldier by a tent, a cannon or nothing.</summary>

@@ -70,11 +70,15 @@ public sealed class M_Wall : Component
         _followsResize = false;
     }
 
-    protected override void Start()
+    // The flash's list gets its room with the wall, rather than at the first strike.
+    protected override void Awake()
     {
-        // The flash's list gets its room now, with the wall, rather than at the first strike.
         GetComponentsInChildren(_renderers, includeInactive: true);
         _renderers.Clear();
+    }
+
+    protected override void Start()
+    {
         var first = GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (first is not null) _color = first.Material.Color;
     }

@@ -8,9 +8,12 @@ namespace Lanefall.Platform;
 /// </summary>
 public readonly struct ListView<T> : IReadOnlyList<T>
 {
+    // Shared by every view of a list not made yet; nothing ever adds to it.
+    private static readonly List<T> s_none = [];
     private readonly List<T> _list;
 
-    internal ListView(List<T> list) => _list = list;
+    /// <summary>A view of <paramref name="list"/>; null (a list its owner has not needed yet) views nothing.</summary>
+    internal ListView(List<T>? list) => _list = list ?? s_none;
 
     public int Count => _list.Count;
 

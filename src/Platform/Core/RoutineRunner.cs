@@ -84,7 +84,6 @@ public sealed class RoutineRunner
         co.IsRunning = true;
         _running.Add(co);
         co.NextOfOwner = owner.FirstRoutine;
-        if (owner.FirstRoutine is { } next) next.PrevOfOwner = co;
         owner.FirstRoutine = co;
         return co;
     }
@@ -153,9 +152,18 @@ public sealed class RoutineRunner
 
     private static void Unlink(RoutineSlot co)
     {
-        if (co.PrevOfOwner is { } prev) prev.NextOfOwner = co.NextOfOwner;
-        else if (co.Owner.FirstRoutine == co) co.Owner.FirstRoutine = co.NextOfOwner;
-        if (co.NextOfOwner is { } next) next.PrevOfOwner = co.PrevOfOwner;
+        var owner = co.Owner;
+        if (owner.FirstRoutine == co)
+        {
+            owner.FirstRoutine = co.NextOfOwner;
+            return;
+        }
+        for (var p = owner.FirstRoutine; p is not null; p = p.NextOfOwner)
+        {
+            if (p.NextOfOwner != co) continue;
+            p.NextOfOwner = co.NextOfOwner;
+            return;
+        }
     }
 
     private void Step(RoutineSlot co)

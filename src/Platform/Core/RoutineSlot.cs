@@ -31,8 +31,8 @@ internal sealed class RoutineSlot
     /// <summary>Another routine this one yielded and waits for.</summary>
     public Coroutine WaitingFor;
 
-    // The owner's routines, linked through their slots, so that stopping them neither searches nor allocates.
-    public RoutineSlot? PrevOfOwner;
+    // The owner's routines, linked through their slots (a component runs a few at most), so that stopping them
+    // neither searches every routine nor allocates.
     public RoutineSlot? NextOfOwner;
 
     public void Push(IEnumerator nested)
@@ -63,7 +63,6 @@ internal sealed class RoutineSlot
         ResumeAt = 0;
         ResumeFrame = 0;
         WaitingFor = default;
-        PrevOfOwner = null;
         NextOfOwner = null;
     }
 }

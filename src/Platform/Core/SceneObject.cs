@@ -5,7 +5,8 @@ namespace Lanefall.Platform;
 /// <summary>An entity of the scene graph: a name, tag, layer, active flag, transform and components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = [];
+    // Made with the first component, with room for one: most objects carry a single component, and some none.
+    private List<Component>? _components;
     private bool _activeSelf = true;
 
     // Kept up to date by every change of an active flag, a parent or destruction, so reading it walks nothing.
@@ -69,7 +70,6 @@ public sealed class SceneObject
 
     /// <summary>This object's tweens in start order (linked through their slots), so stopping them does not search every tween of the world.</summary>
     internal TweenSlot? FirstTween { get; set; }
-    internal TweenSlot? LastTween { get; set; }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -89,7 +89,7 @@ public sealed class SceneObject
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         if (component.Attached) throw new InvalidOperationException("Component is already attached.");
         component.Attach(this);
-        _components.Add(component);
+        (_components ??= new List<Component>(1)).Add(component);
         NoteStructureChanged();
         if (Colliders is { Count: > 0 }) World.Physics.NoteListenersChanged(this);
         World.RegisterComponent(component);
@@ -98,7 +98,7 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        foreach (var c in Components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
@@ -112,7 +112,7 @@ public sealed class SceneObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
+        foreach (var c in Components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
         return list;
     }
@@ -152,7 +152,7 @@ public sealed class SceneObject
     {
         if (!IsAlive()) return;
         if (!includeInactive && !ActiveInHierarchy) return;
-        foreach (var c in _components)
+        foreach (var c in Components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
         foreach (var child in Transform.Children)
             if (includeInactive || child.GameObject.ActiveSelf)
@@ -199,11 +199,11 @@ public sealed class SceneObject
     // Handlers may add or remove components and children: walk copies, borrowed rather than made each time.
     private void PropagateActive(bool nowActive)
     {
-        var count = _components.Count;
+        var count = _components?.Count ?? 0;
         if (count > 0)
         {
             var components = ArrayPool<Component>.Shared.Rent(count);
-            _components.CopyTo(components);
+            _components!.CopyTo(components);
             try
             {
                 for (var i = 0; i < count; i++)
@@ -231,11 +231,11 @@ public sealed class SceneObject
         finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
-    internal void CopyComponentsTo(Component[] into) => _components.CopyTo(into);
+    internal void CopyComponentsTo(Component[] into) => _components?.CopyTo(into);
 
     internal void RemoveComponent(Component c)
     {
-        if (!_components.Remove(c)) return;
+        if (_components is null || !_components.Remove(c)) return;
         NoteStructureChanged();
         if (Colliders is { Count: > 0 }) World.Physics.NoteListenersChanged(this);
     }

@@ -10,7 +10,8 @@ namespace Lanefall.Platform;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Made with the first child: most objects of a tree are leaves.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -28,10 +29,13 @@ public sealed class Transform
     public string Name => GameObject.Name;
     public Transform? Parent { get; private set; }
     public ListView<Transform> Children => new(_children);
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => Children[index];
 
-    internal void CopyChildrenTo(Transform[] into) => _children.CopyTo(into);
+    internal void CopyChildrenTo(Transform[] into) => _children?.CopyTo(into);
+
+    /// <summary>Makes room for <paramref name="capacity"/> children at once, for builders that know how many they add.</summary>
+    public void EnsureChildCapacity(int capacity) => (_children ??= new List<Transform>(capacity)).EnsureCapacity(capacity);
 
     /// <summary>Changes on every change of this transform or an ancestor; renderers and physics use it to skip work.</summary>
     /// <remarks>Reading it brings the world values up to date, so the next change is seen again (see <see cref="MarkDirty"/>).</remarks>
@@ -149,7 +153,7 @@ public sealed class Transform
         if (Parent is null) GameObject.World.RemoveRoot(GameObject);
         else
         {
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
             if (!_dirty) Parent._cleanChildren--;
         }
         Parent = parent;
@@ -157,7 +161,7 @@ public sealed class Transform
         if (parent is null) GameObject.World.AddRoot(GameObject);
         else
         {
-            parent._children.Add(this);
+            (parent._children ??= []).Add(this);
             if (!_dirty) parent._cleanChildren++;
         }
 
@@ -174,20 +178,20 @@ public sealed class Transform
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.World.RootIndexOf(GameObject);
+    public int GetSiblingIndex() => Parent?._children!.IndexOf(this) ?? GameObject.World.RootIndexOf(GameObject);
 
     /// <summary>Moves this transform to the end of its parent's children (drawn and hit last, so on top).</summary>
     public void SetAsLastSibling()
     {
         if (Parent is null) return;
-        Parent._children.Remove(this);
+        Parent._children!.Remove(this);
         Parent._children.Add(this);
     }
 
     public void SetAsFirstSibling()
     {
         if (Parent is null) return;
-        Parent._children.Remove(this);
+        Parent._children!.Remove(this);
         Parent._children.Insert(0, this);
     }
 
@@ -198,7 +202,7 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t._children)
+            foreach (var c in t.Children)
                 if (c.GameObject.IsAlive() && c.Name == part) { next = c; break; }
             if (next is null) return null;
             t = next;
@@ -217,7 +221,7 @@ public sealed class Transform
     {
         if (Parent is not null)
         {
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
             if (!_dirty) Parent._cleanChildren--;
         }
         else GameObject.World.RemoveRoot(GameObject);

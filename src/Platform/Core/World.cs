@@ -14,8 +14,9 @@ public sealed class World
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _components = [];
     private readonly List<Component> _pendingAwake = [];
-    private readonly List<Component> _pendingStart = [];
-    private readonly List<Component> _startBatch = [];
+    // Swapped at each round of starts rather than copied, so neither grows again to hold what the other held.
+    private List<Component> _pendingStart = [];
+    private List<Component> _startBatch = [];
     private readonly TickList _updates = new();
     private readonly TickList _lateUpdates = new();
     private readonly Dictionary<Type, TypeRegistry> _registries = [];
@@ -125,6 +126,9 @@ public sealed class World
     public Resources Resources { get; }
     public PhysicsWorld Physics { get; }
     public UIEventSystem UI { get; }
+
+    /// <summary>The render components a renderer draws this frame.</summary>
+    public ShownRenderers Renderers { get; } = new();
 
     /// <summary>When false (the hosts), an exception in a component step is logged and the frame goes on.</summary>
     public bool ThrowOnException { get; set; } = true;
@@ -486,8 +490,7 @@ public sealed class World
         // A Start may add components that need a Start of their own before the first Update.
         for (var round = 0; round < 8 && _pendingStart.Count > 0; round++)
         {
-            _startBatch.AddRange(_pendingStart);
-            _pendingStart.Clear();
+            (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
             // In the order they woke, whenever they became ready.
             _startBatch.Sort(s_byWake);
             try

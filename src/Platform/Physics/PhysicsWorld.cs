@@ -169,7 +169,8 @@ public sealed class PhysicsWorld
             Listeners = _slots[slot].Listeners ?? new Listener[2], ListenersStale = true,
         };
         c.PhysicsSlot = slot;
-        (c.GameObject.Colliders ??= []).Add(c);
+        // Room for one: an object nearly always carries a single collider.
+        (c.GameObject.Colliders ??= new List<BoxCollider>(1)).Add(c);
         ColliderCount++;
         NoteMoved(slot);
     }

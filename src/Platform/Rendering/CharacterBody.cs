@@ -28,4 +28,6 @@ public sealed class CharacterBody : Component
             return animator is null || PoseSelector is null ? CharacterPose.Stand : PoseSelector(animator);
         }
     }
+
+    private protected override void OnRunningChanged() => World.Renderers.Note(this);
 }

@@ -17,4 +17,6 @@ public sealed class LineRenderer : Component
 
     public Vector3 WorldStart => UseWorldSpace ? _points[0] : Transform.TransformPoint(_points[0]);
     public Vector3 WorldEnd => UseWorldSpace ? _points[1] : Transform.TransformPoint(_points[1]);
+
+    private protected override void OnRunningChanged() => World.Renderers.Note(this);
 }

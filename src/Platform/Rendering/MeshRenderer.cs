@@ -14,4 +14,6 @@ public sealed class MeshRenderer : Component
         get => Material.Color;
         set => Material.Color = value;
     }
+
+    private protected override void OnRunningChanged() => World.Renderers.Note(this);
 }

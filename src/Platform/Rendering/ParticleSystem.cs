@@ -101,4 +101,6 @@ public sealed class ParticleSystem : Component
     private float Next() => (float)(NextDouble() * 2.0 - 1.0);
 
     private double NextDouble() => _random?.NextDouble() ?? _draws![_drawn++];
+
+    private protected override void OnRunningChanged() => World.Renderers.Note(this);
 }

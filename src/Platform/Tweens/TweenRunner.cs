@@ -70,10 +70,8 @@ public sealed class TweenRunner
         t.Reuse(owner, duration);
         _tweens.Add(t);
         // Appended to the owner's tweens, which stay in start order.
-        t.PrevOfOwner = owner.LastTween;
-        if (owner.LastTween is { } last) last.NextOfOwner = t;
+        if (LastOf(owner) is { } last) last.NextOfOwner = t;
         else owner.FirstTween = t;
-        owner.LastTween = t;
         return t;
     }
 
@@ -83,7 +81,7 @@ public sealed class TweenRunner
         ArgumentNullException.ThrowIfNull(owner);
         // A completion handler may start new tweens on the object; those come after the last one now and are not
         // killed by this call.
-        var last = owner.LastTween;
+        var last = LastOf(owner);
         if (last is null) return 0;
         var n = 0;
         for (var t = owner.FirstTween; t is not null; t = t.NextOfOwner)
@@ -142,13 +140,27 @@ public sealed class TweenRunner
         _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
+    private static TweenSlot? LastOf(SceneObject owner)
+    {
+        var t = owner.FirstTween;
+        while (t?.NextOfOwner is { } next) t = next;
+        return t;
+    }
+
     private static void Unlink(TweenSlot t)
     {
         var owner = t.Owner;
-        if (t.PrevOfOwner is { } prev) prev.NextOfOwner = t.NextOfOwner;
-        else if (owner.FirstTween == t) owner.FirstTween = t.NextOfOwner;
-        if (t.NextOfOwner is { } next) next.PrevOfOwner = t.PrevOfOwner;
-        else if (owner.LastTween == t) owner.LastTween = t.PrevOfOwner;
+        if (owner.FirstTween == t)
+        {
+            owner.FirstTween = t.NextOfOwner;
+            return;
+        }
+        for (var p = owner.FirstTween; p is not null; p = p.NextOfOwner)
+        {
+            if (p.NextOfOwner != t) continue;
+            p.NextOfOwner = t.NextOfOwner;
+            return;
+        }
     }
 
     // Inline rather than World.Guard: a closure per tween per frame adds up with hundreds of moving units.

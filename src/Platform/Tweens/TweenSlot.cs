@@ -29,8 +29,7 @@ internal sealed class TweenSlot
     public Func<Action<float>>? Begin;
     private Action<float>? _apply;
 
-    // The owner's tweens in start order, linked through their slots.
-    public TweenSlot? PrevOfOwner;
+    // The owner's tweens in start order, linked through their slots (an object runs a few at most).
     public TweenSlot? NextOfOwner;
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end value.</summary>
@@ -125,7 +124,7 @@ internal sealed class TweenSlot
         _begun = false;
         Begin = null;
         _apply = null;
-        PrevOfOwner = NextOfOwner = null;
+        NextOfOwner = null;
     }
 
     /// <summary>Makes the slot a new tween's; the handles of earlier ones read as ended from now on.</summary>

@@ -1,7 +1,7 @@
 namespace Lanefall.Platform;
 
 /// <summary>A clickable element: clicks on it (or its children) raise <see cref="Clicked"/>.</summary>
-public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerEventBorrower
 {
     public bool Interactable { get; set; } = true;
 

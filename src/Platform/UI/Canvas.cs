@@ -93,4 +93,6 @@ public sealed class Canvas : Component
     }
 
     protected internal override void OnDestroy() => World.UI.Unregister(this);
+
+    private protected override void OnRunningChanged() => World.Renderers.Note(this);
 }

@@ -1,0 +1,30 @@
+namespace Lanefall.Platform;
+
+/// <summary>Components of one kind in creation order; joining and leaving find their place by binary search.</summary>
+internal sealed class ShownList<T> where T : Component
+{
+    private readonly List<T> _items = [];
+
+    public ListView<T> View => new(_items);
+
+    public void Set(T c, bool shown)
+    {
+        var at = IndexOf(c.Order);
+        if (shown && at < 0) _items.Insert(~at, c);
+        else if (!shown && at >= 0 && ReferenceEquals(_items[at], c)) _items.RemoveAt(at);
+    }
+
+    private int IndexOf(int order)
+    {
+        int lo = 0, hi = _items.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var o = _items[mid].Order;
+            if (o == order) return mid;
+            if (o < order) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
+    }
+}
