@@ -91,10 +91,15 @@ internal static class RenderRun
             Console.WriteLine(string.Create(c, $"  a game frame's own work {Median(extra):F2} ms (median pair), of which the tick {Median(ticks):F2} ms"));
             Console.WriteLine(string.Create(c, $"  {(double)bytes / frames:F1} bytes allocated per game frame, of which drawing {(double)drawBytes / frames:F1}"));
             // The renderer's own walk of the scene, timed alone on the last frame's state: no drawing, no waiting.
-            const int collects = 2000;
-            var tc = Stopwatch.GetTimestamp();
-            for (var i = 0; i < collects; i++) renderer.Collect(board.World);
-            Console.WriteLine(string.Create(c, $"  collecting the batches alone {Stopwatch.GetElapsedTime(tc).TotalMicroseconds / collects:F1} us"));
+            // The best of several rounds is the least disturbed by other work on the machine.
+            var best = double.MaxValue;
+            for (var round = 0; round < 10; round++)
+            {
+                var tc = Stopwatch.GetTimestamp();
+                for (var i = 0; i < 200; i++) renderer.Collect(board.World);
+                best = Math.Min(best, Stopwatch.GetElapsedTime(tc).TotalMicroseconds / 200);
+            }
+            Console.WriteLine(string.Create(c, $"  collecting the batches alone {best:F1} us (best of 10 rounds)"));
             if (sampler is not null)
                 foreach (var (type, amount) in sampler.Top(15)) Console.WriteLine(string.Create(c, $"      {amount / 1024,8} KB sampled while drawing  {type}"));
             return 0;

@@ -21,43 +21,64 @@ internal static class CharacterFigure
     /// <summary>Sideways build against height: broader than life, since the board is mostly seen from above.</summary>
     private const float Stocky = 1.3f;
 
+    /// <summary>Primitives one figure adds.</summary>
+    public const int Instances = 9;
+
+    // Each part's size and offset from its joint, then the joint's place on the body; the products of fixed
+    // parts are made once (the same products the per-frame expression would make).
+    private static readonly Vector3 Hang = new(0f, -0.5f, 0f);
+    private static readonly Matrix4x4 ShadowPart = Matrix4x4.CreateScale(0.5f, 0.02f, 0.5f) * Matrix4x4.CreateTranslation(0f, 0.01f, 0f);
+    private static readonly Matrix4x4 LegPart = Part(new(0.13f, HipY, 0.15f), Hang * HipY);
+    private static readonly Matrix4x4 ArmPart = Part(new(0.1f, 0.3f, 0.11f), new(0f, -0.15f, 0f));
+    private static readonly Matrix4x4 SwordPart = Part(new(0.06f, 0.34f, 0.08f), new(0f, -0.36f, 0.06f));
+    private static readonly Matrix4x4 Torso = Still(new(0.36f, 0.33f, 0.2f), new(0f, HipY, 0f), new(0f, 0.165f, 0f));
+    private static readonly Matrix4x4 Head = Still(new(0.2f, 0.2f, 0.2f), new(0f, ShoulderY, 0f), new(0f, 0.13f, 0f));
+    private static readonly Matrix4x4 Helmet = Still(new(0.24f, 0.08f, 0.25f), new(0f, ShoulderY, 0f), new(0f, 0.22f, 0.005f));
+    private static readonly Matrix4x4 LeftHip = Matrix4x4.CreateTranslation(-0.085f, HipY, 0f);
+    private static readonly Matrix4x4 RightHip = Matrix4x4.CreateTranslation(0.085f, HipY, 0f);
+    private static readonly Matrix4x4 LeftShoulder = Matrix4x4.CreateTranslation(-0.235f, ShoulderY, 0f);
+    private static readonly Matrix4x4 RightShoulder = Matrix4x4.CreateTranslation(0.235f, ShoulderY, 0f);
+
+    private static Matrix4x4 Part(Vector3 size, Vector3 offset) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset);
+
+    private static Matrix4x4 Still(Vector3 size, Vector3 pivot, Vector3 offset) =>
+        Part(size, offset) * Matrix4x4.CreateFromQuaternion(Quaternion.Identity) * Matrix4x4.CreateTranslation(pivot);
+
     /// <summary>The uniform's colour for a body colour: the same hue, darker, opaque as the body.</summary>
     public static Color Uniform(Color body) => new(body.R * 0.6f, body.G * 0.6f, body.B * 0.6f, body.A);
 
     public static void Add(InstanceBatches batches, CharacterBody body, float time)
     {
-        var pose = body.CurrentPose;
-        var sinceChange = body.GetComponentInParent<Animator>()?.TimeInState ?? time;
+        var animator = body.Animator;
+        var pose = body.PoseFrom(animator);
+        var sinceChange = animator?.TimeInState ?? time;
         // The uniform is a deeper shade of the body's colour: a soldier usually stands on a tile of that very
         // colour, and from the camera's height a same-coloured figure vanishes into it.
         var color = Uniform(body.Color);
         var emission = body.Material.Emission;
         var dark = body.Color * 0.4f;
 
-        var root = Matrix4x4.CreateScale(body.Height * Stocky, body.Height, body.Height * Stocky) * body.Transform.LocalToWorldMatrix;
+        var t = body.Transform;
+        var root = Matrix4x4.CreateScale(body.Height * Stocky, body.Height, body.Height * Stocky) *
+                   SceneRenderer.Compose(t.LossyScale, t.Rotation, t.Position);
         var p = Limbs(pose, time, sinceChange);
         var figure = p.Root * root;
 
-        void Box(PrimitiveShape shape, Vector3 size, Vector3 pivot, Quaternion turn, Vector3 offset, Color c) =>
-            batches.Add(shape,
-                Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) *
-                Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(pivot) * figure,
-                c, emission);
-
         // A soft shadow on the ground under the feet sets the figure off from whatever it stands on.
-        batches.Add(PrimitiveShape.Sphere,
-            Matrix4x4.CreateScale(0.5f, 0.02f, 0.5f) * Matrix4x4.CreateTranslation(0f, 0.01f, 0f) * root, Shadow, PColorBlack, lit: false);
+        batches.Add(PrimitiveShape.Sphere, ShadowPart * root, Shadow, PColorBlack, lit: false);
 
-        var hang = new Vector3(0f, -0.5f, 0f);
-        Box(PrimitiveShape.Cube, new(0.13f, HipY, 0.15f), new(-0.085f, HipY, 0f), p.LeftLeg, hang * HipY, dark);
-        Box(PrimitiveShape.Cube, new(0.13f, HipY, 0.15f), new(0.085f, HipY, 0f), p.RightLeg, hang * HipY, dark);
-        Box(PrimitiveShape.Cube, new(0.36f, 0.33f, 0.2f), new(0f, HipY, 0f), Quaternion.Identity, new(0f, 0.165f, 0f), color);
-        Box(PrimitiveShape.Cube, new(0.1f, 0.3f, 0.11f), new(-0.235f, ShoulderY, 0f), p.LeftArm, new(0f, -0.15f, 0f), color);
-        Box(PrimitiveShape.Cube, new(0.1f, 0.3f, 0.11f), new(0.235f, ShoulderY, 0f), p.RightArm, new(0f, -0.15f, 0f), color);
-        Box(PrimitiveShape.Cube, new(0.06f, 0.34f, 0.08f), new(0.235f, ShoulderY, 0f), p.RightArm, new(0f, -0.36f, 0.06f), Metal);
-        Box(PrimitiveShape.Sphere, new(0.2f, 0.2f, 0.2f), new(0f, ShoulderY, 0f), Quaternion.Identity, new(0f, 0.13f, 0f), Skin);
-        Box(PrimitiveShape.Cube, new(0.24f, 0.08f, 0.25f), new(0f, ShoulderY, 0f), Quaternion.Identity, new(0f, 0.22f, 0.005f), dark);
+        batches.Add(PrimitiveShape.Cube, Turned(LegPart, p.LeftLeg, LeftHip, figure), dark, emission);
+        batches.Add(PrimitiveShape.Cube, Turned(LegPart, p.RightLeg, RightHip, figure), dark, emission);
+        batches.Add(PrimitiveShape.Cube, Torso * figure, color, emission);
+        batches.Add(PrimitiveShape.Cube, Turned(ArmPart, p.LeftArm, LeftShoulder, figure), color, emission);
+        batches.Add(PrimitiveShape.Cube, Turned(ArmPart, p.RightArm, RightShoulder, figure), color, emission);
+        batches.Add(PrimitiveShape.Cube, Turned(SwordPart, p.RightArm, RightShoulder, figure), Metal, emission);
+        batches.Add(PrimitiveShape.Sphere, Head * figure, Skin, emission);
+        batches.Add(PrimitiveShape.Cube, Helmet * figure, dark, emission);
     }
+
+    private static Matrix4x4 Turned(in Matrix4x4 part, Quaternion turn, in Matrix4x4 joint, in Matrix4x4 figure) =>
+        part * Matrix4x4.CreateFromQuaternion(turn) * joint * figure;
 
     private readonly record struct LimbPose(Matrix4x4 Root, Quaternion LeftLeg, Quaternion RightLeg, Quaternion LeftArm, Quaternion RightArm);
 

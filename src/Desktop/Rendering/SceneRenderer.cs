@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Lanefall.Platform;
 using Raylib_cs;
 using PColor = Lanefall.Platform.Color;
@@ -96,15 +95,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var pass in (ReadOnlySpan<bool>)[false, true])
         {
             if (pass) Rlgl.DisableDepthMask();
-            foreach (var (key, list) in batches.All)
+            for (var b = 0; b < batches.BatchCount; b++)
             {
-                if (key.Transparent != pass || list.Count == 0) continue;
+                var key = batches.KeyOf(b);
+                var instances = batches.Instances(b);
+                if (key.Transparent != pass || instances.IsEmpty) continue;
                 SetVector3(_locEmission, new Vector3(key.Emission.R, key.Emission.G, key.Emission.B));
                 var lit = key.Lit ? 1f : 0f;
                 Raylib.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float);
-                var span = CollectionsMarshal.AsSpan(list);
-                fixed (Matrix4x4* transforms = span)
-                    Raylib.DrawMeshInstanced(_meshes[key.Shape], _material, transforms, span.Length);
+                fixed (Matrix4x4* transforms = instances)
+                    Raylib.DrawMeshInstanced(_meshes[key.Shape], _material, transforms, instances.Length);
                 LastDrawCalls++;
             }
             if (pass) Rlgl.EnableDepthMask();
@@ -142,10 +142,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _batches.Clear();
         var time = world.Time.TimeSinceStart;
-
         var shown = world.Renderers;
+        _batches.Reserve(InstancesOf(shown));
+
         foreach (var r in shown.Meshes)
-            _batches.Add(r.Shape, r.Transform.LocalToWorldMatrix, r.Material.Color, r.Material.Emission);
+        {
+            var t = r.Transform;
+            var material = r.Material;
+            _batches.Add(r.Shape, Compose(t.LossyScale, t.Rotation, t.Position), material.Color, material.Emission);
+        }
 
         foreach (var body in shown.Bodies) CharacterFigure.Add(_batches, body, time);
 
@@ -155,26 +160,53 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = line.WorldEnd;
             var length = Vector3.Distance(a, b);
             if (length < 1e-5f) continue;
-            var m = Matrix4x4.CreateScale(line.Width, line.Width, length) *
-                    Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(b - a)) *
-                    Matrix4x4.CreateTranslation((a + b) * 0.5f);
+            var m = Compose(new Vector3(line.Width, line.Width, length), MathUtil.LookRotation(b - a), (a + b) * 0.5f);
             _batches.Add(PrimitiveShape.Cube, m, line.Color, PColor.Black, lit: false);
         }
 
         foreach (var ps in shown.ParticleSystems)
         {
             var c = ps.StartColor;
-            foreach (var p in ps.Particles)
+            foreach (ref readonly var p in ps.Particles)
             {
                 var life = p.Lifetime > 0f ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
                 var size = p.Size * (1f - 0.5f * life);
                 var spin = Quaternion.CreateFromYawPitchRoll(p.Age * 5f, p.Age * 3f, 0f);
-                var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p.Position);
+                var m = Compose(new Vector3(size), spin, p.Position);
                 // Glowing: shown in their own colour, brightened, fading out over their life.
                 var glow = new PColor(MathF.Min(1f, c.R * 1.2f + 0.1f), MathF.Min(1f, c.G * 1.2f + 0.1f), MathF.Min(1f, c.B * 1.2f + 0.1f), c.A * (1f - life));
                 _batches.Add(PrimitiveShape.Cube, m, glow, PColor.Black, lit: false);
             }
         }
+    }
+
+    private static int InstancesOf(ShownRenderers shown)
+    {
+        var n = shown.Meshes.Count + shown.Bodies.Count * CharacterFigure.Instances + shown.Lines.Count;
+        foreach (var ps in shown.ParticleSystems) n += ps.Particles.Length;
+        return n;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, as a row-vector matrix: what multiplying the three matrices gives,
+    /// the same values (those products only add zeros), without the two full products.
+    /// </summary>
+    internal static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
     }
 
     internal static RColor ToRaylib(PColor c) => new(

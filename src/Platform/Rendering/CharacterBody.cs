@@ -6,6 +6,8 @@ namespace Lanefall.Platform;
 /// </summary>
 public sealed class CharacterBody : Component
 {
+    private ParentComponentCache<Animator> _animator;
+
     public Material Material { get; set; } = new();
 
     public Color Color
@@ -20,14 +22,14 @@ public sealed class CharacterBody : Component
     /// <summary>Maps the animator's parameters to a pose; without one the body stands.</summary>
     public Func<Animator, CharacterPose>? PoseSelector { get; set; }
 
-    public CharacterPose CurrentPose
-    {
-        get
-        {
-            var animator = GetComponentInParent<Animator>();
-            return animator is null || PoseSelector is null ? CharacterPose.Stand : PoseSelector(animator);
-        }
-    }
+    /// <summary>The animator on this object or its nearest ancestor that has one, kept until the hierarchy changes.</summary>
+    public Animator? Animator => _animator.Get(GameObject);
+
+    public CharacterPose CurrentPose => PoseFrom(Animator);
+
+    /// <summary>The pose <paramref name="animator"/> asks for (the body's own, from <see cref="Animator"/>).</summary>
+    public CharacterPose PoseFrom(Animator? animator) =>
+        animator is null || PoseSelector is null ? CharacterPose.Stand : PoseSelector(animator);
 
     private protected override void OnRunningChanged() => World.Renderers.Note(this);
 }
