@@ -88,6 +88,30 @@ public sealed class PhysicsRaycastTests
     }
 
     [Theory]
+    [InlineData(1f, false)]
+    [InlineData(-1f, false)]    // Second now lies ahead of First along the sweep
+    [InlineData(-1f, true)]     // First left the search and came back
+    public void Of_boxes_hit_at_the_same_distance_the_one_registered_first_wins_wherever_they_have_moved(float secondZ, bool firstOffAndOn)
+    {
+        var s = new PhysicsScene();
+        var first = s.Box("First", Vector3.Zero, new Vector3(1f, 1f, 4f));
+        var second = s.Box("Second", new Vector3(0f, 0f, 3f), new Vector3(1f, 1f, 4f));
+        s.Step();
+        second.Transform.Position = new Vector3(0f, 0f, secondZ);
+        if (firstOffAndOn)
+        {
+            first.SetActive(false);
+            s.Step();
+            first.SetActive(true);
+        }
+        s.Step();
+
+        // Both tops lie at y = 0.5: the ray meets them at the same distance.
+        Assert.True(s.Physics.Raycast(new Vector3(0f, 5f, 0.25f), -Vector3.UnitY, out var h));
+        Assert.Equal(("First", 4.5f), (h.GameObject.Name, h.Distance));
+    }
+
+    [Theory]
     [InlineData("parent moved")]
     [InlineData("parent moved twice")]
     [InlineData("parent moved, child read, parent moved again")]

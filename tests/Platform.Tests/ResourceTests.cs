@@ -102,6 +102,36 @@ public sealed class ResourceTests : IDisposable
         Assert.Equal((0, 1), (holder.Clicks, copy.Clicks));
     }
 
+    // Without a parameterless constructor a component is copied field by field, private ones too; and clones made
+    // one after the other each point into their own tree.
+    [Fact]
+    public void A_component_that_cannot_be_made_afresh_is_copied_field_by_field_and_each_clone_maps_its_own_tree()
+    {
+        var original = new SceneObject(_world, "Made");
+        var part = original.Child("Part");
+        original.AddComponent(new Keeper(3, new Vector3(1f, 2f, 3f)) { Inner = part, Scale = 0.5f });
+
+        SceneObject[] clones = [_world.Resources.Instantiate(original), _world.Resources.Instantiate(original)];
+
+        foreach (var clone in clones)
+        {
+            var k = clone.GetComponent<Keeper>()!;
+            Assert.Equal((3, new Vector3(1f, 2f, 3f), 0.5f), (k.Seed, k.Where, k.Scale));
+            Assert.Same(clone.Transform.Find("Part")!.GameObject, k.Inner);
+        }
+    }
+
+    private sealed class Keeper(int seed, Vector3 where) : Component
+    {
+        private readonly int _seed = seed;
+        private Vector3 _where = where;
+        public SceneObject? Inner;
+        public float Scale;
+
+        public int Seed => _seed;
+        public Vector3 Where => _where;
+    }
+
     private sealed class Holder : Component
     {
         public int Count;

@@ -40,6 +40,7 @@ public static class BoardTemplates
         var root = new SceneObject("BaseCube") { Layer = GameLayers.BaseCube };
         // Room for the tile, four rims, character, tent, cannon, markers and shot point: units are cloned by the hundred.
         root.Transform.EnsureChildCapacity(10);
+        root.EnsureComponentCapacity(3);
         var body = root.AddComponent<BoxCollider>();
         body.Center = new Vector3(0f, BoardLayout.UnitColliderCentreY, 0f);
         body.Size = new Vector3(BoardLayout.UnitColliderWidth, BoardLayout.UnitColliderHeight, BoardLayout.UnitColliderWidth);
@@ -58,6 +59,7 @@ public static class BoardTemplates
 
         var character = SceneKit.Child(root, "Character", Vector3.Zero);
         var soldier = SceneKit.Child(character, "Soldier", new Vector3(0f, 1.4f, 0f));
+        soldier.EnsureComponentCapacity(2);
         soldier.AddComponent<Animator>();
         var figure = soldier.AddComponent<CharacterBody>();
         figure.Height = 2.1f;
@@ -107,6 +109,7 @@ public static class BoardTemplates
     {
         var seg = SceneKit.Child(unit, name, pos);
         seg.Layer = GameLayers.Border;
+        seg.EnsureComponentCapacity(2);
         seg.AddComponent<BoxCollider>().Size = size;
         var judge = seg.AddComponent<M_BorderJudge>();
         judge._MeshRender = SceneKit.Mesh(seg, "Palm B", PrimitiveShape.Cube, visualOffset, visualScale, RimColour);

@@ -29,16 +29,25 @@ public sealed class M_BorderJudge : Component
         if (mine.Master.SameAs(theirs.Master)) BorderJudge();
     }
 
-    // A touching segment asks at every physics step whose units the two sides are; a segment touches one
-    // neighbour at a time, so one kept answer a side does.
+    // A touching segment asks at every physics step whose units the two sides are. It touches one neighbour at a
+    // time, or two where the field is crowded: two kept answers for the other side, the older one replaced.
     private ParentComponentCache<M_BaseCube> _mine;
     private ParentComponentCache<M_BaseCube> _theirs;
+    private ParentComponentCache<M_BaseCube> _theirsToo;
+    private bool _replaceToo;
+
+    private M_BaseCube? Theirs(SceneObject other)
+    {
+        var first = ReferenceEquals(_theirs.From, other) || (!ReferenceEquals(_theirsToo.From, other) && !_replaceToo);
+        _replaceToo = first;
+        return first ? _theirs.Get(other) : _theirsToo.Get(other);
+    }
 
     private void HideIfFriend(Collision collision)
     {
         var other = collision.GameObject;
         if (!other.IsAlive()) return;
-        var theirs = _theirs.Get(other);
+        var theirs = Theirs(other);
         var mine = _mine.Get(GameObject);
         if (theirs is null || mine is null) return;
         if (mine.Master.SameAs(theirs.Master) && _MeshRender.IsAlive()) _MeshRender.Enabled = false;

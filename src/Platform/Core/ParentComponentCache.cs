@@ -13,6 +13,9 @@ public struct ParentComponentCache<T> where T : class
     private T? _found;
     private long _stamp;
 
+    /// <summary>The object the kept answer is for (null before the first look-up).</summary>
+    public readonly SceneObject? From => _from;
+
     public T? Get(SceneObject from)
     {
         ArgumentNullException.ThrowIfNull(from);

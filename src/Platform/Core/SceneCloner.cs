@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -24,29 +25,42 @@ internal static class SceneCloner
     private static readonly Assembly PlatformAssembly = typeof(Component).Assembly;
     private static readonly ConcurrentDictionary<Type, Plan> s_plans = new();
 
+    // The maps and lists of a clone, kept for the next one on this thread (a clone inside a clone makes its own).
+    [ThreadStatic] private static Map? t_spare;
+
     public static SceneObject Clone(World world, SceneObject original, Transform? parent)
     {
-        var map = new Map();
-        var pairs = new List<(Component From, Component To)>();
-        using (world.BeginBatch())
+        var map = t_spare ?? new Map();
+        t_spare = null;
+        try
         {
-            var root = CopyObject(world, original, parent, map);
-            // Components come after the whole tree, so every reference into it has a copy to point at.
-            foreach (var (from, to) in map.Objects.ToArray())
+            using (world.BeginBatch())
             {
-                foreach (var c in from.Components)
+                var root = CopyObject(world, original, parent, map);
+                // Components come after the whole tree, so every reference into it has a copy to point at.
+                foreach (var (from, to) in map.ObjectPairs)
                 {
-                    if (c.IsDestroyed) continue;
-                    var copy = NewInstance(c);
-                    copy.SetEnabledQuietly(c.Enabled);
-                    to.AddComponent(copy);
-                    map.Components[c] = copy;
-                    pairs.Add((c, copy));
+                    foreach (var c in from.Components)
+                    {
+                        if (c.IsDestroyed) continue;
+                        var copy = NewInstance(c);
+                        copy.SetEnabledQuietly(c.Enabled);
+                        to.AddComponent(copy);
+                        map.Components[c] = copy;
+                        map.ComponentPairs.Add((c, copy));
+                    }
                 }
+                foreach (var (from, to) in map.ComponentPairs) CopyState(from, to, map);
+                root.Name = original.Name + "(Clone)";
+                map.Clear();
+                t_spare = map;
+                return root;
             }
-            foreach (var (from, to) in pairs) CopyState(from, to, map);
-            root.Name = original.Name + "(Clone)";
-            return root;
+        }
+        catch
+        {
+            map.Clear();
+            throw;
         }
     }
 
@@ -54,6 +68,17 @@ internal static class SceneCloner
     {
         public readonly Dictionary<SceneObject, SceneObject> Objects = new(ReferenceEqualityComparer.Instance);
         public readonly Dictionary<Component, Component> Components = new(ReferenceEqualityComparer.Instance);
+        /// <summary>The copied objects in the order they were copied (the tree's order).</summary>
+        public readonly List<(SceneObject From, SceneObject To)> ObjectPairs = [];
+        public readonly List<(Component From, Component To)> ComponentPairs = [];
+
+        public void Clear()
+        {
+            Objects.Clear();
+            Components.Clear();
+            ObjectPairs.Clear();
+            ComponentPairs.Clear();
+        }
     }
 
     private static SceneObject CopyObject(World world, SceneObject from, Transform? parent, Map map)
@@ -67,6 +92,7 @@ internal static class SceneCloner
         to.Transform.LocalRotation = from.Transform.LocalRotation;
         to.Transform.LocalScale = from.Transform.LocalScale;
         map.Objects[from] = to;
+        map.ObjectPairs.Add((from, to));
         foreach (var child in from.Transform.Children)
             if (!child.GameObject.IsDestroyed) CopyObject(world, child.GameObject, to.Transform, map);
         return to;
@@ -83,9 +109,42 @@ internal static class SceneCloner
     private static void CopyState(Component from, Component to, Map map)
     {
         var plan = Plan.Of(from.GetType());
-        foreach (var f in plan.Fields) f.SetValue(to, MapValue(f.GetValue(from), map, deep: true));
-        foreach (var f in plan.SharedFields) f.SetValue(to, MapValue(f.GetValue(from), map, deep: false));
-        foreach (var p in plan.Properties) p.SetValue(to, MapValue(p.GetValue(from), map, deep: true));
+        CopyFields(plan.Fields, plan.FieldCopies, from, to, map, deep: true);
+        CopyFields(plan.SharedFields, plan.SharedFieldCopies, from, to, map, deep: false);
+        for (var i = 0; i < plan.Properties.Length; i++)
+        {
+            if (plan.PropertyCopies[i] is { } copy) copy(from, to);
+            else plan.Properties[i].SetValue(to, MapValue(plan.Properties[i].GetValue(from), map, deep: true));
+        }
+    }
+
+    private static void CopyFields(FieldInfo[] fields, Action<Component, Component>?[] copies, Component from, Component to, Map map, bool deep)
+    {
+        for (var i = 0; i < fields.Length; i++)
+        {
+            if (copies[i] is { } copy) copy(from, to);
+            else fields[i].SetValue(to, MapValue(fields[i].GetValue(from), map, deep));
+        }
+    }
+
+    /// <summary>
+    /// A direct copy of a value-typed member, which reflection would box at every read and write. Values are not
+    /// mapped (only references are), so a plain copy is what the reflective one does.
+    /// </summary>
+    private static Action<Component, Component>? ValueCopy(Type owner, MemberInfo member)
+    {
+        var type = member switch
+        {
+            FieldInfo f when !f.IsInitOnly && !f.IsLiteral => f.FieldType,
+            PropertyInfo p => p.PropertyType,
+            _ => null,
+        };
+        if (type is null || !type.IsValueType) return null;
+        var from = Expression.Parameter(typeof(Component), "from");
+        var to = Expression.Parameter(typeof(Component), "to");
+        var read = Expression.MakeMemberAccess(Expression.Convert(from, owner), member);
+        var write = Expression.MakeMemberAccess(Expression.Convert(to, owner), member);
+        return Expression.Lambda<Action<Component, Component>>(Expression.Assign(write, read), from, to).Compile();
     }
 
     private static object? MapValue(object? value, Map map, bool deep)
@@ -140,6 +199,10 @@ internal static class SceneCloner
         public FieldInfo[] Fields { get; private init; } = [];
         public FieldInfo[] SharedFields { get; private init; } = [];
         public PropertyInfo[] Properties { get; private init; } = [];
+        // Beside each member: its direct copy when it holds a value, else null (copied by reflection, mapped).
+        public Action<Component, Component>?[] FieldCopies { get; private init; } = [];
+        public Action<Component, Component>?[] SharedFieldCopies { get; private init; } = [];
+        public Action<Component, Component>?[] PropertyCopies { get; private init; } = [];
 
         public static Plan Of(Type type) => s_plans.GetOrAdd(type, Make);
 
@@ -166,7 +229,16 @@ internal static class SceneCloner
                         properties.Add(p);
                 }
             }
-            return new Plan { CanConstruct = canConstruct, Fields = [.. fields], SharedFields = [.. shared], Properties = [.. properties] };
+            return new Plan
+            {
+                CanConstruct = canConstruct,
+                Fields = [.. fields],
+                SharedFields = [.. shared],
+                Properties = [.. properties],
+                FieldCopies = [.. fields.Select(f => ValueCopy(type, f))],
+                SharedFieldCopies = [.. shared.Select(f => ValueCopy(type, f))],
+                PropertyCopies = [.. properties.Select(p => ValueCopy(type, p))],
+            };
         }
     }
 }

@@ -83,6 +83,9 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
+    /// <summary>Makes room for <paramref name="capacity"/> components at once, for builders that know how many they add.</summary>
+    public void EnsureComponentCapacity(int capacity) => (_components ??= new List<Component>(capacity)).EnsureCapacity(capacity);
+
     /// <summary>Attaches an already constructed component (for components whose constructor takes arguments).</summary>
     public T AddComponent<T>(T component) where T : Component
     {

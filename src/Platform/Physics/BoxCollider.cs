@@ -20,8 +20,18 @@ public sealed class BoxCollider : Component
         set { _size = value; ShapeChanged(); }
     }
 
+    private bool _isTrigger;
+
     /// <summary>Trigger volumes report OnTrigger* instead of contacts.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            if (PhysicsSlot >= 0) World.Physics.NoteTrigger(PhysicsSlot, value);
+        }
+    }
 
     /// <summary>The box in world space (axis aligned around the rotated box).</summary>
     public Bounds WorldBounds
@@ -45,12 +55,8 @@ public sealed class BoxCollider : Component
 
     private void ShapeChanged()
     {
-        ShapeVersion++;
-        if (PhysicsSlot >= 0) World.Physics.NoteMoved(PhysicsSlot);
+        if (PhysicsSlot >= 0) World.Physics.NoteShape(PhysicsSlot, _center, _size);
     }
-
-    /// <summary>Bumped when the box changes, so that physics knows when its cached world box is stale.</summary>
-    internal int ShapeVersion { get; private set; }
 
     /// <summary>This collider's place in its world's physics, or -1 while it is not registered.</summary>
     internal int PhysicsSlot { get; set; } = -1;

@@ -1,32 +1,48 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Lanefall.Platform;
 
 /// <summary>
-/// Sweep and prune: every registered box, kept sorted by its lower edge along one axis (the one the boxes spread
-/// along most). Boxes move little between steps, so an insertion sort keeps the order in about one pass, and a
-/// sweep compares each box only with those whose span along the axis overlaps its own. The array is read in order,
-/// so the cost per box stays flat however many there are; nothing is allocated once warmed up. Ray casts use the
-/// same order to look only at the boxes whose span meets the ray's.
+/// Sweep and prune over the boxes that take part (colliders switched on), kept sorted by their lower edge along one
+/// axis (the one the boxes spread along most). Boxes switched off (a pool's, parked) are not in the order at all, so
+/// no pass looks at them. Boxes move little between steps, so an insertion sort keeps the order in about one pass,
+/// and a sweep compares each box only with those whose span along the axis overlaps its own. The order is read
+/// front to back, so the cost per box stays flat however many there are; nothing is allocated once warmed up. Ray
+/// casts use the same order to look only at the boxes whose span meets the ray's.
 /// </summary>
 internal sealed class BroadPhase
 {
     private const int NoBody = -1;
+    private const int LayerBits = 31;
+    private const int PairsBit = 1 << 5;
+    private const int LargeBit = 1 << 6;
 
     // A box longer than this many typical boxes along the axis is kept aside for ray casts (a ground plane), so
     // that it does not widen every ray's window.
     private const float LargeFactor = 8f;
 
-    private Entry[] _entries = new Entry[256];
+    // By slot: the box, and where it stands in the order (0: not in it).
+    private Box[] _boxes = new Box[256];
 
-    // What the sort and the sweep's inner loop read, kept beside the entries (same index) so that they stream
-    // through a quarter of the bytes.
-    private SweepKey[] _keys = new SweepKey[256];
-    private SweepKey[] _sweepKeys = new SweepKey[256];
-    private int[] _sweepIndex = new int[256];
+    // In order along the axis, side by side: each box's span along the axis and across it (x), which the sort, the
+    // sweep and ray windows read, four boxes at a time in the sweep; and whose box it is and how it pairs, read only
+    // for boxes that pass the first tests.
+    private float[] _lo = new float[256];
+    private float[] _hi = new float[256];
+    private float[] _minX = new float[256];
+    private float[] _maxX = new float[256];
+    private Member[] _members = new Member[256];
+
+    // For sorting from scratch without allocating.
+    private float[] _sortKeys = [];
+    private int[] _order = [];
+    private float[] _scratch = [];
+    private Member[] _memberScratch = [];
     private int _count;
     private int _dead;
-    private int[] _entryOf = new int[256];
     private int[] _large = new int[8];
     private int _largeCount;
     private int[] _pairs = new int[512];
@@ -37,26 +53,20 @@ internal sealed class BroadPhase
     private bool _extentsStale = true;
     private int _countAtAxisChoice;
 
-    private struct SweepKey
+    private struct Box
     {
-        public float Lo;
-        public float MinX;
-        public float MaxX;
-    }
-
-    internal struct Entry
-    {
-        public float Lo;
-        public float Hi;
         public Vector3 Min;
         public Vector3 Max;
+        public int At;
+    }
+
+    private struct Member
+    {
         public int Slot;
         public int Body;
-        public int Layer;
 
-        /// <summary>Takes part in the pair search (on, and on a layer that meets some layer).</summary>
-        public bool Pairs;
-        public bool Large;
+        /// <summary>The layer, and whether the box pairs and is kept aside for rays.</summary>
+        public int Tag;
     }
 
     public int Count => _count - _dead;
@@ -64,59 +74,88 @@ internal sealed class BroadPhase
     /// <summary>Slot pairs found by the last <see cref="FindPairs"/>, two ints per pair.</summary>
     public ReadOnlySpan<int> Pairs => _pairs.AsSpan(0, _pairCount * 2);
 
-    /// <summary>Adds or updates the box of a slot.</summary>
+    public bool Contains(int slot) => slot < _boxes.Length && _boxes[slot].At > 0;
+
+    /// <summary>
+    /// Puts a slot's box in the order. <paramref name="pairs"/>: it takes part in the pair search (its layer meets
+    /// some layer); otherwise only ray casts see it.
+    /// </summary>
+    public void Add(int slot, Vector3 min, Vector3 max, bool pairs, int body, int layer)
+    {
+        if (slot >= _boxes.Length) Array.Resize(ref _boxes, Math.Max(slot + 1, _boxes.Length * 2));
+        ref var box = ref _boxes[slot];
+        if (box.At > 0)
+        {
+            Set(slot, min, max);
+            SetPairing(slot, pairs, body, layer);
+            return;
+        }
+        if (_count == _lo.Length)
+        {
+            var size = _lo.Length * 2;
+            Array.Resize(ref _lo, size);
+            Array.Resize(ref _hi, size);
+            Array.Resize(ref _minX, size);
+            Array.Resize(ref _maxX, size);
+            Array.Resize(ref _members, size);
+        }
+        var at = _count++;
+        box.Min = min;
+        box.Max = max;
+        box.At = at + 1;
+        PutKey(at, min, max);
+        _members[at] = new Member { Slot = slot, Body = body, Tag = TagOf(pairs, layer) };
+        _unsorted = true;
+        NoteExtent(at, large: false);
+    }
+
+    /// <summary>Updates the box of a slot in the order.</summary>
     public void Set(int slot, Vector3 min, Vector3 max)
     {
-        ref var e = ref EntryOf(slot);
-        e.Min = min;
-        e.Max = max;
-        var lo = Axis(min);
-        var hi = Axis(max);
-        if (lo != e.Lo || hi != e.Hi) _unsorted = true;
-        // An ordinary box grown past the longest one widens every ray's window.
-        if (!e.Large && !(hi - lo <= _maxExtent)) _extentsStale = true;
-        e.Lo = lo;
-        e.Hi = hi;
-        _keys[_entryOf[slot] - 1] = new SweepKey { Lo = lo, MinX = min.X, MaxX = max.X };
+        ref var box = ref _boxes[slot];
+        box.Min = min;
+        box.Max = max;
+        var at = box.At - 1;
+        var lo = _lo[at];
+        PutKey(at, min, max);
+        if (_lo[at] != lo) _unsorted = true;
+        NoteExtent(at, (_members[at].Tag & LargeBit) != 0);
     }
 
     /// <summary>What the pair search needs besides the box.</summary>
     public void SetPairing(int slot, bool pairs, int body, int layer)
     {
-        ref var e = ref EntryOf(slot);
-        e.Pairs = pairs;
-        e.Body = body;
-        e.Layer = layer;
+        ref var m = ref _members[_boxes[slot].At - 1];
+        m.Body = body;
+        m.Tag = TagOf(pairs, layer) | (m.Tag & LargeBit);
     }
 
     public void Remove(int slot)
     {
-        if (slot >= _entryOf.Length) return;
-        var at = _entryOf[slot] - 1;
-        if (at < 0) return;
-        _entries[at].Slot = -1;
-        _entries[at].Pairs = false;
-        _entryOf[slot] = 0;
+        if (!Contains(slot)) return;
+        ref var box = ref _boxes[slot];
+        ref var m = ref _members[box.At - 1];
+        if ((m.Tag & LargeBit) != 0) _extentsStale = true;
+        m.Slot = -1;
+        box.At = 0;
         _dead++;
         _unsorted = true;
     }
 
-    private ref Entry EntryOf(int slot)
+    private static int TagOf(bool pairs, int layer) => (layer & LayerBits) | (pairs ? PairsBit : 0);
+
+    private void PutKey(int at, Vector3 min, Vector3 max)
     {
-        if (slot >= _entryOf.Length) Array.Resize(ref _entryOf, Math.Max(slot + 1, _entryOf.Length * 2));
-        var at = _entryOf[slot] - 1;
-        if (at >= 0) return ref _entries[at];
-        if (_count == _entries.Length)
-        {
-            Array.Resize(ref _entries, _entries.Length * 2);
-            Array.Resize(ref _keys, _entries.Length);
-        }
-        at = _count++;
-        _entries[at] = new Entry { Slot = slot, Body = NoBody, Lo = float.NegativeInfinity, Hi = float.NegativeInfinity };
-        _keys[at] = new SweepKey { Lo = float.NegativeInfinity, MinX = float.NegativeInfinity, MaxX = float.NegativeInfinity };
-        _entryOf[slot] = at + 1;
-        _unsorted = true;
-        return ref _entries[at];
+        _lo[at] = Axis(min);
+        _hi[at] = Axis(max);
+        _minX[at] = min.X;
+        _maxX[at] = max.X;
+    }
+
+    // An ordinary box grown past the longest one widens every ray's window.
+    private void NoteExtent(int at, bool large)
+    {
+        if (!large && !(_hi[at] - _lo[at] <= _maxExtent)) _extentsStale = true;
     }
 
     private float Axis(Vector3 v) => Pick(v, _axis);
@@ -124,42 +163,81 @@ internal sealed class BroadPhase
     /// <summary>Brings the order up to date after boxes moved, came or went.</summary>
     public void Sort()
     {
-        if (!_unsorted) return;
-        _unsorted = false;
-        if (_dead > 0) Compact();
-        // The spread of a scene changes slowly: look again when the number of boxes has changed by a quarter.
-        if (Math.Abs(_count - _countAtAxisChoice) * 4 > _countAtAxisChoice) ChooseAxis();
-        var e = _entries;
-        var keys = _keys;
+        if (_unsorted)
+        {
+            _unsorted = false;
+            if (_dead > 0) Compact();
+            // The spread of a scene changes slowly: look again when the number of boxes has changed by a quarter.
+            if (Math.Abs(_count - _countAtAxisChoice) * 4 > _countAtAxisChoice) ChooseAxis();
+            InsertionSort();
+        }
+        if (_extentsStale) NoteExtents();
+    }
+
+    private void InsertionSort()
+    {
+        var lo = _lo;
+        var hi = _hi;
+        var minX = _minX;
+        var maxX = _maxX;
+        var members = _members;
+        var boxes = _boxes;
         var moves = 0L;
         var limit = 32L * _count + 1024;
         for (var i = 1; i < _count; i++)
         {
-            var key = keys[i];
+            var key = lo[i];
             var j = i - 1;
-            if (keys[j].Lo <= key.Lo) continue;
-            var item = e[i];
-            while (j >= 0 && keys[j].Lo > key.Lo)
+            if (lo[j] <= key) continue;
+            var (h, x0, x1, item) = (hi[i], minX[i], maxX[i], members[i]);
+            while (j >= 0 && lo[j] > key)
             {
-                keys[j + 1] = keys[j];
-                e[j + 1] = e[j];
-                _entryOf[e[j + 1].Slot] = j + 2;
+                lo[j + 1] = lo[j];
+                hi[j + 1] = hi[j];
+                minX[j + 1] = minX[j];
+                maxX[j + 1] = maxX[j];
+                members[j + 1] = members[j];
+                boxes[members[j + 1].Slot].At = j + 2;
                 j--;
                 moves++;
             }
-            keys[j + 1] = key;
-            e[j + 1] = item;
-            _entryOf[item.Slot] = j + 2;
+            (lo[j + 1], hi[j + 1], minX[j + 1], maxX[j + 1], members[j + 1]) = (key, h, x0, x1, item);
+            boxes[item.Slot].At = j + 2;
             if (moves > limit)
             {
                 // Far from sorted (the first build, or a new axis): sort from scratch.
-                Array.Sort(e, 0, _count, ByLo.Instance);
-                for (var k = 0; k < _count; k++) _entryOf[e[k].Slot] = k + 1;
-                PackKeys();
-                break;
+                SortFromScratch();
+                return;
             }
         }
-        if (_extentsStale) NoteExtents();
+    }
+
+    private void SortFromScratch()
+    {
+        var n = _count;
+        if (_order.Length < n)
+        {
+            _order = new int[_lo.Length];
+            _sortKeys = new float[_lo.Length];
+            _scratch = new float[_lo.Length];
+            _memberScratch = new Member[_lo.Length];
+        }
+        for (var k = 0; k < n; k++) _order[k] = k;
+        Array.Copy(_lo, _sortKeys, n);
+        Array.Sort(_sortKeys, _order, 0, n);
+        Permute(_lo, n);
+        Permute(_hi, n);
+        Permute(_minX, n);
+        Permute(_maxX, n);
+        for (var k = 0; k < n; k++) _memberScratch[k] = _members[_order[k]];
+        Array.Copy(_memberScratch, _members, n);
+        for (var k = 0; k < n; k++) _boxes[_members[k].Slot].At = k + 1;
+    }
+
+    private void Permute(float[] values, int n)
+    {
+        for (var k = 0; k < n; k++) _scratch[k] = values[_order[k]];
+        Array.Copy(_scratch, values, n);
     }
 
     private void Compact()
@@ -167,13 +245,15 @@ internal sealed class BroadPhase
         var n = 0;
         for (var i = 0; i < _count; i++)
         {
-            if (_entries[i].Slot < 0) continue;
-            _entries[n] = _entries[i];
-            _keys[n] = _keys[i];
-            _entryOf[_entries[n].Slot] = n + 1;
+            if (_members[i].Slot < 0) continue;
+            _lo[n] = _lo[i];
+            _hi[n] = _hi[i];
+            _minX[n] = _minX[i];
+            _maxX[n] = _maxX[i];
+            _members[n] = _members[i];
+            _boxes[_members[n].Slot].At = n + 1;
             n++;
         }
-        Array.Clear(_entries, n, _count - n);
         _count = n;
         _dead = 0;
     }
@@ -187,7 +267,8 @@ internal sealed class BroadPhase
         var sq = Vector3.Zero;
         for (var i = 0; i < _count; i++)
         {
-            var c = (_entries[i].Min + _entries[i].Max) * 0.5f;
+            ref readonly var box = ref _boxes[_members[i].Slot];
+            var c = (box.Min + box.Max) * 0.5f;
             if (!float.IsFinite(c.X) || !float.IsFinite(c.Y) || !float.IsFinite(c.Z)) continue;
             sum += c;
             sq += c * c;
@@ -203,10 +284,9 @@ internal sealed class BroadPhase
         _extentsStale = true;
         for (var i = 0; i < _count; i++)
         {
-            _entries[i].Lo = Axis(_entries[i].Min);
-            _entries[i].Hi = Axis(_entries[i].Max);
+            ref readonly var box = ref _boxes[_members[i].Slot];
+            PutKey(i, box.Min, box.Max);
         }
-        PackKeys();
     }
 
     private static float Pick(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
@@ -220,7 +300,8 @@ internal sealed class BroadPhase
         var n = 0;
         for (var i = 0; i < _count; i++)
         {
-            var ext = _entries[i].Hi - _entries[i].Lo;
+            if (_members[i].Slot < 0) continue;
+            var ext = _hi[i] - _lo[i];
             if (!float.IsFinite(ext)) continue;
             total += ext;
             n++;
@@ -230,75 +311,90 @@ internal sealed class BroadPhase
         _largeCount = 0;
         for (var i = 0; i < _count; i++)
         {
-            ref var e = ref _entries[i];
-            var ext = e.Hi - e.Lo;
-            e.Large = !(ext <= large);
-            if (e.Large)
+            ref var m = ref _members[i];
+            if (m.Slot < 0) continue;
+            var ext = _hi[i] - _lo[i];
+            if (!(ext <= large))
             {
+                m.Tag |= LargeBit;
                 if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
-                _large[_largeCount++] = e.Slot;
+                _large[_largeCount++] = m.Slot;
             }
-            else if (ext > _maxExtent) _maxExtent = ext;
+            else
+            {
+                m.Tag &= ~LargeBit;
+                if (ext > _maxExtent) _maxExtent = ext;
+            }
         }
     }
 
     /// <summary>
-    /// Finds every pair of boxes, both taking part, within <paramref name="margin"/> of each other, that the layer
-    /// matrix lets meet, of which at least one belongs to a body, and that do not belong to the same body. Each pair
-    /// is reported once.
+    /// Finds every pair of boxes, both taking part in the pair search, within <paramref name="margin"/> of each other,
+    /// that the layer matrix lets meet, of which at least one belongs to a body, and that do not belong to the same
+    /// body. Each pair is reported once.
     /// </summary>
     public void FindPairs(uint[] layerMatrix, float margin)
     {
         Sort();
         _pairCount = 0;
-        var e = _entries;
-        // Only the boxes that take part, in order: parked ones (a pool's, stacked in one place) would otherwise
-        // lie in the way of every box that passes them.
-        if (_sweepKeys.Length < _count)
-        {
-            _sweepKeys = new SweepKey[_entries.Length];
-            _sweepIndex = new int[_entries.Length];
-        }
-        var keys = _sweepKeys;
-        var index = _sweepIndex;
-        var n = 0;
-        for (var i = 0; i < _count; i++)
-        {
-            if (!e[i].Pairs) continue;
-            keys[n] = _keys[i];
-            index[n++] = i;
-        }
+        var n = _count;
+        ref var lo = ref MemoryMarshal.GetArrayDataReference(_lo);
+        ref var minX = ref MemoryMarshal.GetArrayDataReference(_minX);
+        ref var maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
+        var vMargin = Vector128.Create(margin);
         for (var i = 0; i < n; i++)
         {
-            ref readonly var a = ref e[index[i]];
-            var reach = a.Hi + margin;
-            var left = a.Min.X - margin;
-            var right = a.Max.X + margin;
-            var meets = layerMatrix[a.Layer];
-            for (var j = i + 1; j < n; j++)
+            var ma = _members[i];
+            if ((ma.Tag & PairsBit) == 0) continue;
+            var reach = _hi[i] + margin;
+            var right = _maxX[i] + margin;
+            var left = _minX[i];
+            var meets = layerMatrix[ma.Tag & LayerBits];
+            var vReach = Vector128.Create(reach);
+            var vRight = Vector128.Create(right);
+            var vLeft = Vector128.Create(left);
+            var j = i + 1;
+            // Four boxes at a time: those past the reach end the sweep, those apart across it are skipped. The sums
+            // are the same as the full test's, so that which box comes first never changes the outcome.
+            for (; j + 4 <= n; j += 4)
             {
-                ref readonly var k = ref keys[j];
-                if (k.Lo > reach) break;
-                if (k.MinX > right || k.MaxX < left) continue;
-                ref readonly var b = ref e[index[j]];
-                if ((meets & (1u << b.Layer)) == 0) continue;
-                if (a.Body == b.Body && a.Body != NoBody) continue;
-                if (a.Body == NoBody && b.Body == NoBody) continue;
-                if (a.Min.X > b.Max.X + margin || b.Min.X > a.Max.X + margin ||
-                    a.Min.Y > b.Max.Y + margin || b.Min.Y > a.Max.Y + margin ||
-                    a.Min.Z > b.Max.Z + margin || b.Min.Z > a.Max.Z + margin) continue;
-                AddPair(a.Slot, b.Slot);
+                var past = Vector128.GreaterThan(Vector128.LoadUnsafe(ref lo, (nuint)j), vReach).ExtractMostSignificantBits();
+                var apart = Vector128.GreaterThan(Vector128.LoadUnsafe(ref minX, (nuint)j), vRight) |
+                            Vector128.GreaterThan(vLeft, Vector128.LoadUnsafe(ref maxX, (nuint)j) + vMargin);
+                var near = ~apart.ExtractMostSignificantBits() & 0xFu;
+                if (past != 0) near &= (1u << BitOperations.TrailingZeroCount(past)) - 1;
+                while (near != 0)
+                {
+                    Consider(ma, j + BitOperations.TrailingZeroCount(near), meets, margin);
+                    near &= near - 1;
+                }
+                if (past != 0) goto next;
             }
+            for (; j < n; j++)
+            {
+                if (_lo[j] > reach) break;
+                if (_minX[j] > right || left > _maxX[j] + margin) continue;
+                Consider(ma, j, meets, margin);
+            }
+            next: ;
         }
     }
 
-    private void PackKeys()
+    /// <summary>The rest of the test for two boxes whose spans along the axis and across it meet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Consider(in Member ma, int j, uint meets, float margin)
     {
-        for (var i = 0; i < _count; i++)
-        {
-            ref readonly var e = ref _entries[i];
-            _keys[i] = new SweepKey { Lo = e.Lo, MinX = e.Min.X, MaxX = e.Max.X };
-        }
+        ref readonly var mb = ref _members[j];
+        if ((mb.Tag & PairsBit) == 0) return;
+        if ((meets & (1u << (mb.Tag & LayerBits))) == 0) return;
+        if (ma.Body == mb.Body && ma.Body != NoBody) return;
+        if (ma.Body == NoBody && mb.Body == NoBody) return;
+        ref readonly var a = ref _boxes[ma.Slot];
+        ref readonly var b = ref _boxes[mb.Slot];
+        if (a.Min.X > b.Max.X + margin || b.Min.X > a.Max.X + margin ||
+            a.Min.Y > b.Max.Y + margin || b.Min.Y > a.Max.Y + margin ||
+            a.Min.Z > b.Max.Z + margin || b.Min.Z > a.Max.Z + margin) return;
+        AddPair(ma.Slot, mb.Slot);
     }
 
     private void AddPair(int a, int b)
@@ -340,7 +436,7 @@ internal sealed class BroadPhase
         while (n > 0)
         {
             var half = n >> 1;
-            if (_entries[first + half].Lo < value)
+            if (_lo[first + half] < value)
             {
                 first += half + 1;
                 n -= half + 1;
@@ -360,13 +456,13 @@ internal sealed class BroadPhase
 
         public bool MoveNext()
         {
-            var e = owner._entries;
             while (_large < 0 && ++_i < owner._count)
             {
-                ref readonly var x = ref e[_i];
-                if (x.Lo > hi) break;
-                if (x.Slot < 0 || x.Large || x.Hi < lo) continue;
-                Slot = x.Slot;
+                if (owner._lo[_i] > hi) break;
+                if (owner._hi[_i] < lo) continue;
+                ref readonly var m = ref owner._members[_i];
+                if ((m.Tag & LargeBit) != 0) continue;
+                Slot = m.Slot;
                 return true;
             }
             if (++_large < owner._largeCount)
@@ -376,12 +472,5 @@ internal sealed class BroadPhase
             }
             return false;
         }
-    }
-
-    private sealed class ByLo : IComparer<Entry>
-    {
-        public static readonly ByLo Instance = new();
-
-        public int Compare(Entry x, Entry y) => x.Lo.CompareTo(y.Lo);
     }
 }

@@ -40,6 +40,12 @@ public sealed class PhysicsWorld
     private int[] _moved = new int[64];
     private int _movedCount;
 
+    // Slots whose part in the search may have changed (switched on or off, layer, body, removed): the next step or
+    // ray cast looks at just these, never at every slot.
+    private int[] _dirty = new int[64];
+    private int _dirtyCount;
+    private bool _allDirty;
+
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Transform> _bodyTransforms = [];
     private int _nextBodyId;
@@ -81,6 +87,7 @@ public sealed class PhysicsWorld
     {
         CheckLayer(a);
         CheckLayer(b);
+        _allDirty = true;
         if (collide)
         {
             _layerMatrix[a] |= 1u << b;
@@ -109,7 +116,9 @@ public sealed class PhysicsWorld
     /// The nearest enabled collider on an active object whose layer is in <paramref name="layerMask"/>,
     /// within <paramref name="maxDistance"/>. A collider that contains the origin is not hit.
     /// </summary>
-    /// <remarks>Sees the scene as it is now, not as of the last step: boxes moved since then are where they are.</remarks>
+    /// <remarks>Sees the scene as it is now, not as of the last step: boxes moved since then are where they are. Of
+    /// boxes hit at exactly the same distance, the one registered first wins (or the one that took the lowest freed
+    /// place), however the boxes have moved since.</remarks>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         hit = default;
@@ -120,22 +129,22 @@ public sealed class PhysicsWorld
         var best = maxDistance;
         var found = -1;
         var normal = Vector3.Zero;
-        RefreshMoved();
+        Sync();
         var candidates = _broadPhase.Candidates(origin, dir, best);
         while (candidates.MoveNext())
         {
             var s = candidates.Slot;
-            var c = _colliders[s];
-            // EnabledCalled: enabled, awake and on an active object, kept by the world without walking up.
-            if (c is null || !_slots[s].On || _slots[s].Retired) continue;
-            if (c.IsTrigger && !QueriesHitTriggers) continue;
-            if ((layerMask & (1 << _slots[s].Layer)) == 0) continue;
             ref readonly var st = ref _slots[s];
+            // On: enabled, awake and on an active object, kept by notification without walking up.
+            if (_colliders[s] is null || !st.On || st.Retired) continue;
+            if (st.Trigger && !QueriesHitTriggers) continue;
+            if ((layerMask & (1 << st.Layer)) == 0) continue;
             var hitBox = st.AxisAligned
                 ? BoxShape.RaycastBounds(st.Min, st.Max, origin, dir, best, out var t, out var n)
                 : _shapes[s].Raycast(origin, dir, best, out t, out n);
             if (!hitBox) continue;
-            if (found >= 0 && t >= best) continue;
+            // A tie goes to the lower slot, not to whichever box the broad phase's order happens to list first.
+            if (found >= 0 && (t > best || (t == best && s > found))) continue;
             best = t;
             found = s;
             normal = n;
@@ -161,17 +170,19 @@ public sealed class PhysicsWorld
             slot = _slotCount++;
         }
         _colliders[slot] = c;
-        // A reused slot keeps its listener array (refilled at the first contact): colliders come and go with every
-        // unit. A new slot gets one now, with its collider, rather than at its first contact.
+        // A reused slot keeps its array of further listeners (refilled at the first contact): colliders come and go
+        // with every unit. A new slot gets one now, with its collider, rather than at its first contact.
         _slots[slot] = new SlotState
         {
             Object = c.GameObject, Transform = c.Transform, On = c.EnabledCalled, Layer = c.GameObject.Layer & 31,
+            Center = c.Center, Size = c.Size, Trigger = c.IsTrigger,
             Listeners = _slots[slot].Listeners ?? new Listener[2], ListenersStale = true,
         };
         c.PhysicsSlot = slot;
         // Room for one: an object nearly always carries a single collider.
         (c.GameObject.Colliders ??= new List<BoxCollider>(1)).Add(c);
         ColliderCount++;
+        NoteChanged(slot);
         NoteMoved(slot);
     }
 
@@ -181,6 +192,7 @@ public sealed class PhysicsWorld
         if (slot < 0 || !ReferenceEquals(_colliders[slot], c)) return;
         // Keep the collider in its slot until its contacts have been ended.
         _slots[slot].Retired = true;
+        NoteChanged(slot);
         _retiredSlots.Add(slot);
         c.PhysicsSlot = -1;
         c.GameObject.Colliders?.Remove(c);
@@ -221,7 +233,23 @@ public sealed class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++) NoteMoved(colliders[i].PhysicsSlot);
     }
 
-    internal void NoteRunning(int slot, bool on) => _slots[slot].On = on;
+    /// <summary>A collider's box changed: kept here so that measuring it again reads only its transform.</summary>
+    internal void NoteShape(int slot, Vector3 center, Vector3 size)
+    {
+        ref var st = ref _slots[slot];
+        st.Center = center;
+        st.Size = size;
+        st.ShapeValid = false;
+        NoteMoved(slot);
+    }
+
+    internal void NoteTrigger(int slot, bool trigger) => _slots[slot].Trigger = trigger;
+
+    internal void NoteRunning(int slot, bool on)
+    {
+        _slots[slot].On = on;
+        NoteChanged(slot);
+    }
 
     /// <summary>A component came or went on an object with colliders: its contact listeners are looked up again.</summary>
     internal void NoteListenersChanged(SceneObject obj)
@@ -233,29 +261,81 @@ public sealed class PhysicsWorld
     internal void NoteLayer(SceneObject obj)
     {
         var colliders = obj.Colliders!;
-        for (var i = 0; i < colliders.Count; i++) _slots[colliders[i].PhysicsSlot].Layer = obj.Layer & 31;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            _slots[colliders[i].PhysicsSlot].Layer = obj.Layer & 31;
+            NoteChanged(colliders[i].PhysicsSlot);
+        }
     }
 
     internal void NoteMoved(int slot)
     {
         ref var st = ref _slots[slot];
-        st.StepMoved = true;
         if (st.Moved) return;
         st.Moved = true;
         if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
         _moved[_movedCount++] = slot;
     }
 
-    private void RefreshMoved()
+    private void NoteChanged(int slot)
     {
+        ref var st = ref _slots[slot];
+        if (st.Dirty) return;
+        st.Dirty = true;
+        if (_dirtyCount == _dirty.Length) Array.Resize(ref _dirty, _dirty.Length * 2);
+        _dirty[_dirtyCount++] = slot;
+    }
+
+    /// <summary>
+    /// Brings the broad phase up to date with what changed since the last look: boxes that came, went or changed how
+    /// they pair, then boxes that moved. Boxes switched off are left as they are and measured when they come back.
+    /// </summary>
+    private void Sync()
+    {
+        if (_allDirty)
+        {
+            _allDirty = false;
+            for (var s = 0; s < _slotCount; s++)
+                if (_colliders[s] is not null) NoteChanged(s);
+        }
+        for (var i = 0; i < _dirtyCount; i++)
+        {
+            var slot = _dirty[i];
+            ref var st = ref _slots[slot];
+            // A slot freed and taken again may be listed twice; it is looked at once.
+            if (!st.Dirty) continue;
+            st.Dirty = false;
+            var c = _colliders[slot];
+            if (c is null || !st.On || st.Retired)
+            {
+                if (st.InBroadPhase) _broadPhase.Remove(slot);
+                st.InBroadPhase = false;
+                continue;
+            }
+            // A layer that meets no layer makes no contact: it stays out of the pair search (ray casts still see it).
+            var pairs = _layerMatrix[st.Layer] != 0;
+            if (pairs && !st.BodyKnown)
+            {
+                var body = c.AttachedRigidbody;
+                st.BodyId = body is null ? NoBody : BodyId(body);
+                st.BodyKnown = true;
+            }
+            var bodyId = pairs ? st.BodyId : NoBody;
+            RefreshShape(slot);
+            if (st.InBroadPhase) _broadPhase.SetPairing(slot, pairs, bodyId, st.Layer);
+            else
+            {
+                _broadPhase.Add(slot, st.Min, st.Max, pairs, bodyId, st.Layer);
+                st.InBroadPhase = true;
+            }
+        }
+        _dirtyCount = 0;
         for (var i = 0; i < _movedCount; i++)
         {
             var slot = _moved[i];
             ref var st = ref _slots[slot];
             st.Moved = false;
-            var c = _colliders[slot];
-            if (c is null || st.Retired) continue;
-            RefreshShape(slot, c);
+            if (st.InBroadPhase) RefreshShape(slot);
         }
         _movedCount = 0;
     }
@@ -265,7 +345,11 @@ public sealed class PhysicsWorld
     internal void NoteHierarchyChanged(Transform root)
     {
         foreach (var c in root.GameObject.Components)
-            if (c is BoxCollider { PhysicsSlot: >= 0 } box) _slots[box.PhysicsSlot].BodyKnown = false;
+            if (c is BoxCollider { PhysicsSlot: >= 0 } box)
+            {
+                _slots[box.PhysicsSlot].BodyKnown = false;
+                NoteChanged(box.PhysicsSlot);
+            }
         foreach (var child in root.Children) NoteHierarchyChanged(child);
     }
 
@@ -285,6 +369,7 @@ public sealed class PhysicsWorld
         try
         {
             MoveBodies(dt);
+            Sync();
             FindContacts();
             Deliver();
         }
@@ -309,47 +394,9 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Tells the broad phase how a box pairs, only when that changed: most boxes keep theirs for good.</summary>
-    private void Pairing(int slot, ref SlotState st, bool pairs, int body, int layer)
-    {
-        if (st.PairingKnown && st.Pairs == pairs && st.PairedBody == body && st.PairedLayer == layer) return;
-        st.PairingKnown = true;
-        st.Pairs = pairs;
-        st.PairedBody = body;
-        st.PairedLayer = layer;
-        _broadPhase.SetPairing(slot, pairs, body, layer);
-    }
-
     private void FindContacts()
     {
         var margin = MathF.Max(0f, ContactOffset);
-        for (var s = 0; s < _slotCount; s++)
-        {
-            var c = _colliders[s];
-            if (c is null) continue;
-            ref var st = ref _slots[s];
-            var layer = st.Layer;
-            // A layer that meets no layer makes no contact: it stays out of the pair search (ray casts still see it).
-            if (!st.On || st.Retired || _layerMatrix[layer] == 0)
-            {
-                Pairing(s, ref st, false, NoBody, layer);
-                continue;
-            }
-            // Only boxes that moved or changed since the last step are measured again.
-            if (st.StepMoved || !st.ShapeValid)
-            {
-                st.StepMoved = false;
-                RefreshShape(s, c);
-            }
-            if (!st.BodyKnown)
-            {
-                var body = c.AttachedRigidbody;
-                st.BodyId = body is null ? NoBody : BodyId(body);
-                st.BodyKnown = true;
-            }
-            Pairing(s, ref st, true, st.BodyId, layer);
-        }
-
         _broadPhase.FindPairs(_layerMatrix, margin);
         var pairs = _broadPhase.Pairs;
         _foundCount = 0;
@@ -362,8 +409,7 @@ public sealed class PhysicsWorld
             ref readonly var a = ref _slots[sa];
             ref readonly var b = ref _slots[sb];
             if ((!a.AxisAligned || !b.AxisAligned) && !BoxShape.Overlaps(ShapeOf(sa), ShapeOf(sb), margin)) continue;
-            // Read here, for the few boxes that touch, rather than for every box at every step.
-            var trigger = _colliders[sa]!.IsTrigger || _colliders[sb]!.IsTrigger;
+            var trigger = a.Trigger || b.Trigger;
             _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = trigger };
         }
         SortFound();
@@ -449,20 +495,20 @@ public sealed class PhysicsWorld
         _liveContacts = n;
     }
 
-    private void RefreshShape(int slot, BoxCollider c)
+    private void RefreshShape(int slot)
     {
         ref var st = ref _slots[slot];
         var t = st.Transform;
-        if (st.ShapeValid && st.TransformVersion == t.Version && st.ShapeVersion == c.ShapeVersion) return;
-        var shape = BoxShape.From(t, c.Center, c.Size);
+        var version = t.Version;
+        if (st.ShapeValid && st.TransformVersion == version) return;
+        var shape = BoxShape.From(t, st.Center, st.Size);
         st.Min = shape.Min;
         st.Max = shape.Max;
-        _broadPhase.Set(slot, shape.Min, shape.Max);
+        if (st.InBroadPhase) _broadPhase.Set(slot, shape.Min, shape.Max);
         st.AxisAligned = shape.AxisAligned;
         // Unturned boxes are their bounds; only turned ones need the full box kept.
         if (!shape.AxisAligned) _shapes[slot] = shape;
-        st.TransformVersion = t.Version;
-        st.ShapeVersion = c.ShapeVersion;
+        st.TransformVersion = version;
         st.ShapeValid = true;
     }
 
@@ -509,23 +555,27 @@ public sealed class PhysicsWorld
 
     private void SendTo(int receiverSlot, int otherSlot, bool trigger, ContactPhase phase)
     {
-        var receiver = _colliders[receiverSlot]!;
         ref var st = ref _slots[receiverSlot];
         var obj = st.Object;
-        if (st.Listeners is null || st.ListenersStale) FindListeners(ref st, obj);
+        if (st.ListenersStale) FindListeners(ref st, obj);
         var bit = PhaseBit(trigger, phase);
         if ((st.ListenerMask & bit) == 0) return;
+        var receiver = _colliders[receiverSlot]!;
         var other = _colliders[otherSlot]!;
         // Handlers may attach components; the cache is refreshed at the next call, this one goes on with its copy.
-        var listeners = st.Listeners!;
+        // The first listener is kept in the slot itself: most objects have only one.
+        var first = st.FirstListener;
+        var firstMask = st.FirstMask;
+        var more = st.Listeners;
         var count = st.ListenerCount;
         for (var i = 0; i < count; i++)
         {
-            var (component, mask) = listeners[i];
+            var (component, mask) = i == 0 ? new Listener(first!, firstMask) : more![i - 1];
             if ((mask & bit) == 0) continue;
             // Checked before every call: a handler may deactivate or destroy the receiver, and then the rest of
-            // its components hear nothing. A collider still switched on vouches for its object.
-            if (!receiver.EnabledCalled && !obj.ActiveInHierarchy) return;
+            // its components hear nothing. A collider still switched on vouches for its object (the slot is read
+            // afresh: a handler may have added colliders, and the slots with them).
+            if (!TakesPart(receiverSlot) && !obj.ActiveInHierarchy) return;
             if (component.IsDestroyed || !component.Awoken) continue;
             Collision? collision = null;
             if (!trigger)
@@ -564,7 +614,9 @@ public sealed class PhysicsWorld
     {
         var components = obj.Components;
         st.ListenersStale = false;
-        var listeners = st.Listeners ?? [];
+        st.FirstListener = null;
+        st.FirstMask = 0;
+        var more = st.Listeners;
         var count = 0;
         var all = 0;
         foreach (var c in components)
@@ -572,12 +624,23 @@ public sealed class PhysicsWorld
             if (c.IsDestroyed) continue;
             var mask = ContactListeners.MaskOf(c);
             if (mask == 0) continue;
-            if (count == listeners.Length) Array.Resize(ref listeners, Math.Max(2, count * 2));
-            listeners[count++] = new Listener(c, mask);
+            if (count == 0)
+            {
+                st.FirstListener = c;
+                st.FirstMask = mask;
+            }
+            else
+            {
+                more ??= new Listener[2];
+                if (count - 1 == more.Length) Array.Resize(ref more, more.Length * 2);
+                more[count - 1] = new Listener(c, mask);
+            }
+            count++;
             all |= mask;
         }
-        if (count < listeners.Length) Array.Clear(listeners, count, listeners.Length - count);
-        st.Listeners = listeners;
+        var used = Math.Max(0, count - 1);
+        if (more is not null && used < more.Length) Array.Clear(more, used, more.Length - used);
+        st.Listeners = more;
         st.ListenerCount = count;
         st.ListenerMask = all;
     }
@@ -636,23 +699,26 @@ public sealed class PhysicsWorld
         public int BodyId;
         public bool BodyKnown;
         public int TransformVersion;
-        public int ShapeVersion;
         public bool ShapeValid;
         public bool AxisAligned;
-        public bool PairingKnown;
-        public bool Pairs;
-        public int PairedBody;
-        public int PairedLayer;
         public bool Retired;
         public bool Moved;
+        public bool Dirty;
+        public bool InBroadPhase;
 
         // Copies of the collider's running flag and its object's layer, kept by notification, so a step reads
         // them from this array instead of from every collider and object.
         public bool On;
         public int Layer;
-        public bool StepMoved;
         public SceneObject Object;
         public Transform Transform;
+        public Vector3 Center;
+        public Vector3 Size;
+        public bool Trigger;
+        public Component? FirstListener;
+        public int FirstMask;
+
+        /// <summary>Listeners after the first.</summary>
         public Listener[]? Listeners;
         public int ListenerCount;
         public int ListenerMask;
