@@ -144,7 +144,12 @@ internal sealed unsafe class UIRenderer : IDisposable
         }
         var x0 = (int)MathF.Floor(part.X);
         var y0 = (int)MathF.Floor(part.Y);
-        Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(part.X + part.Width) - x0, (int)MathF.Ceiling(part.Y + part.Height) - y0);
+        var x1 = (int)MathF.Ceiling(part.X + part.Width);
+        // A fill from the left (a bar) is cut at its last column without a scissor.
+        if (shape == ImageShape.RoundedRectangle && x0 <= whole.X && y0 <= whole.Y && part.Y + part.Height >= whole.Y + whole.Height &&
+            RoundedFill.TryDraw(whole, Roundness, x1, c))
+            return;
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, (int)MathF.Ceiling(part.Y + part.Height) - y0);
         DrawShape(shape, whole, c);
         Raylib.EndScissorMode();
     }
