@@ -6,6 +6,7 @@ namespace Lanefall.Bench;
 public static class Program
 {
     /// <summary>
+    /// --clone [rounds]: the cost of one unit from clone to destruction on the typical board.
     /// --quick [board|physics] [--counts 100,1000,5000] [--allocations]: a short run that prints time per tick of
     /// the played boards and per physics step and body (both unless one is named). Otherwise
     /// BenchmarkDotNet's full runs (all benchmarks unless its own options, such as --filter, say otherwise).
@@ -16,6 +17,9 @@ public static class Program
         if (render >= 0)
             return RenderRun.Run(render + 1 < args.Length && int.TryParse(args[render + 1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 600,
                 args.Contains("--allocations"));
+        var clone = Array.IndexOf(args, "--clone");
+        if (clone >= 0)
+            return UnitCloneRun.Run(clone + 1 < args.Length && int.TryParse(args[clone + 1], CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 2_000);
         var soak = Array.IndexOf(args, "--soak");
         if (soak >= 0) return QuickRun.Soak(soak + 1 < args.Length ? args[soak + 1] : "typical", 20);
         if (!args.Contains("--quick"))

@@ -203,24 +203,26 @@ public sealed class SceneObject
     private void PropagateActive(bool nowActive)
     {
         var count = _components?.Count ?? 0;
-        if (count > 0)
+        // A lone component or child is its own copy.
+        if (count == 1) TellActive(_components![0], nowActive);
+        else if (count > 1)
         {
             var components = ArrayPool<Component>.Shared.Rent(count);
             _components!.CopyTo(components);
             try
             {
-                for (var i = 0; i < count; i++)
-                {
-                    var c = components[i];
-                    if (c.IsDestroyed) continue;
-                    if (nowActive) World.ComponentBecameActive(c);
-                    else World.ComponentBecameInactive(c);
-                }
+                for (var i = 0; i < count; i++) TellActive(components[i], nowActive);
             }
             finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
         }
         var childCount = Transform.ChildCount;
         if (childCount == 0) return;
+        if (childCount == 1)
+        {
+            var only = Transform.GetChild(0).GameObject;
+            if (only._activeSelf && !only.IsDestroyed) only.PropagateActive(nowActive);
+            return;
+        }
         var children = ArrayPool<Transform>.Shared.Rent(childCount);
         Transform.CopyChildrenTo(children);
         try
@@ -232,6 +234,13 @@ public sealed class SceneObject
             }
         }
         finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
+    }
+
+    private void TellActive(Component c, bool nowActive)
+    {
+        if (c.IsDestroyed) return;
+        if (nowActive) World.ComponentBecameActive(c);
+        else World.ComponentBecameInactive(c);
     }
 
     internal void CopyComponentsTo(Component[] into) => _components?.CopyTo(into);

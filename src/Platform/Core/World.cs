@@ -214,7 +214,7 @@ public sealed class World
         for (var i = 0; i < _pendingAwake.Count; i++)
         {
             var c = _pendingAwake[i];
-            if (!c.IsDestroyed && !c.Awoken && c.GameObject.ActiveInHierarchy) Wake(c);
+            if (!c.IsDestroyed && !c.Awoken && c.GameObject.ActiveInHierarchy) WakeInCurrent(c);
         }
         _pendingAwake.Clear();
     }
@@ -551,9 +551,10 @@ public sealed class World
     private void DestroyObjectNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        // Destruction steps may change both lists: walk borrowed copies.
+        // Destruction steps may change both lists: walk borrowed copies (a lone entry is its own copy).
         var childCount = obj.Transform.ChildCount;
-        if (childCount > 0)
+        if (childCount == 1) DestroyObjectNow(obj.Transform.GetChild(0).GameObject);
+        else if (childCount > 1)
         {
             var children = ArrayPool<Transform>.Shared.Rent(childCount);
             obj.Transform.CopyChildrenTo(children);
@@ -564,7 +565,8 @@ public sealed class World
             finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
         }
         var count = obj.Components.Count;
-        if (count > 0)
+        if (count == 1) DestroyComponentNow(obj.Components[0], detach: false);
+        else if (count > 1)
         {
             var components = ArrayPool<Component>.Shared.Rent(count);
             obj.CopyComponentsTo(components);
@@ -599,7 +601,12 @@ public sealed class World
     }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    // A new object starts as the last root and most leave at once for their parent: look from the end.
+    internal void RemoveRoot(SceneObject o)
+    {
+        var i = _roots.LastIndexOf(o);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
     internal void NoteCreated(SceneObject o)
     {
@@ -620,6 +627,12 @@ public sealed class World
     private void Wake(Component c)
     {
         using var current = MakeCurrent();
+        WakeInCurrent(c);
+    }
+
+    // For callers that made this world current already (a batch waking a whole tree).
+    private void WakeInCurrent(Component c)
+    {
         c.Awoken = true;
         c.WakeOrder = _nextWake++;
         Run(c, LifeStep.Awake);

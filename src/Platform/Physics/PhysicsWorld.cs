@@ -344,12 +344,14 @@ public sealed class PhysicsWorld
     /// <remarks>Only the colliders below <paramref name="root"/> can have changed body; the rest keep theirs.</remarks>
     internal void NoteHierarchyChanged(Transform root)
     {
-        foreach (var c in root.GameObject.Components)
-            if (c is BoxCollider { PhysicsSlot: >= 0 } box)
-            {
-                _slots[box.PhysicsSlot].BodyKnown = false;
-                NoteChanged(box.PhysicsSlot);
-            }
+        // A collider in a slot is always on its object's list: most objects of a tree have none to look for.
+        if (root.GameObject.Colliders is { Count: > 0 })
+            foreach (var c in root.GameObject.Components)
+                if (c is BoxCollider { PhysicsSlot: >= 0 } box)
+                {
+                    _slots[box.PhysicsSlot].BodyKnown = false;
+                    NoteChanged(box.PhysicsSlot);
+                }
         foreach (var child in root.Children) NoteHierarchyChanged(child);
     }
 
