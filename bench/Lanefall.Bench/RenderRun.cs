@@ -8,8 +8,8 @@ namespace Lanefall.Bench;
 /// <summary>
 /// The busy board drawn in a real window, uncapped: each game frame (the self-player, the world's tick, the renderer
 /// collecting and drawing the scene and its UI) is followed by a bare Raylib frame that draws the same instance
-/// batches with the same shader and anti-aliasing and does nothing else. The ratio of the two is what the engine
-/// adds to drawing; the bytes are what a game frame allocates.
+/// batches with the same shader and anti-aliasing, then replays the UI's recorded drawing calls, and does nothing
+/// else. The ratio of the two is what the engine adds to drawing; the bytes are what a game frame allocates.
 /// </summary>
 internal static class RenderRun
 {
@@ -40,12 +40,14 @@ internal static class RenderRun
             using var board = PlayedBoard.Stressed();
             board.World.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var bare = new InstanceBatches();
+            var ui = new UIDrawLog();
+            renderer.UIRecording = ui;
 
             for (var i = 0; i < 120; i++)
             {
                 GameFrame(board, renderer, msaa);
                 renderer.Batches.CopyTo(bare);
-                BareFrame(renderer, bare, msaa);
+                BareFrame(renderer, bare, ui, msaa);
             }
 
             using var sampler = allocations ? new AllocationSampler() : null;
@@ -71,7 +73,7 @@ internal static class RenderRun
                 renderer.Batches.CopyTo(bare);
                 instances += bare.InstanceCount;
                 var t2 = Stopwatch.GetTimestamp();
-                BareFrame(renderer, bare, msaa);
+                BareFrame(renderer, bare, ui, msaa);
                 var t3 = Stopwatch.GetTimestamp();
                 game[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 ticks[i] = Stopwatch.GetElapsedTime(t0, tt).TotalMilliseconds;
@@ -86,7 +88,7 @@ internal static class RenderRun
                 extra[i] = game[i] - plain[i];
             }
             var c = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(c, $"Render: the busy board ({board.UnitsOnField} units, {instances / frames} instances in {renderer.LastDrawCalls} draw calls), {Width}x{Height}, {(msaa is null ? "window" : "offscreen")} 4x anti-aliasing, {frames} frames"));
+            Console.WriteLine(string.Create(c, $"Render: the busy board ({board.UnitsOnField} units, {instances / frames} instances in {renderer.LastDrawCalls} draw calls, {ui.Count} UI calls), {Width}x{Height}, {(msaa is null ? "window" : "offscreen")} 4x anti-aliasing, {frames} frames"));
             Console.WriteLine(string.Create(c, $"  game frame {game.Average():F2} ms, bare frame {plain.Average():F2} ms, game/bare {Median(ratios):F3} (median pair; of the totals {game.Sum() / plain.Sum():F3})"));
             Console.WriteLine(string.Create(c, $"  a game frame's own work {Median(extra):F2} ms (median pair), of which the tick {Median(ticks):F2} ms"));
             Console.WriteLine(string.Create(c, $"  {(double)bytes / frames:F1} bytes allocated per game frame, of which drawing {(double)drawBytes / frames:F1}"));
@@ -134,12 +136,13 @@ internal static class RenderRun
         Raylib.EndDrawing();
     }
 
-    private static void BareFrame(SceneRenderer renderer, InstanceBatches batches, OffscreenMultisampling? msaa)
+    private static void BareFrame(SceneRenderer renderer, InstanceBatches batches, UIDrawLog ui, OffscreenMultisampling? msaa)
     {
         Raylib.BeginDrawing();
         var offscreen = msaa?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
         Raylib.ClearBackground(Color.DarkGray);
         renderer.DrawInstances(renderer.Lighting, batches);
+        ui.Replay();
         if (offscreen) msaa!.Resolve();
         Raylib.EndDrawing();
     }

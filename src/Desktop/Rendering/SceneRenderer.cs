@@ -63,6 +63,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>This frame's instances, by batch, as the last <see cref="Draw"/> drew them.</summary>
     internal InstanceBatches Batches => _batches;
 
+    /// <summary>Keeps the UI pass's drawing calls while set; off in the game.</summary>
+    internal UIDrawLog? UIRecording
+    {
+        get => _ui.Recording;
+        set => _ui.Recording = value;
+    }
+
     /// <summary>What the last <see cref="Draw"/> set for the whole 3D pass.</summary>
     internal FrameLighting Lighting { get; private set; }
 

@@ -38,6 +38,9 @@ internal sealed unsafe class UIRenderer : IDisposable
     private readonly List<float> _angles = [];
     private int _screenHeight;
 
+    /// <summary>Where the pass's drawing calls are kept while set (the render benchmark's bare frame); off in the game.</summary>
+    public UIDrawLog? Recording { get; set; }
+
     public UIRenderer()
     {
         var path = Path.Combine(Resources.DefaultAssetRoot(), FontFile);
@@ -64,6 +67,7 @@ internal sealed unsafe class UIRenderer : IDisposable
     public void Draw(World world)
     {
         _screenHeight = world.Screen.Height;
+        Recording?.Begin(_font);
         // Shapes are drawn in whatever winding their maths gives; none of them has a back to hide.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -119,27 +123,27 @@ internal sealed unsafe class UIRenderer : IDisposable
         ? new Rectangle(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill)
         : new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
 
-    private static void DrawShape(ImageShape shape, Rectangle r, Raylib_cs.Color c)
+    private void DrawShape(ImageShape shape, Rectangle r, Raylib_cs.Color c)
     {
         switch (shape)
         {
             case ImageShape.Circle:
-                Raylib.DrawEllipse((int)(r.X + r.Width / 2f), (int)(r.Y + r.Height / 2f), r.Width / 2f, r.Height / 2f, c);
+                Issue(UIDrawCall.Ellipse(r, c));
                 break;
             case ImageShape.RoundedRectangle:
-                Raylib.DrawRectangleRounded(r, Roundness, AutoSegments, c);
+                Issue(UIDrawCall.RoundedRectangle(r, Roundness, AutoSegments, c));
                 break;
             default:
-                Raylib.DrawRectangleRec(r, c);
+                Issue(UIDrawCall.Rectangle(r, c));
                 break;
         }
     }
 
-    private static void DrawClipped(ImageShape shape, Rectangle whole, Rectangle part, Raylib_cs.Color c)
+    private void DrawClipped(ImageShape shape, Rectangle whole, Rectangle part, Raylib_cs.Color c)
     {
         if (shape == ImageShape.Rectangle)
         {
-            Raylib.DrawRectangleRec(part, c);
+            Issue(UIDrawCall.Rectangle(part, c));
             return;
         }
         var x0 = (int)MathF.Floor(part.X);
@@ -147,11 +151,11 @@ internal sealed unsafe class UIRenderer : IDisposable
         var x1 = (int)MathF.Ceiling(part.X + part.Width);
         // A fill from the left (a bar) is cut at its last column without a scissor.
         if (shape == ImageShape.RoundedRectangle && x0 <= whole.X && y0 <= whole.Y && part.Y + part.Height >= whole.Y + whole.Height &&
-            RoundedFill.TryDraw(whole, Roundness, x1, c))
+            Issue(UIDrawCall.RoundedFill(whole, Roundness, x1, c)))
             return;
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, (int)MathF.Ceiling(part.Y + part.Height) - y0);
+        Issue(UIDrawCall.BeginScissor(x0, y0, x1 - x0, (int)MathF.Ceiling(part.Y + part.Height) - y0));
         DrawShape(shape, whole, c);
-        Raylib.EndScissorMode();
+        Issue(UIDrawCall.EndScissor());
     }
 
     /// <summary>A pie clockwise from twelve o'clock, clipped to the shape's box (or its circle).</summary>
@@ -162,7 +166,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         var end = start + 360f * fill;
         if (shape == ImageShape.Circle && MathF.Abs(r.Width - r.Height) < 0.5f)
         {
-            Raylib.DrawCircleSector(centre, r.Width / 2f, start, end, Math.Max(8, (int)(64 * fill)), c);
+            Issue(UIDrawCall.CircleSector(centre, r.Width / 2f, start, end, Math.Max(8, (int)(64 * fill)), c));
             return;
         }
         // Window y runs down, so growing angles turn clockwise on screen. The box's corners go in as
@@ -190,7 +194,7 @@ internal sealed unsafe class UIRenderer : IDisposable
                 a = centre + Vector2.Normalize(a - centre) * new Vector2(hw, hh);
                 b = centre + Vector2.Normalize(b - centre) * new Vector2(hw, hh);
             }
-            Raylib.DrawTriangle(centre, a, b, c);
+            Issue(UIDrawCall.Triangle(centre, a, b, c));
         }
     }
 
@@ -202,19 +206,19 @@ internal sealed unsafe class UIRenderer : IDisposable
         return centre + d * t;
     }
 
-    private static void DrawOutline(ImageShape shape, Rectangle r, float thickness, Raylib_cs.Color c)
+    private void DrawOutline(ImageShape shape, Rectangle r, float thickness, Raylib_cs.Color c)
     {
         switch (shape)
         {
             case ImageShape.Circle:
                 var radius = MathF.Min(r.Width, r.Height) / 2f;
-                Raylib.DrawRing(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), radius - thickness, radius, 0f, 360f, 48, c);
+                Issue(UIDrawCall.Ring(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), radius - thickness, radius, 0f, 360f, 48, c));
                 break;
             case ImageShape.RoundedRectangle:
-                Raylib.DrawRectangleRoundedLinesEx(r, Roundness, AutoSegments, thickness, c);
+                Issue(UIDrawCall.RoundedLines(r, Roundness, AutoSegments, thickness, c));
                 break;
             default:
-                Raylib.DrawRectangleLinesEx(r, thickness, c);
+                Issue(UIDrawCall.RectangleLines(r, thickness, c));
                 break;
         }
     }
@@ -289,9 +293,17 @@ internal sealed unsafe class UIRenderer : IDisposable
             for (var dx = -1; dx <= 1; dx++)
                 for (var dy = -1; dy <= 1; dy++)
                     if (dx != 0 || dy != 0)
-                        Raylib.DrawTextEx(_font, line, pos + new Vector2(dx, dy) * rim, size, spacing, outline);
+                        Issue(UIDrawCall.Text(pos + new Vector2(dx, dy) * rim, size, spacing, outline), line);
         }
-        Raylib.DrawTextEx(_font, line, pos, size, spacing, color);
+        Issue(UIDrawCall.Text(pos, size, spacing, color), line);
+    }
+
+    /// <summary>Draws the call, and keeps it when recording; false when it drew nothing.</summary>
+    private bool Issue(in UIDrawCall call, sbyte* text = null)
+    {
+        if (!call.Execute(_font, text)) return false;
+        Recording?.Add(call, text);
+        return true;
     }
 
     /// <summary>
