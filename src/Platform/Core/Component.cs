@@ -40,6 +40,7 @@ public abstract class Component
 
     // Kept by the world so that a frame visits only the components that run.
     internal ComponentHooks Hooks { get; set; }
+    internal ConcreteType? Concrete { get; set; }
     internal bool InUpdates { get; set; }
     internal bool InLateUpdates { get; set; }
     internal bool StartQueued { get; set; }

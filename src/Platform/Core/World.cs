@@ -20,7 +20,7 @@ public sealed class World
     private readonly TickList _updates = new();
     private readonly TickList _lateUpdates = new();
     private readonly Dictionary<Type, TypeRegistry> _registries = [];
-    private readonly Dictionary<Type, TypeRegistry[]> _registriesOf = [];
+    private readonly Dictionary<Type, ConcreteType> _concreteTypes = [];
     private int _nextWake;
     private readonly List<(SceneObject? Obj, Component? Comp)> _destroyNow = [];
     private readonly List<(SceneObject Obj, double Due)> _destroyLater = [];
@@ -299,19 +299,21 @@ public sealed class World
         foreach (var c in _components)
             if (!c.IsDestroyed && type.IsInstanceOfType(c)) registry.Items.Add(c);
         _registries[type] = registry;
-        _registriesOf.Clear();
+        // Registries are listed in the order they were started, the new one last.
+        foreach (var known in _concreteTypes.Values)
+            if (type.IsAssignableFrom(known.Type)) known.Registries = [.. known.Registries, registry];
         return registry;
     }
 
-    /// <summary>The registries a component of this concrete type belongs to.</summary>
-    private TypeRegistry[] RegistriesFor(Type concrete)
+    /// <summary>The frame steps and registries of a component of this concrete type.</summary>
+    private ConcreteType ConcreteTypeOf(Type concrete)
     {
-        if (_registriesOf.TryGetValue(concrete, out var found)) return found;
+        if (_concreteTypes.TryGetValue(concrete, out var found)) return found;
         var list = new List<TypeRegistry>();
         foreach (var r in _registries.Values)
             if (r.Type.IsAssignableFrom(concrete)) list.Add(r);
-        found = [.. list];
-        _registriesOf[concrete] = found;
+        found = new ConcreteType(concrete, ComponentHookCache.Of(concrete), [.. list]);
+        _concreteTypes[concrete] = found;
         return found;
     }
 
@@ -596,7 +598,7 @@ public sealed class World
         c.GameObject.NoteStructureChanged();
         UpdateTickLists(c);
         _deadComponents++;
-        foreach (var r in RegistriesFor(c.GetType())) r.Dead++;
+        foreach (var r in c.Concrete!.Registries) r.Dead++;
         if (detach) c.GameObject.RemoveComponent(c);
     }
 
@@ -617,9 +619,11 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         c.Order = _nextOrder++;
-        c.Hooks = ComponentHookCache.Of(c.GetType());
+        var concrete = ConcreteTypeOf(c.GetType());
+        c.Concrete = concrete;
+        c.Hooks = concrete.Hooks;
         _components.Add(c);
-        foreach (var r in RegistriesFor(c.GetType())) r.Items.Add(c);
+        foreach (var r in concrete.Registries) r.Items.Add(c);
         if (_batchDepth > 0) _pendingAwake.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
