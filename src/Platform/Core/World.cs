@@ -470,7 +470,7 @@ public sealed class World
     private void SweepComponents()
     {
         if (_deadComponents <= 256 || _deadComponents <= _components.Count / 4) return;
-        _components.RemoveAll(static c => c.IsDestroyed);
+        TypeRegistry.RemoveDestroyed(_components);
         _deadComponents = 0;
     }
 
