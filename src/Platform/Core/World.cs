@@ -621,7 +621,6 @@ public sealed class World
         c.Order = _nextOrder++;
         var concrete = ConcreteTypeOf(c.GetType());
         c.Concrete = concrete;
-        c.Hooks = concrete.Hooks;
         _components.Add(c);
         foreach (var r in concrete.Registries) r.Items.Add(c);
         if (_batchDepth > 0) _pendingAwake.Add(c);
