@@ -42,17 +42,5 @@ internal sealed class TickList
     /// <summary>The next component of the walk, or null at its end.</summary>
     public Component? Next() => _cursor >= 0 && _cursor < _count ? _items[_cursor++] : null;
 
-    private int IndexOf(int order)
-    {
-        int lo = 0, hi = _count - 1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            var o = _items[mid].Order;
-            if (o == order) return mid;
-            if (o < order) lo = mid + 1;
-            else hi = mid - 1;
-        }
-        return ~lo;
-    }
+    private int IndexOf(int order) => CreationOrder.IndexOf<Component>(_items.AsSpan(0, _count), order);
 }

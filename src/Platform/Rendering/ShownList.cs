@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Lanefall.Platform;
 
 /// <summary>Components of one kind in creation order; joining and leaving find their place by binary search.</summary>
@@ -14,17 +16,5 @@ internal sealed class ShownList<T> where T : Component
         else if (!shown && at >= 0 && ReferenceEquals(_items[at], c)) _items.RemoveAt(at);
     }
 
-    private int IndexOf(int order)
-    {
-        int lo = 0, hi = _items.Count - 1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            var o = _items[mid].Order;
-            if (o == order) return mid;
-            if (o < order) lo = mid + 1;
-            else hi = mid - 1;
-        }
-        return ~lo;
-    }
+    private int IndexOf(int order) => CreationOrder.IndexOf<T>(CollectionsMarshal.AsSpan(_items), order);
 }

@@ -1,0 +1,20 @@
+namespace Lanefall.Platform;
+
+/// <summary>Binary search over components kept in creation order.</summary>
+internal static class CreationOrder
+{
+    /// <summary>The index of the component created as <paramref name="order"/>, or the complement of where it would go.</summary>
+    public static int IndexOf<T>(ReadOnlySpan<T> items, int order) where T : Component
+    {
+        int lo = 0, hi = items.Length - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var o = items[mid].Order;
+            if (o == order) return mid;
+            if (o < order) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
+    }
+}
