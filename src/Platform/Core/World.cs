@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lanefall.Platform;
 
@@ -493,8 +494,9 @@ public sealed class World
         for (var round = 0; round < 8 && _pendingStart.Count > 0; round++)
         {
             (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
-            // In the order they woke, whenever they became ready.
-            _startBatch.Sort(s_byWake);
+            // In the order they woke, whenever they became ready; a batch nearly always waits in that order already
+            // (a clone's components queue as they wake), and wake orders are unique, so a sorted one stays as it is.
+            if (!InWakeOrder(_startBatch)) _startBatch.Sort(s_byWake);
             try
             {
                 for (var i = 0; i < _startBatch.Count; i++)
@@ -509,6 +511,14 @@ public sealed class World
             }
             finally { _startBatch.Clear(); }
         }
+    }
+
+    private static bool InWakeOrder(List<Component> batch)
+    {
+        var span = CollectionsMarshal.AsSpan(batch);
+        for (var i = 1; i < span.Length; i++)
+            if (span[i - 1].WakeOrder > span[i].WakeOrder) return false;
+        return true;
     }
 
     /// <summary>Puts a component in or out of the frame's tick lists after anything that decides whether it runs.</summary>
