@@ -39,7 +39,9 @@ public abstract class Component
     internal int Order { get; set; }
 
     // Kept by the world so that a frame visits only the components that run.
-    internal ComponentHooks Hooks { get; set; }
+    internal ComponentHooks Hooks => Concrete?.Hooks ?? ComponentHooks.None;
+    // Set when the world takes the component in; in place of a copy of its steps, so a component is no larger.
+    internal ConcreteType? Concrete { get; set; }
     internal bool InUpdates { get; set; }
     internal bool InLateUpdates { get; set; }
     internal bool StartQueued { get; set; }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lanefall.Platform;
 
@@ -20,7 +21,7 @@ public sealed class World
     private readonly TickList _updates = new();
     private readonly TickList _lateUpdates = new();
     private readonly Dictionary<Type, TypeRegistry> _registries = [];
-    private readonly Dictionary<Type, TypeRegistry[]> _registriesOf = [];
+    private readonly Dictionary<Type, ConcreteType> _concreteTypes = [];
     private int _nextWake;
     private readonly List<(SceneObject? Obj, Component? Comp)> _destroyNow = [];
     private readonly List<(SceneObject Obj, double Due)> _destroyLater = [];
@@ -299,19 +300,21 @@ public sealed class World
         foreach (var c in _components)
             if (!c.IsDestroyed && type.IsInstanceOfType(c)) registry.Items.Add(c);
         _registries[type] = registry;
-        _registriesOf.Clear();
+        // Registries are listed in the order they were started, the new one last.
+        foreach (var known in _concreteTypes.Values)
+            if (type.IsAssignableFrom(known.Type)) known.Registries = [.. known.Registries, registry];
         return registry;
     }
 
-    /// <summary>The registries a component of this concrete type belongs to.</summary>
-    private TypeRegistry[] RegistriesFor(Type concrete)
+    /// <summary>The frame steps and registries of a component of this concrete type.</summary>
+    private ConcreteType ConcreteTypeOf(Type concrete)
     {
-        if (_registriesOf.TryGetValue(concrete, out var found)) return found;
+        if (_concreteTypes.TryGetValue(concrete, out var found)) return found;
         var list = new List<TypeRegistry>();
         foreach (var r in _registries.Values)
             if (r.Type.IsAssignableFrom(concrete)) list.Add(r);
-        found = [.. list];
-        _registriesOf[concrete] = found;
+        found = new ConcreteType(concrete, ComponentHookCache.Of(concrete), [.. list]);
+        _concreteTypes[concrete] = found;
         return found;
     }
 
@@ -468,7 +471,7 @@ public sealed class World
     private void SweepComponents()
     {
         if (_deadComponents <= 256 || _deadComponents <= _components.Count / 4) return;
-        _components.RemoveAll(static c => c.IsDestroyed);
+        TypeRegistry.RemoveDestroyed(_components);
         _deadComponents = 0;
     }
 
@@ -491,8 +494,9 @@ public sealed class World
         for (var round = 0; round < 8 && _pendingStart.Count > 0; round++)
         {
             (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
-            // In the order they woke, whenever they became ready.
-            _startBatch.Sort(s_byWake);
+            // In the order they woke, whenever they became ready; a batch nearly always waits in that order already
+            // (a clone's components queue as they wake), and wake orders are unique, so a sorted one stays as it is.
+            if (!InWakeOrder(_startBatch)) _startBatch.Sort(s_byWake);
             try
             {
                 for (var i = 0; i < _startBatch.Count; i++)
@@ -507,6 +511,14 @@ public sealed class World
             }
             finally { _startBatch.Clear(); }
         }
+    }
+
+    private static bool InWakeOrder(List<Component> batch)
+    {
+        var span = CollectionsMarshal.AsSpan(batch);
+        for (var i = 1; i < span.Length; i++)
+            if (span[i - 1].WakeOrder > span[i].WakeOrder) return false;
+        return true;
     }
 
     /// <summary>Puts a component in or out of the frame's tick lists after anything that decides whether it runs.</summary>
@@ -596,7 +608,7 @@ public sealed class World
         c.GameObject.NoteStructureChanged();
         UpdateTickLists(c);
         _deadComponents++;
-        foreach (var r in RegistriesFor(c.GetType())) r.Dead++;
+        foreach (var r in c.Concrete!.Registries) r.Dead++;
         if (detach) c.GameObject.RemoveComponent(c);
     }
 
@@ -617,9 +629,10 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         c.Order = _nextOrder++;
-        c.Hooks = ComponentHookCache.Of(c.GetType());
+        var concrete = ConcreteTypeOf(c.GetType());
+        c.Concrete = concrete;
         _components.Add(c);
-        foreach (var r in RegistriesFor(c.GetType())) r.Items.Add(c);
+        foreach (var r in concrete.Registries) r.Items.Add(c);
         if (_batchDepth > 0) _pendingAwake.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
