@@ -56,22 +56,6 @@ public sealed class SeedTests
         Assert.NotEqual(Speeds(a)[..6], Speeds(a)[6..]);
     }
 
-    // The first draw of a freshly seeded generator, worked out without making one, must be the generator's own.
-    [Theory]
-    [InlineData(1, 8)]
-    [InlineData(0, 1)]
-    [InlineData(-5, 5)]
-    [InlineData(0, int.MaxValue)]
-    [InlineData(int.MinValue, int.MaxValue)]
-    [InlineData(3, 3)]
-    public void The_first_draw_of_a_seeded_generator_is_known_without_one(int min, int max)
-    {
-        int[] seeds = [0, 1, -1, 7, 161803398, -161803398, int.MaxValue, int.MinValue, int.MinValue + 1, 123456789, -987654321];
-        var random = new Random(3);
-        foreach (var seed in seeds.Concat(Enumerable.Range(0, 500).Select(_ => random.Next(int.MinValue, int.MaxValue))))
-            Assert.Equal(new RandomSource(seed).Range(min, max), RandomSource.FirstRange(seed, min, max));
-    }
-
     // The general generator, the cryptographic stand-in and a particle burst: every source a run draws from.
     private static List<float> Draws(World world)
     {

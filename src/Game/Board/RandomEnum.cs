@@ -16,7 +16,7 @@ public static class RandomEnum
     public static T getRandomEnum<T>() where T : struct, Enum
     {
         var values = InOrder<T>.Values;
-        return values[RandomSource.FirstRange(GetRandomSeed(), 1, values.Length)];
+        return values[new RandomSource(GetRandomSeed()).Range(1, values.Length)];
     }
 
     // The values in numeric order, found once per type: a deal draws until a free shape comes up.

@@ -29,47 +29,4 @@ public class RandomSource
 
     /// <summary>A float in [0, 1].</summary>
     public float Value => Range(0f, 1f);
-
-    /// <summary>
-    /// What <c>new RandomSource(seed).Range(min, max)</c> gives, without making a generator: callers that draw
-    /// once from a freshly seeded one do so at every deal. The seeded generator's algorithm is frozen (the
-    /// runtime keeps it for compatibility), and this is that algorithm up to its first draw.
-    /// </summary>
-    public static int FirstRange(int seed, int min, int max)
-    {
-        if (max <= min) return min;
-        const int Seed = 161803398;
-        Span<int> table = stackalloc int[56];
-        var subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
-        var mj = Seed - subtraction;
-        table[55] = mj;
-        var mk = 1;
-        var ii = 0;
-        for (var i = 1; i < 55; i++)
-        {
-            if ((ii += 21) >= 55) ii -= 55;
-            table[ii] = mk;
-            mk = mj - mk;
-            if (mk < 0) mk += int.MaxValue;
-            mj = table[ii];
-        }
-        for (var k = 1; k < 5; k++)
-        {
-            for (var i = 1; i < 56; i++)
-            {
-                var n = i + 30;
-                if (n >= 55) n -= 55;
-                table[i] -= table[1 + n];
-                if (table[i] < 0) table[i] += int.MaxValue;
-            }
-        }
-        // The first sample pairs entries 1 and 22.
-        var sample = table[1] - table[22];
-        if (sample == int.MaxValue) sample--;
-        if (sample < 0) sample += int.MaxValue;
-        var range = (long)max - min;
-        if (range <= int.MaxValue) return (int)(sample * (1.0 / int.MaxValue) * range) + min;
-        // Wide ranges take two samples in the runtime; they are not worth copying here.
-        return new Random(seed).Next(min, max);
-    }
 }
