@@ -93,13 +93,27 @@ internal static class QuickRun
     {
         Console.WriteLine("Physics step: unit-like bodies (a box and four edge boxes) in eleven lanes, moving");
         Console.WriteLine(string.Create(C, $"{"bodies",8} {"colliders",10} {"contacts",9} {"us/step",10} {"ns/body",9} {"bytes/step",11}"));
-        foreach (var units in counts)
-        {
-            var board = new UnitLanes(units);
+        // All boards are built first and measured in turns, the fastest turn of each kept: load from elsewhere on the
+        // machine drifts over seconds, and would otherwise favour whichever count happened to run in a quiet spell.
+        const int turns = 5;
+        var boards = counts.Select(n => new UnitLanes(n)).ToArray();
+        foreach (var board in boards)
             for (var i = 0; i < 60; i++) board.Step();
-            var (perStep, bytes) = Measure(board.Step, minRuns: 100, seconds: 1.5);
+        var best = new double[boards.Length];
+        var allocated = new double[boards.Length];
+        Array.Fill(best, double.PositiveInfinity);
+        for (var turn = 0; turn < turns; turn++)
+            for (var b = 0; b < boards.Length; b++)
+            {
+                var (perStep, bytes) = Measure(boards[b].Step, minRuns: 100 / turns, seconds: 1.5 / turns);
+                best[b] = Math.Min(best[b], perStep);
+                allocated[b] = Math.Max(allocated[b], bytes);
+            }
+        for (var b = 0; b < boards.Length; b++)
+        {
+            var board = boards[b];
             Console.WriteLine(string.Create(C,
-                $"{units,8} {board.Colliders,10} {board.World.Physics.ContactCount,9} {perStep * 1e6,10:F1} {perStep * 1e9 / units,9:F0} {bytes,11:F1}"));
+                $"{board.Units,8} {board.Colliders,10} {board.World.Physics.ContactCount,9} {best[b] * 1e6,10:F1} {best[b] * 1e9 / board.Units,9:F0} {allocated[b],11:F1}"));
         }
 
         var rays = new UnitLanes(600);

@@ -25,12 +25,21 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => GameObject = owner;
 
+    // Set by physics while the object has colliders (null otherwise), so that a move reaches their slots without
+    // going through the object: the slot itself when there is one collider, else -1.
+    internal PhysicsWorld? Physics;
+    internal int ColliderSlot = -1;
+
     public SceneObject GameObject { get; }
     public string Name => GameObject.Name;
     public Transform? Parent { get; private set; }
     public ListView<Transform> Children => new(_children);
     public int ChildCount => _children?.Count ?? 0;
     public Transform GetChild(int index) => Children[index];
+
+    // For physics to fetch a moving body's children ahead of the move.
+    internal List<Transform>? ChildList => _children;
+    internal ReadOnlySpan<Transform> ChildSpan => CollectionsMarshal.AsSpan(_children);
 
     internal void CopyChildrenTo(Transform[] into) => _children?.CopyTo(into);
 
@@ -242,7 +251,7 @@ public sealed class Transform
     {
         _dirty = true;
         _version++;
-        if (GameObject.Colliders is { Count: > 0 }) GameObject.World.Physics.NoteMoved(GameObject);
+        Physics?.NoteMoved(this);
         // Most children of a moved object are stale already (nothing read them since): only the counted ones are
         // looked for.
         if (_cleanChildren == 0) return;

@@ -18,10 +18,13 @@ public sealed class Collision(BoxCollider collider, BoxCollider other, Vector3 p
     /// <summary>The collider touched.</summary>
     public BoxCollider Other { get; private set; } = other;
 
-    public SceneObject GameObject => Other.GameObject;
+    /// <summary>The other collider's object.</summary>
+    public SceneObject GameObject => _otherObject ?? Other.GameObject;
     public Transform Transform => Other.Transform;
     public Rigidbody? Rigidbody => Other.AttachedRigidbody;
 
+    // Handed over by the step, which has it at hand, so that reading it does not have to reach the other collider.
+    private SceneObject? _otherObject;
     private Vector3 _point = point;
     private PhysicsWorld? _physics;
     private int _slot;
@@ -30,10 +33,11 @@ public sealed class Collision(BoxCollider collider, BoxCollider other, Vector3 p
     /// <summary>A point on the contact (the centre of the boxes' overlap), worked out only when asked for.</summary>
     public Vector3 Point => _physics?.ContactPoint(_slot, _otherSlot) ?? _point;
 
-    internal void Set(BoxCollider collider, BoxCollider other, PhysicsWorld physics, int slot, int otherSlot)
+    internal void Set(BoxCollider collider, BoxCollider other, SceneObject otherObject, PhysicsWorld physics, int slot, int otherSlot)
     {
         Collider = collider;
         Other = other;
+        _otherObject = otherObject;
         _physics = physics;
         _slot = slot;
         _otherSlot = otherSlot;

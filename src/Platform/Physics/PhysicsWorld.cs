@@ -33,6 +33,8 @@ public sealed class PhysicsWorld
     // What every step reads is kept apart from the full box, which only turned boxes need.
     private BoxCollider?[] _colliders = new BoxCollider?[64];
     private SlotState[] _slots = new SlotState[64];
+    private Hearing[] _hearing = new Hearing[64];
+    private byte[] _kind = new byte[64];
     private BoxShape[] _shapes = new BoxShape[64];
     private int _slotCount;
     private readonly Stack<int> _freeSlots = new();
@@ -136,10 +138,11 @@ public sealed class PhysicsWorld
             var s = candidates.Slot;
             ref readonly var st = ref _slots[s];
             // On: enabled, awake and on an active object, kept by notification without walking up.
-            if (_colliders[s] is null || !st.On || st.Retired) continue;
-            if (st.Trigger && !QueriesHitTriggers) continue;
+            if (!_hearing[s].TakesPart) continue;
+            var kind = _kind[s];
+            if ((kind & TriggerKind) != 0 && !QueriesHitTriggers) continue;
             if ((layerMask & (1 << st.Layer)) == 0) continue;
-            var hitBox = st.AxisAligned
+            var hitBox = (kind & AxisAlignedKind) != 0
                 ? BoxShape.RaycastBounds(st.Min, st.Max, origin, dir, best, out var t, out var n)
                 : _shapes[s].Raycast(origin, dir, best, out t, out n);
             if (!hitBox) continue;
@@ -165,6 +168,8 @@ public sealed class PhysicsWorld
             {
                 Array.Resize(ref _colliders, _colliders.Length * 2);
                 Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _hearing, _hearing.Length * 2);
+                Array.Resize(ref _kind, _kind.Length * 2);
                 Array.Resize(ref _shapes, _shapes.Length * 2);
             }
             slot = _slotCount++;
@@ -172,15 +177,17 @@ public sealed class PhysicsWorld
         _colliders[slot] = c;
         // A reused slot keeps its array of further listeners (refilled at the first contact): colliders come and go
         // with every unit. A new slot gets one now, with its collider, rather than at its first contact.
-        _slots[slot] = new SlotState
+        _slots[slot] = new SlotState { Transform = c.Transform, Layer = c.GameObject.Layer & 31, Center = c.Center, Size = c.Size };
+        _hearing[slot] = new Hearing
         {
-            Object = c.GameObject, Transform = c.Transform, On = c.EnabledCalled, Layer = c.GameObject.Layer & 31,
-            Center = c.Center, Size = c.Size, Trigger = c.IsTrigger,
-            Listeners = _slots[slot].Listeners ?? new Listener[2], ListenersStale = true,
+            Object = c.GameObject, Taken = true, On = c.EnabledCalled,
+            Listeners = _hearing[slot].Listeners ?? new Listener[2], ListenersStale = true,
         };
+        _kind[slot] = c.IsTrigger ? TriggerKind : (byte)0;
         c.PhysicsSlot = slot;
         // Room for one: an object nearly always carries a single collider.
         (c.GameObject.Colliders ??= new List<BoxCollider>(1)).Add(c);
+        NoteColliders(c.GameObject);
         ColliderCount++;
         NoteChanged(slot);
         NoteMoved(slot);
@@ -191,12 +198,22 @@ public sealed class PhysicsWorld
         var slot = c.PhysicsSlot;
         if (slot < 0 || !ReferenceEquals(_colliders[slot], c)) return;
         // Keep the collider in its slot until its contacts have been ended.
-        _slots[slot].Retired = true;
+        _hearing[slot].Retired = true;
         NoteChanged(slot);
         _retiredSlots.Add(slot);
         c.PhysicsSlot = -1;
         c.GameObject.Colliders?.Remove(c);
+        NoteColliders(c.GameObject);
         ColliderCount--;
+    }
+
+    /// <summary>The transform's shortcut to its object's slots: the slot itself when there is one collider.</summary>
+    private void NoteColliders(SceneObject obj)
+    {
+        var colliders = obj.Colliders;
+        var t = obj.Transform;
+        t.Physics = colliders is { Count: > 0 } ? this : null;
+        t.ColliderSlot = colliders is { Count: 1 } ? colliders[0].PhysicsSlot : -1;
     }
 
     internal void Add(Rigidbody b)
@@ -227,9 +244,14 @@ public sealed class PhysicsWorld
     /// Called when a transform with colliders (or above some) goes stale, and when a box changes: ray casts bring
     /// just these boxes up to date, so that they see the scene as it is now without looking at every box.
     /// </summary>
-    internal void NoteMoved(SceneObject obj)
+    internal void NoteMoved(Transform t)
     {
-        var colliders = obj.Colliders!;
+        if (t.ColliderSlot >= 0)
+        {
+            NoteMoved(t.ColliderSlot);
+            return;
+        }
+        var colliders = t.GameObject.Colliders!;
         for (var i = 0; i < colliders.Count; i++) NoteMoved(colliders[i].PhysicsSlot);
     }
 
@@ -243,11 +265,12 @@ public sealed class PhysicsWorld
         NoteMoved(slot);
     }
 
-    internal void NoteTrigger(int slot, bool trigger) => _slots[slot].Trigger = trigger;
+    internal void NoteTrigger(int slot, bool trigger) =>
+        _kind[slot] = (byte)(trigger ? _kind[slot] | TriggerKind : _kind[slot] & ~TriggerKind);
 
     internal void NoteRunning(int slot, bool on)
     {
-        _slots[slot].On = on;
+        _hearing[slot].On = on;
         NoteChanged(slot);
     }
 
@@ -255,7 +278,7 @@ public sealed class PhysicsWorld
     internal void NoteListenersChanged(SceneObject obj)
     {
         var colliders = obj.Colliders!;
-        for (var i = 0; i < colliders.Count; i++) _slots[colliders[i].PhysicsSlot].ListenersStale = true;
+        for (var i = 0; i < colliders.Count; i++) _hearing[colliders[i].PhysicsSlot].ListenersStale = true;
     }
 
     internal void NoteLayer(SceneObject obj)
@@ -306,7 +329,7 @@ public sealed class PhysicsWorld
             if (!st.Dirty) continue;
             st.Dirty = false;
             var c = _colliders[slot];
-            if (c is null || !st.On || st.Retired)
+            if (c is null || !_hearing[slot].On || _hearing[slot].Retired)
             {
                 if (st.InBroadPhase) _broadPhase.Remove(slot);
                 st.InBroadPhase = false;
@@ -385,15 +408,60 @@ public sealed class PhysicsWorld
     private void MoveBodies(float dt)
     {
         var g = Gravity * dt;
-        for (var i = 0; i < _bodies.Count; i++)
+        var n = _bodies.Count;
+        for (var i = 0; i < n; i++)
         {
+            PrefetchBodies(i, n);
             var b = _bodies[i];
             // A disabled body, or one on an inactive object, stays where it is.
             if (!b.EnabledCalled || b.IsFrozen) continue;
             if (b.UseGravity) b.Velocity += g;
             var v = b.Velocity;
-            if (v != Vector3.Zero) _bodyTransforms[i].Position += v * dt;
+            if (v == Vector3.Zero) continue;
+            var from = _movedCount;
+            _bodyTransforms[i].Position += v * dt;
+            RefreshMovedSince(from);
         }
+    }
+
+    /// <summary>
+    /// Moving a body reaches its rigid body, its transform, the transform's children and their slots, each somewhere
+    /// else on the heap: with thousands of bodies, each is a wait on memory. The bodies a few places ahead are fetched
+    /// in stages, each stage reading only what an earlier one fetched, so that the waits overlap.
+    /// </summary>
+    private void PrefetchBodies(int i, int n)
+    {
+        if (i + 12 < n)
+        {
+            Prefetch.Object(_bodies[i + 12]);
+            Prefetch.Object(_bodyTransforms[i + 12], 3);
+        }
+        if (i + 8 < n) Prefetch.Object(_bodyTransforms[i + 8].ChildList);
+        if (i + 6 < n) Prefetch.First(_bodyTransforms[i + 6].ChildSpan);
+        if (i + 4 < n)
+            foreach (var child in _bodyTransforms[i + 4].ChildSpan) Prefetch.Object(child, 3);
+    }
+
+    /// <summary>
+    /// Measures the boxes a body's move has just marked, while its transforms are still at hand; boxes whose part
+    /// in the search changed are left for <see cref="Sync"/>, which looks at those first.
+    /// </summary>
+    private void RefreshMovedSince(int from)
+    {
+        var keep = from;
+        for (var i = from; i < _movedCount; i++)
+        {
+            var slot = _moved[i];
+            ref var st = ref _slots[slot];
+            if (st.Dirty)
+            {
+                _moved[keep++] = slot;
+                continue;
+            }
+            st.Moved = false;
+            if (st.InBroadPhase) RefreshShape(slot);
+        }
+        _movedCount = keep;
     }
 
     private void FindContacts()
@@ -408,10 +476,11 @@ public sealed class PhysicsWorld
             var sa = pairs[p];
             var sb = pairs[p + 1];
             if (sa > sb) (sa, sb) = (sb, sa);
-            ref readonly var a = ref _slots[sa];
-            ref readonly var b = ref _slots[sb];
-            if ((!a.AxisAligned || !b.AxisAligned) && !BoxShape.Overlaps(ShapeOf(sa), ShapeOf(sb), margin)) continue;
-            var trigger = a.Trigger || b.Trigger;
+            var kinds = _kind[sa] | (_kind[sb] << 2);
+            // Both unturned: the broad phase's test of their bounds was the whole test.
+            if ((kinds & (AxisAlignedKind | AxisAlignedKind << 2)) != (AxisAlignedKind | AxisAlignedKind << 2) &&
+                !BoxShape.Overlaps(ShapeOf(sa), ShapeOf(sb), margin)) continue;
+            var trigger = (kinds & (TriggerKind | TriggerKind << 2)) != 0;
             _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = trigger };
         }
         SortFound();
@@ -507,7 +576,7 @@ public sealed class PhysicsWorld
         st.Min = shape.Min;
         st.Max = shape.Max;
         if (st.InBroadPhase) _broadPhase.Set(slot, shape.Min, shape.Max);
-        st.AxisAligned = shape.AxisAligned;
+        _kind[slot] = (byte)(shape.AxisAligned ? _kind[slot] | AxisAlignedKind : _kind[slot] & ~AxisAlignedKind);
         // Unturned boxes are their bounds; only turned ones need the full box kept.
         if (!shape.AxisAligned) _shapes[slot] = shape;
         st.TransformVersion = version;
@@ -515,13 +584,9 @@ public sealed class PhysicsWorld
     }
 
     private BoxShape ShapeOf(int slot) =>
-        _slots[slot].AxisAligned ? BoxShape.FromBounds(_slots[slot].Min, _slots[slot].Max) : _shapes[slot];
+        (_kind[slot] & AxisAlignedKind) != 0 ? BoxShape.FromBounds(_slots[slot].Min, _slots[slot].Max) : _shapes[slot];
 
-    private bool TakesPart(int slot)
-    {
-        var c = _colliders[slot];
-        return c is not null && _slots[slot].On && !_slots[slot].Retired;
-    }
+    private bool TakesPart(int slot) => _hearing[slot].TakesPart;
 
     private void Deliver()
     {
@@ -541,6 +606,13 @@ public sealed class PhysicsWorld
         }
         for (var i = 0; i < _contactCount; i++)
         {
+            // Each call reaches the receiver's listener, somewhere on the heap: fetched a few contacts ahead.
+            if (i + 16 < _contactCount)
+            {
+                ref readonly var ahead = ref _contacts[i + 16];
+                Prefetch.Object(_hearing[ahead.A].FirstListener);
+                Prefetch.Object(_hearing[ahead.B].FirstListener);
+            }
             ref readonly var k = ref _contacts[i];
             if (k.New) continue;
             // A side switched off during this delivery ends its contacts at the next step.
@@ -557,8 +629,8 @@ public sealed class PhysicsWorld
 
     private void SendTo(int receiverSlot, int otherSlot, bool trigger, ContactPhase phase)
     {
-        ref var st = ref _slots[receiverSlot];
-        var obj = st.Object;
+        ref var st = ref _hearing[receiverSlot];
+        var obj = st.Object!;
         if (st.ListenersStale) FindListeners(ref st, obj);
         var bit = PhaseBit(trigger, phase);
         if ((st.ListenerMask & bit) == 0) return;
@@ -583,7 +655,7 @@ public sealed class PhysicsWorld
             if (!trigger)
             {
                 collision = _collision ??= new Collision(receiver, other, default);
-                collision.Set(receiver, other, this, receiverSlot, otherSlot);
+                collision.Set(receiver, other, _hearing[otherSlot].Object!, this, receiverSlot, otherSlot);
             }
             if (_world.ThrowOnException)
             {
@@ -612,7 +684,7 @@ public sealed class PhysicsWorld
     };
 
     /// <summary>Caches the components of a collider's object that define contact methods, in component order.</summary>
-    private static void FindListeners(ref SlotState st, SceneObject obj)
+    private static void FindListeners(ref Hearing st, SceneObject obj)
     {
         var components = obj.Components;
         st.ListenersStale = false;
@@ -674,9 +746,11 @@ public sealed class PhysicsWorld
             var slot = _retiredSlots[i];
             _colliders[slot] = null;
             // The listener array stays for the slot's next collider, emptied so it holds no dead component.
-            var listeners = _slots[slot].Listeners;
+            var listeners = _hearing[slot].Listeners;
             if (listeners is not null) Array.Clear(listeners);
-            _slots[slot] = new SlotState { Listeners = listeners };
+            _slots[slot] = default;
+            _hearing[slot] = new Hearing { Listeners = listeners };
+            _kind[slot] = 0;
             _broadPhase.Remove(slot);
             _freeSlots.Push(slot);
         }
@@ -690,9 +764,14 @@ public sealed class PhysicsWorld
         End,
     }
 
+    // By slot, what a step reads of every box apart from where it is: whether it is turned and whether it is a
+    // trigger, one byte for the pair tests.
+    private const byte AxisAlignedKind = 1;
+    private const byte TriggerKind = 2;
+
     /// <summary>
-    /// What a step reads for every collider: its box's bounds and where it stands. The object and transform are
-    /// kept here too, so that reaching them does not wait on reaching the collider first.
+    /// Where a collider's box is and how it is measured: what moving and measuring read. The transform is kept here
+    /// so that reaching it does not wait on reaching the collider first.
     /// </summary>
     private struct SlotState
     {
@@ -702,29 +781,41 @@ public sealed class PhysicsWorld
         public bool BodyKnown;
         public int TransformVersion;
         public bool ShapeValid;
-        public bool AxisAligned;
-        public bool Retired;
         public bool Moved;
         public bool Dirty;
         public bool InBroadPhase;
 
-        // Copies of the collider's running flag and its object's layer, kept by notification, so a step reads
-        // them from this array instead of from every collider and object.
-        public bool On;
+        // A copy of the object's layer, kept by notification, so a step reads it from here instead of every object.
         public int Layer;
-        public SceneObject Object;
         public Transform Transform;
         public Vector3 Center;
         public Vector3 Size;
-        public bool Trigger;
+    }
+
+    /// <summary>
+    /// Whether a collider takes part and who hears its contacts: all that delivering a contact reads of its slot,
+    /// apart from the geometry, so that the calls of a step touch one small entry a side.
+    /// </summary>
+    private struct Hearing
+    {
+        public SceneObject? Object;
         public Component? FirstListener;
-        public int FirstMask;
 
         /// <summary>Listeners after the first.</summary>
         public Listener[]? Listeners;
+        public int FirstMask;
         public int ListenerCount;
         public int ListenerMask;
         public bool ListenersStale;
+
+        /// <summary>The slot holds a collider (a freed slot does not).</summary>
+        public bool Taken;
+
+        // Copies of the collider's running flag (enabled, awake, on an active object), kept by notification.
+        public bool On;
+        public bool Retired;
+
+        public readonly bool TakesPart => Taken && On && !Retired;
     }
 
     private readonly record struct Listener(Component Component, int Mask);
