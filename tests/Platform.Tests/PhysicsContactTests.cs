@@ -156,6 +156,45 @@ public sealed class PhysicsContactTests
     }
 
     [Fact]
+    public void Moves_reach_every_collider_of_an_object_as_its_colliders_come_and_go()
+    {
+        var s = new PhysicsScene();
+        s.Box("Wall", Vector3.Zero);
+        var mover = s.Box("M", new Vector3(-10f, 0f, 0f), body: true);
+        var near = mover.GetComponent<BoxCollider>()!;
+        var far = mover.AddComponent(new BoxCollider { Center = new Vector3(0f, 0f, 5f) });
+        Assert.Empty(s.Step());
+
+        // Two colliders: either one meets the wall.
+        mover.Transform.Position = new Vector3(0f, 0f, -5f);
+        Assert.Equal(["M enter Wall", "Wall enter M"], s.Step());
+        mover.Transform.Position = new Vector3(-10f, 0f, 0f);
+        Assert.Equal(["M exit Wall", "Wall exit M"], s.Step());
+
+        // One left: it still follows the object, and the removed one meets nothing, even once another object's
+        // collider has taken its place.
+        near.DestroySelf();
+        s.Step();
+        var other = s.Box("O", new Vector3(30f, 0f, 0f));
+        mover.Transform.Position = new Vector3(0f, 0f, 0f);
+        Assert.Empty(s.Step());
+        mover.Transform.Position = new Vector3(0f, 0f, -5f);
+        Assert.Equal(["M enter Wall", "Wall enter M"], s.Step());
+        other.Transform.Position = new Vector3(0f, 0f, 1f);
+        Assert.Equal(["M enter O", "M stay Wall", "O enter M", "Wall stay M"], s.Step());
+
+        // None left: its contacts end and the object moves unheard; a new collider follows it again.
+        far.DestroySelf();
+        s.Step();
+        Assert.Equal(["M exit O", "M exit Wall", "O exit M", "Wall exit M"], s.Step());
+        mover.Transform.Position = new Vector3(0f, 0f, -4.5f);
+        Assert.Empty(s.Step());
+        mover.AddComponent(new BoxCollider());
+        mover.Transform.Position = new Vector3(0f, 0f, -1f);
+        Assert.Equal(["M enter Wall", "Wall enter M"], s.Step());
+    }
+
+    [Fact]
     public void A_unit_that_destroys_itself_on_striking_a_wall_leaves_no_contact_behind()
     {
         var s = new PhysicsScene();
