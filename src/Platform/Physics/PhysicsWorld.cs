@@ -433,7 +433,7 @@ public sealed class PhysicsWorld
     {
         if (i + 12 < n)
         {
-            Prefetch.Object(_bodies[i + 12]);
+            Prefetch.Object(_bodies[i + 12], 2);
             Prefetch.Object(_bodyTransforms[i + 12], 3);
         }
         if (i + 8 < n) Prefetch.Object(_bodyTransforms[i + 8].ChildList);
