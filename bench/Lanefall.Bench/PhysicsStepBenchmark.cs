@@ -21,4 +21,8 @@ public class PhysicsStepBenchmark
 
     [Benchmark]
     public void Step() => _board.Step();
+
+    /// <summary>The broad phase alone: the same board's pair search, nothing moved and no listener called.</summary>
+    [Benchmark]
+    public void PairSearch() => _board.World.Physics.SearchPairs();
 }

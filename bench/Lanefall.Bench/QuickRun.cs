@@ -92,7 +92,8 @@ internal static class QuickRun
     private static void Physics(IReadOnlyList<int> counts)
     {
         Console.WriteLine("Physics step: unit-like bodies (a box and four edge boxes) in eleven lanes, moving");
-        Console.WriteLine(string.Create(C, $"{"bodies",8} {"colliders",10} {"contacts",9} {"us/step",10} {"ns/body",9} {"bytes/step",11}"));
+        Console.WriteLine("(pairs: the broad phase alone, the same board's pair search with nothing moved and no listener called)");
+        Console.WriteLine(string.Create(C, $"{"bodies",8} {"colliders",10} {"contacts",9} {"us/step",10} {"ns/body",9} {"bytes/step",11} {"pairs ns/body",14}"));
         // All boards are built first and measured in turns, the fastest turn of each kept: load from elsewhere on the
         // machine drifts over seconds, and would otherwise favour whichever count happened to run in a quiet spell.
         const int turns = 5;
@@ -100,20 +101,24 @@ internal static class QuickRun
         foreach (var board in boards)
             for (var i = 0; i < 60; i++) board.Step();
         var best = new double[boards.Length];
+        var bestSearch = new double[boards.Length];
         var allocated = new double[boards.Length];
         Array.Fill(best, double.PositiveInfinity);
+        Array.Fill(bestSearch, double.PositiveInfinity);
         for (var turn = 0; turn < turns; turn++)
             for (var b = 0; b < boards.Length; b++)
             {
                 var (perStep, bytes) = Measure(boards[b].Step, minRuns: 100 / turns, seconds: 1.5 / turns);
                 best[b] = Math.Min(best[b], perStep);
                 allocated[b] = Math.Max(allocated[b], bytes);
+                var physics = boards[b].World.Physics;
+                bestSearch[b] = Math.Min(bestSearch[b], Measure(physics.SearchPairs, minRuns: 100 / turns, seconds: 0.5 / turns).Seconds);
             }
         for (var b = 0; b < boards.Length; b++)
         {
             var board = boards[b];
             Console.WriteLine(string.Create(C,
-                $"{board.Units,8} {board.Colliders,10} {board.World.Physics.ContactCount,9} {best[b] * 1e6,10:F1} {best[b] * 1e9 / board.Units,9:F0} {allocated[b],11:F1}"));
+                $"{board.Units,8} {board.Colliders,10} {board.World.Physics.ContactCount,9} {best[b] * 1e6,10:F1} {best[b] * 1e9 / board.Units,9:F0} {allocated[b],11:F1} {bestSearch[b] * 1e9 / board.Units,14:F0}"));
         }
 
         var rays = new UnitLanes(600);

@@ -405,6 +405,23 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The pair search of a step alone, delivering nothing: the broad phase timed apart from moving bodies and calling
+    /// listeners. Run between steps with nothing moved, it finds what the last step found and changes no contact.
+    /// </summary>
+    internal void SearchPairs()
+    {
+        try
+        {
+            Sync();
+            FindContacts();
+        }
+        finally
+        {
+            _endCount = 0;
+        }
+    }
+
     private void MoveBodies(float dt)
     {
         var g = Gravity * dt;
