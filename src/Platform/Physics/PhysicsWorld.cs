@@ -34,6 +34,7 @@ public sealed class PhysicsWorld
     private BoxCollider?[] _colliders = new BoxCollider?[64];
     private SlotState[] _slots = new SlotState[64];
     private Hearing[] _hearing = new Hearing[64];
+    // Whether the box is turned and whether it is a trigger: one byte a slot for the pair tests.
     private byte[] _kind = new byte[64];
     private BoxShape[] _shapes = new BoxShape[64];
     private int _slotCount;
@@ -442,8 +443,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Moving a body reaches its rigid body, its transform, the transform's children and their slots, each somewhere
-    /// else on the heap: with thousands of bodies, each is a wait on memory. The bodies a few places ahead are fetched
+    /// Moving a body reaches its rigid body, its transform and the transform's children, each somewhere else on the
+    /// heap: with thousands of bodies, each is a wait on memory. The bodies a few places ahead are fetched
     /// in stages, each stage reading only what an earlier one fetched, so that the waits overlap.
     /// </summary>
     private void PrefetchBodies(int i, int n)
@@ -781,8 +782,6 @@ public sealed class PhysicsWorld
         End,
     }
 
-    // By slot, what a step reads of every box apart from where it is: whether it is turned and whether it is a
-    // trigger, one byte for the pair tests.
     private const byte AxisAlignedKind = 1;
     private const byte TriggerKind = 2;
 
