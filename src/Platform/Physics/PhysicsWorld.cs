@@ -329,8 +329,7 @@ public sealed class PhysicsWorld
             // A slot freed and taken again may be listed twice; it is looked at once.
             if (!st.Dirty) continue;
             st.Dirty = false;
-            var c = _colliders[slot];
-            if (c is null || !_hearing[slot].On || _hearing[slot].Retired)
+            if (!TakesPart(slot))
             {
                 if (st.InBroadPhase) _broadPhase.Remove(slot);
                 st.InBroadPhase = false;
@@ -340,7 +339,7 @@ public sealed class PhysicsWorld
             var pairs = _layerMatrix[st.Layer] != 0;
             if (pairs && !st.BodyKnown)
             {
-                var body = c.AttachedRigidbody;
+                var body = _colliders[slot]!.AttachedRigidbody;
                 st.BodyId = body is null ? NoBody : BodyId(body);
                 st.BodyKnown = true;
             }
