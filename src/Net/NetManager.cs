@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Net.Sockets;
@@ -42,6 +43,13 @@ public static class NetManager
     /// </summary>
     public static float closeGracePeriod = 10f;
 
+    /// <summary>
+    /// Seconds (real time) that a connection whose sending side is shut keeps reading, and dropping, what the
+    /// peer still sends, waiting for its end of stream before the socket is closed. Closing with received bytes
+    /// unread would reset the connection and lose what the kernel had not yet sent.
+    /// </summary>
+    public static float drainGracePeriod = 2f;
+
     internal static volatile Socket? _socket;
     internal static ByteArray? readBuff;
     internal static Queue<ByteArray>? writeQueue;
@@ -75,6 +83,9 @@ public static class NetManager
     private static Func<float>? s_clock;
     private static readonly Stopwatch s_sinceStart = Stopwatch.StartNew();
     private static readonly MsgListener s_onMsgPong = OnMsgPong;
+    // Sockets whose sending side is shut, read until the peer's end of stream; each is closed once, by whoever
+    // takes it out.
+    private static readonly ConcurrentDictionary<Socket, byte> s_draining = new();
 
     /// <summary>Frames waiting in the send queue, the one in flight included.</summary>
     internal static int QueuedFrames
@@ -192,8 +203,9 @@ public static class NetManager
             s_queueFullLogged = false;
             s_closingSince = float.NaN;
         }
-        // A socket left from a failed or dead connection would otherwise hold its handle until finalised.
-        old?.Dispose();
+        // A socket left from a failed or dead connection would otherwise hold its handle until finalised; one
+        // still draining is closed by its drain.
+        if (old is not null && !s_draining.ContainsKey(old)) old.Dispose();
         readBuff = fresh is null ? null : new ByteArray();
         isConnecting = false;
         TaskCompletionSource? paused;
@@ -271,12 +283,28 @@ public static class NetManager
             }
         }
         Shutdown(socket);
-        if (Interlocked.Exchange(ref s_closeRaised, 1) == 0) FireEvent(NetEvent.Close, "");
+        RaiseClose("");
+    }
+
+    /// <summary>Raises <see cref="NetEvent.Close"/> at most once per connection; a listener's fault is logged.</summary>
+    private static void RaiseClose(string err)
+    {
+        if (Interlocked.Exchange(ref s_closeRaised, 1) != 0) return;
+        try
+        {
+            FireEvent(NetEvent.Close, err);
+        }
+        catch (Exception e)
+        {
+            NetLog.Write("Close listener failed: " + e.Message);
+        }
     }
 
     /// <summary>
     /// Ends the connection in order: the peer gets every byte already handed to the socket, then the end of the
-    /// stream. A plain close with a receive pending would reset it and drop what the kernel still held.
+    /// stream. The socket is closed only once the peer has ended its side too (or after
+    /// <see cref="drainGracePeriod"/>): closing with received bytes unread would reset the connection and drop
+    /// what the kernel still held.
     /// </summary>
     private static void Shutdown(Socket socket)
     {
@@ -287,8 +315,50 @@ public static class NetManager
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
             // Already reset or closed by the peer; closing is all that is left.
+            socket.Close();
+            return;
+        }
+        if (!s_draining.TryAdd(socket, 0)) return;
+        // A receive loop paused for room wakes and drains; one not started yet drains when it starts.
+        TaskCompletionSource? paused = null;
+        lock (s_msgLock)
+        {
+            if (ReferenceEquals(socket, _socket))
+            {
+                paused = s_receivePaused;
+                s_receivePaused = null;
+            }
+        }
+        paused?.TrySetResult();
+        _ = EndDrainAfterGrace(socket);
+    }
+
+    private static async Task EndDrainAfterGrace(Socket socket)
+    {
+        await Task.Delay(TimeSpan.FromSeconds(Math.Max(0f, drainGracePeriod))).ConfigureAwait(false);
+        EndDrain(socket);
+    }
+
+    private static void EndDrain(Socket socket)
+    {
+        if (s_draining.TryRemove(socket, out _)) socket.Close();
+    }
+
+    private static bool IsDraining(Socket socket) => s_draining.ContainsKey(socket);
+
+    /// <summary>
+    /// A connection that failed under the client (a reset, a receive error): closed and reported once, unless
+    /// the host had already closed or replaced it.
+    /// </summary>
+    private static void ConnectionLost(Socket socket, string reason)
+    {
+        lock (s_writeLock)
+        {
+            if (!ReferenceEquals(socket, _socket)) return;
+            isClosing = false;
         }
         socket.Close();
+        RaiseClose(reason);
     }
 
     public static void Update()
@@ -320,7 +390,8 @@ public static class NetManager
             stuck = socket;
             isClosing = false;
         }
-        NetLog.Write($"Close: {frames} frames were still waiting after {closeGracePeriod} s, the peer is not reading; the connection is dropped");
+        var reason = $"Close: {frames} frames were still waiting after {closeGracePeriod} s, the peer is not reading; the connection is dropped";
+        NetLog.Write(reason);
         try
         {
             // Deliberately abortive: what is left cannot be delivered.
@@ -331,6 +402,7 @@ public static class NetManager
             // Closed meanwhile; Close below is harmless.
         }
         stuck.Close();
+        RaiseClose(reason);
     }
 
     public static void MsgUpdate()
@@ -493,8 +565,16 @@ public static class NetManager
                 return false;
             }
             NetLog.Write("Connected");
-            // Listeners run while isConnecting still holds, so a Send from them is refused.
-            FireEvent(NetEvent.ConnectSucc, "");
+            try
+            {
+                // Listeners run while isConnecting still holds, so a Send from them is refused.
+                FireEvent(NetEvent.ConnectSucc, "");
+            }
+            catch (Exception e)
+            {
+                // The connection is up whatever a listener does: receiving starts all the same.
+                NetLog.Write("ConnectSucc listener failed: " + e.Message);
+            }
             return true;
         }
         catch (Exception e)
@@ -519,35 +599,56 @@ public static class NetManager
                 count = await socket.ReceiveAsync(buff.bytes.AsMemory(buff.writeIdx, buff.remain), SocketFlags.None)
                     .ConfigureAwait(false);
             }
-            catch (SocketException e) when (e.SocketErrorCode != SocketError.OperationAborted)
-            {
-                NetLog.Write("Receive failed: " + e.Message);
-                return;
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
-            {
-                NetLog.Write("ReceiveCallback ended, socket closed: " + e.Message);
-                return;
-            }
             catch (Exception e)
             {
-                NetLog.Write("ReceiveCallback failed: " + e.Message);
+                ReceiveFailed(socket, e);
                 return;
             }
-            if (!ReceiveCallback(socket, buff, count)) return;
+            if (IsDraining(socket))
+            {
+                // After the close nothing received is kept; it is read only so that closing resets nothing.
+                if (count == 0)
+                {
+                    EndDrain(socket);
+                    return;
+                }
+                buff.readIdx = buff.writeIdx = 0;
+                continue;
+            }
+            // A close begun meanwhile (a bad frame, the peer's end) drains on the next turn.
+            if (!ReceiveCallback(socket, buff, count) && !IsDraining(socket)) return;
 
             Task? room = null;
             lock (s_msgLock)
             {
-                if (ReferenceEquals(socket, _socket) && msgCount >= MAX_MESSAGE_WAITING)
+                // Checked under the lock that a close's wake-up takes, so a pause never outlives its close.
+                if (ReferenceEquals(socket, _socket) && msgCount >= MAX_MESSAGE_WAITING && !IsDraining(socket))
                 {
                     s_receivePaused = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                     room = s_receivePaused.Task;
                 }
             }
             if (room is not null) await room.ConfigureAwait(false);
-            if (!ReferenceEquals(socket, _socket)) return;
+            if (!ReferenceEquals(socket, _socket) && !IsDraining(socket)) return;
         }
+    }
+
+    private static void ReceiveFailed(Socket socket, Exception e)
+    {
+        if (IsDraining(socket))
+        {
+            // The peer reset or the grace ran out after the close: the drain is over either way.
+            EndDrain(socket);
+            return;
+        }
+        if (e is ObjectDisposedException or SocketException { SocketErrorCode: SocketError.OperationAborted })
+        {
+            // Closed on this side: the closer has reported it.
+            NetLog.Write("ReceiveCallback ended, socket closed: " + e.Message);
+            return;
+        }
+        NetLog.Write((e is SocketException ? "Receive failed: " : "ReceiveCallback failed: ") + e.Message);
+        ConnectionLost(socket, e.Message);
     }
 
     /// <returns>Whether to receive again.</returns>
@@ -617,6 +718,7 @@ public static class NetManager
     internal static void ResetState()
     {
         ReplaceConnection(null);
+        foreach (var socket in s_draining.Keys) EndDrain(socket);
         eventListener.Clear();
         msgListeners.Clear();
         isUsePing = true;
@@ -626,5 +728,6 @@ public static class NetManager
         s_log = null;
         sendChunkLimit = int.MaxValue;
         closeGracePeriod = 10f;
+        drainGracePeriod = 2f;
     }
 }

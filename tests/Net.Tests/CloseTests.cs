@@ -60,11 +60,16 @@ public sealed class CloseTests : NetTestBase
         NetManager.Close();
         NetManager.Update();
         Assert.True(NetManager._socket.Connected, "the close waits out its grace first");
+        Assert.False(Raised(NetEvent.Close), "nothing is reported while the close waits");
         Now += NetManager.closeGracePeriod + 1;
+        NetManager.Update();
         NetManager.Update();
 
         Assert.False(NetManager._socket.Connected);
         Assert.Contains(Log, l => l.EndsWith("the connection is dropped", StringComparison.Ordinal));
+        // The host learns of the frames it lost, once.
+        var close = Assert.Single(Events, e => e.Event == NetEvent.Close);
+        Assert.EndsWith("the connection is dropped", close.Err, StringComparison.Ordinal);
         var next = ConnectedPeer();
         NetManager.Send(new MsgPing());
         Assert.Equal(Wire.Frame(new MsgPing()), next.ReadFrame());
