@@ -148,6 +148,41 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void A_handler_that_throws_is_logged_and_the_rest_of_the_round_is_still_delivered()
+    {
+        Events.AddListener(Hear("GameStart"));
+        Events.AddListener(new Listener(EventType.NextLevel, _ => throw new InvalidOperationException("the handler broke"), "NextLevel"));
+        Events.AddListener(Hear("SaveData"));
+        foreach (var (type, name) in new[] { (EventType.GameStart, "GameStart"), (EventType.NextLevel, "NextLevel"), (EventType.SaveData, "SaveData") })
+            Events.AddEvent(new Evevt(type, name));
+
+        // Called directly: a fault that escaped would reach the test instead of the world's guard.
+        Events.Update();
+        Events.Update();
+
+        Assert.Equal(["GameStart", "SaveData"], _heard);
+        Assert.Single(_world.Log.Lines, l => l.Contains("NextLevel", StringComparison.Ordinal) && l.Contains("the handler broke", StringComparison.Ordinal));
+        Assert.True(Events.AddEvent(new Evevt(EventType.NextLevel, "NextLevel")), "the failed event left the queue");
+    }
+
+    [Fact]
+    public void Every_round_empties_the_queue_so_nothing_comes_twice_and_a_new_NextLevel_is_taken()
+    {
+        Events.AddListener(Hear("NextLevel"));
+        Events.AddListener(Hear("GameStart"));
+
+        for (var round = 1; round <= 3; round++)
+        {
+            Assert.True(Events.AddEvent(new Evevt(EventType.NextLevel, "NextLevel")), "NextLevel refused in round " + round);
+            if (round == 2) Events.AddEvent(new Evevt(EventType.GameStart, "GameStart"));
+            Events.Update();
+            Events.Update();
+        }
+
+        Assert.Equal(["NextLevel", "NextLevel", "GameStart", "NextLevel"], _heard);
+    }
+
+    [Fact]
     public void Each_world_has_its_own_queue_and_listeners()
     {
         Events.AddListener(Hear("GameStart"));

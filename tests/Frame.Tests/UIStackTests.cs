@@ -187,6 +187,39 @@ public sealed class UIStackTests
         Assert.Equal(live, _world.LiveObjectCount);
     }
 
+    private List<SceneObject> SceneObjects()
+    {
+        var all = new List<SceneObject>();
+        void Walk(SceneObject o)
+        {
+            all.Add(o);
+            foreach (var c in o.Transform.Children) Walk(c.GameObject);
+        }
+        foreach (var r in _world.Roots) Walk(r);
+        return all;
+    }
+
+    public static TheoryData<string, bool> Openings => new()
+    {
+        { Main, true },
+        { "UIs/Panels/NotAPanel", false },
+        { "a panel object", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void Opening_adds_only_the_panel_to_the_scene_and_a_refusal_nothing_not_even_until_the_frame_ends(string what, bool opens)
+    {
+        var source = what == "a panel object" ? Open(Main) : null;
+        var before = SceneObjects();
+
+        var opened = source is null ? Stack.AddUI(what, true) : Stack.AddUI(source, true);
+
+        Assert.Equal(opens, opened);
+        var added = SceneObjects().Except(before).Select(o => o.Name).ToList();
+        Assert.Equal(opens ? [Stack.GetTopUI()!.Name] : [], added);
+    }
+
     [Fact]
     public void A_path_without_a_slash_names_the_panel_by_the_whole_path()
     {

@@ -54,8 +54,18 @@ public sealed class EventSystem
         try
         {
             foreach (var (name, evt) in m_Delivering)
-                if (m_Listener.TryGetValue(name, out var listener))
+            {
+                if (!m_Listener.TryGetValue(name, out var listener)) continue;
+                try
+                {
                     listener.m_action(evt.NeedDate);
+                }
+                catch (Exception e)
+                {
+                    // One broken handler must not swallow the rest of the round.
+                    Debug.Log("Event " + name + ": the handler failed: " + e.GetType().Name + ": " + e.Message);
+                }
+            }
         }
         finally
         {

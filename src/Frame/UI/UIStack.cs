@@ -51,12 +51,13 @@ internal static class UIStack
         var panel = clone.GetComponent<CUI>();
         if (panel is null)
         {
-            world.Destroy(staging);
+            // At once: a refused open leaves nothing in the scene, not even until the frame ends.
+            world.DestroyImmediate(staging);
             return false;
         }
         using (world.BeginBatch())
             clone.Transform.SetParent(root.IsAlive() ? root.Transform : null, worldPositionStays: false);
-        world.Destroy(staging);
+        world.DestroyImmediate(staging);
 
         // The panel's Load runs before it is on the stack: the previous top is still the top meanwhile.
         panel.Load();

@@ -337,6 +337,17 @@ public sealed class World
         _destroyNow.Add((null, component));
     }
 
+    /// <summary>
+    /// Destroys an object and its children now rather than at the end of the frame. Meant for objects built and
+    /// dropped within one call that no frame step has seen yet, such as a clone found unfit before it joined
+    /// the scene; anything the frame may already be walking goes through <see cref="Destroy(SceneObject?, float)"/>.
+    /// </summary>
+    public void DestroyImmediate(SceneObject? obj)
+    {
+        if (!obj.IsAlive()) return;
+        DestroyObjectNow(obj);
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Tick(float deltaTime)
     {
