@@ -59,6 +59,32 @@ public sealed class DataPersistenceTests : IDisposable
         Assert.Equal("""{"Coins":7,"Season":3,"Medals":[1,2]}""", File.ReadAllText(_save));
     }
 
+    public sealed class AlbumRecord
+    {
+        public List<ScoreRecord> Held = [new SeasonRecord()];
+        public List<SeasonRecord> Own = [new() { Coins = 1 }];
+        public ScoreRecord?[] Shelf = [new ScoreRecord(), null, new SeasonRecord { Season = 4 }];
+        public ScoreRecord Nested = new SeasonRecord { Medals = [] };
+        public List<List<ScoreRecord>> Rows = [[new SeasonRecord()]];
+        public Dictionary<string, ScoreRecord> ByName = new() { ["a"] = new SeasonRecord() };
+    }
+
+    [Fact]
+    public void Records_in_lists_arrays_maps_and_fields_are_saved_by_the_same_rule_as_the_top_level()
+    {
+        Assert.True(DataPersistence.SaveDataByJson(new AlbumRecord(), _save));
+
+        const string season = "\"Coins\":7,\"Season\":3,\"Medals\":[1,2]";
+        Assert.Equal(
+            "{\"Held\":[{" + season + "}],"
+            + "\"Own\":[{\"Coins\":1,\"Season\":3,\"Medals\":[1,2]}],"
+            + "\"Shelf\":[{\"Coins\":7},null,{\"Coins\":7,\"Season\":4,\"Medals\":[1,2]}],"
+            + "\"Nested\":{\"Coins\":7,\"Season\":3,\"Medals\":[]},"
+            + "\"Rows\":[[{" + season + "}]],"
+            + "\"ByName\":{\"a\":{" + season + "}}}",
+            File.ReadAllText(_save));
+    }
+
     [Fact]
     public void Saving_replaces_the_whole_file_and_leaves_nothing_beside_it()
     {

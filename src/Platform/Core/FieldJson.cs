@@ -8,8 +8,8 @@ namespace Lanefall.Platform;
 /// <summary>
 /// The platform's object serialisation to JSON: the public instance fields of an object's runtime class, in
 /// declared order, the base class's first. Properties are not written, and a record held as its base class
-/// keeps its own fields. Values that are no plain records (numbers, texts, enumerations, collections) are
-/// written the way <see cref="JsonSerializer"/> writes them.
+/// keeps its own fields, at the top level as inside lists, arrays, maps with text keys and other records.
+/// Other values (numbers, texts, enumerations, bytes) are written the way <see cref="JsonSerializer"/> writes them.
 /// </summary>
 public static class FieldJson
 {
@@ -53,12 +53,32 @@ public static class FieldJson
             return;
         }
         var type = value.GetType();
-        if (!IsRecord(type))
+        var walked = IsWalkedCollection(value, type);
+        if (!walked && !IsRecord(type))
         {
             JsonSerializer.Serialize(writer, value, type, options);
             return;
         }
         if (depth >= MaxDepth) throw new JsonException("Records nested deeper than " + MaxDepth + " (a cycle?) in " + type.Name);
+        // Collections are walked here, not by the serializer, so that a record inside one keeps this rule too.
+        if (walked && value is IDictionary map)
+        {
+            writer.WriteStartObject();
+            foreach (DictionaryEntry entry in map)
+            {
+                writer.WritePropertyName((string)entry.Key);
+                Write(writer, entry.Value, options, depth + 1);
+            }
+            writer.WriteEndObject();
+            return;
+        }
+        if (walked)
+        {
+            writer.WriteStartArray();
+            foreach (var item in (IEnumerable)value) Write(writer, item, options, depth + 1);
+            writer.WriteEndArray();
+            return;
+        }
         writer.WriteStartObject();
         foreach (var field in FieldsOf(type))
         {
@@ -66,6 +86,21 @@ public static class FieldJson
             Write(writer, field.GetValue(value), options, depth + 1);
         }
         writer.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Arrays, and the runtime's lists and maps with text keys. Bytes keep their base64 text, maps with other keys
+    /// the serializer's key forms, and other enumerable types (JSON nodes among them) their own forms.
+    /// </summary>
+    private static bool IsWalkedCollection(object value, Type type)
+    {
+        if (value is byte[]) return false;
+        if (type.IsArray) return true;
+        if (!(type.Namespace ?? "").StartsWith("System.Collections", StringComparison.Ordinal)) return false;
+        if (value is not IDictionary) return value is IEnumerable;
+        foreach (var i in type.GetInterfaces())
+            if (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IDictionary<,>)) return i.GetGenericArguments()[0] == typeof(string);
+        return false;
     }
 
     // A record is a class or struct of our own making; the runtime's own types (texts, decimals, dates, vectors)
