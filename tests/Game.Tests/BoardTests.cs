@@ -109,6 +109,30 @@ public sealed class BoardTests
         Assert.Equal(7, seen.Count);
     }
 
+    /// <summary>The seven shipped shapes: cells as x,z in unit order.</summary>
+    public static TheoryData<ECubeType, string> ShapeTable => new()
+    {
+        { ECubeType.Block_1, "0,0 0,1" },
+        { ECubeType.Block_2, "0,0 1,0 0,1 1,1" },
+        { ECubeType.Block_3, "0,0 0,1 0,2 1,0" },
+        { ECubeType.Block_4, "-1,0 0,0 1,0 0,1" },
+        { ECubeType.Block_5, "0,0 -1,1 0,1 1,1 0,2" },
+        { ECubeType.Block_6, "0,0 0,1 0,2" },
+        { ECubeType.Block_7, "-1,0 0,0 1,0 -1,1 0,1 1,1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeTable))]
+    public void Each_shape_file_holds_its_own_type_and_the_cells_of_the_shape_table(ECubeType type, string cells)
+    {
+        using var g = new GameWorld(firstFrame: false);
+        var data = g.Run(() => CubeDataMgr.Instance.GetCubeTypeData(type))!;
+
+        Assert.Same(data, g.Run(() => CubeDataMgr.Instance.All_CubeData[(int)type - 1]));
+        Assert.Equal(cells, string.Join(" ", data.CubePos.Select(p => $"{p.X},{p.Z}")));
+        Assert.All(data.CubePos, p => Assert.Equal(0f, p.Y));
+    }
+
     [Fact]
     public void Shape_data_loads_on_demand_and_answers_by_type()
     {

@@ -156,6 +156,33 @@ public sealed class CombatTests
         Assert.Equal(ECubeState.Loose, back.State);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_fighting_friends_that_touch_both_keep_fighting_whichever_contact_is_delivered_first(bool frontFirst)
+    {
+        using var g = Started();
+        var front = g.SpawnLaunched(g.Human, ECubeType.Block_1, 0f, -2f);
+        g.TickSeconds(0.3f);
+        g.SpawnLaunched(g.Ai, ECubeType.Block_7, 0f, 8f);
+        Assert.True(g.TickUntil(() => front.State == ECubeState.Battle, 8f));
+        var back = g.SpawnLaunched(g.Human, ECubeType.Block_1, 0f, front.Transform.Position.Z - 8f);
+        g.Run(() => back.BeBattle());
+        var fighter = GameWorld.UnitsOf(front).MinBy(u => u.Transform.Position.Z)!;
+        var follower = GameWorld.UnitsOf(back).MaxBy(u => u.Transform.Position.Z)!;
+
+        void Touch(M_BaseCube receiver, M_BaseCube other) =>
+            g.Run(() => receiver.OnContact(new Collision(receiver.GetComponent<BoxCollider>()!, other.GetComponent<BoxCollider>()!, default)));
+        if (frontFirst) Touch(fighter, follower);
+        Touch(follower, fighter);
+        if (!frontFirst) Touch(fighter, follower);
+
+        // A fighter is never halted by a friend: the front one above all stays in its fight.
+        Assert.Equal(ECubeState.Battle, front.State);
+        Assert.Equal(ECubeState.Battle, back.State);
+        Assert.DoesNotContain(GameWorld.UnitsOf(front), u => u.M_State == EBaseCubeState.WaitBattle);
+    }
+
     [Fact]
     public void A_unit_reaching_the_enemy_wall_takes_exactly_one_hit_point_and_the_piece_keeps_its_count()
     {

@@ -28,6 +28,25 @@ public sealed class EffectsTests
         Assert.DoesNotContain(mgr.AllParticles, p => p.Particles == o);
     }
 
+    /// <summary>Frame times that sum to the lifetime exactly: the effect goes at that tick, not one later.</summary>
+    [Theory]
+    [InlineData(0.5f, 0.125f, 4)]
+    [InlineData(0.5f, 0.25f, 2)]
+    [InlineData(0.1f, 0.1f, 1)]
+    public void An_effect_goes_at_the_tick_whose_frame_times_reach_its_lifetime_exactly(float lifetime, float dt, int frames)
+    {
+        var (g, mgr, fx) = Setup();
+        using var _ = g;
+        var o = g.Run(() => mgr.CreateParticle(fx, Vector3.Zero, lifetime, true, null))!;
+
+        for (var i = 0; i < frames - 1; i++) g.World.Tick(dt);
+        Assert.True(o.IsAlive() && !o.IsDestroyPending);
+        g.World.Tick(dt);
+
+        Assert.False(o.IsAlive());
+        Assert.DoesNotContain(mgr.AllParticles, p => p.Particles == o);
+    }
+
     [Fact]
     public void Effects_expiring_together_all_go_and_ones_destroyed_elsewhere_are_dropped()
     {

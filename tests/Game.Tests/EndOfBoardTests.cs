@@ -43,6 +43,35 @@ public sealed class EndOfBoardTests
         Assert.Equal(counted, g.Human.TimeCounts.Select(t => t.CurTime));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_whose_wall_falls_while_it_holds_a_piece_sends_the_piece_back_to_its_slot(bool computer)
+    {
+        using var g = new GameWorld();
+        g.StartGame();
+        CGamer owner = computer ? g.Ai : g.Human;
+        var held = g.Run(() =>
+        {
+            if (owner.Choice_Cube.IsAlive()) return owner.Choice_Cube;
+            var piece = owner.All_WaitCube.First(o => o.IsAlive())!;
+            owner.ChoiceCube(piece);
+            // The computer holds its piece at the launch line.
+            if (computer) owner.PutCube(piece);
+            return piece;
+        });
+        var slot = owner.All_WaitCube.IndexOf(held);
+        Assert.Equal(ECubeState.WaitLoose, held.GetComponent<M_Cube>()!.State);
+
+        owner.Wall!.GetComponent<M_Wall>()!.CurHP = 0;
+        g.Run(() => owner.Win_Lost_Check());
+
+        Assert.Null(owner.Choice_Cube);
+        Assert.Equal(ECubeState.InTheWaitArea, held.GetComponent<M_Cube>()!.State);
+        Assert.Same(held, owner.All_WaitCube[slot]);
+        Assert.Equal(EGameState.Ready, g.Gm.GameState);
+    }
+
     [Fact]
     public void Retry_lays_the_same_level_again_and_the_save_keeps_its_level()
     {

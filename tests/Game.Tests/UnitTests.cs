@@ -59,6 +59,25 @@ public sealed class UnitTests
         Assert.Equal(new[] { units[0].Transform, units[2].Transform }.ToHashSet(), picksFromHome);
     }
 
+    [Theory]
+    [InlineData(2.9f, false)]
+    [InlineData(3.1f, true)]
+    [InlineData(4.5f, true)]
+    public void A_character_whose_target_lies_more_than_3_from_its_unit_turns_home_in_the_same_tick(float distance, bool home)
+    {
+        using var g = Playing();
+        var unit = GameWorld.UnitsOf(PieceOf(g, (0, 0), (0, 1)))[0];
+        var target = g.Run(() => new SceneObject(g.World, "Target"));
+        target.Transform.Position = unit.Transform.Position + new Vector3(distance, 0f, 0f);
+        unit.Trf = target.Transform;
+
+        g.Run(unit.CharacterMove);
+
+        var character = unit._Character!.Transform;
+        Assert.Same(home ? unit.Transform : target.Transform, unit.Trf);
+        Assert.Equal(home ? distance : distance - 0.03f, Vector3.Distance(character.Position, target.Transform.Position), 4);
+    }
+
     [Fact]
     public void A_single_unit_piece_does_not_walk()
     {
