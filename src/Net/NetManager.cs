@@ -272,6 +272,7 @@ public static class NetManager
     // Closes only the connection it is given: a handler of an old connection must not close a newer one.
     private static void Close(Socket socket)
     {
+        bool raise;
         lock (s_writeLock)
         {
             if (!ReferenceEquals(socket, _socket) || !socket.Connected || isClosing) return;
@@ -281,15 +282,21 @@ public static class NetManager
                 isClosing = true;
                 return;
             }
+            raise = ClaimClose();
         }
         Shutdown(socket);
-        RaiseClose("");
+        if (raise) RaiseClose("");
     }
 
-    /// <summary>Raises <see cref="NetEvent.Close"/> at most once per connection; a listener's fault is logged.</summary>
+    /// <summary>
+    /// Whether this close is the connection's first, so the one to raise the event. Called under the write lock
+    /// for the current socket: a new connection cannot slip in between the test and the claim.
+    /// </summary>
+    private static bool ClaimClose() => Interlocked.Exchange(ref s_closeRaised, 1) == 0;
+
+    /// <summary>Raises <see cref="NetEvent.Close"/>; a listener's fault is logged.</summary>
     private static void RaiseClose(string err)
     {
-        if (Interlocked.Exchange(ref s_closeRaised, 1) != 0) return;
         try
         {
             FireEvent(NetEvent.Close, err);
@@ -352,13 +359,15 @@ public static class NetManager
     /// </summary>
     private static void ConnectionLost(Socket socket, string reason)
     {
+        bool raise;
         lock (s_writeLock)
         {
             if (!ReferenceEquals(socket, _socket)) return;
             isClosing = false;
+            raise = ClaimClose();
         }
         socket.Close();
-        RaiseClose(reason);
+        if (raise) RaiseClose(reason);
     }
 
     public static void Update()
@@ -375,6 +384,7 @@ public static class NetManager
         var now = Clock();
         Socket stuck;
         int frames;
+        bool raise;
         lock (s_writeLock)
         {
             if (!isClosing || _socket is not { } socket) return;
@@ -389,6 +399,7 @@ public static class NetManager
             frames = writeQueue?.Count ?? 0;
             stuck = socket;
             isClosing = false;
+            raise = ClaimClose();
         }
         var reason = $"Close: {frames} frames were still waiting after {closeGracePeriod} s, the peer is not reading; the connection is dropped";
         NetLog.Write(reason);
@@ -402,7 +413,7 @@ public static class NetManager
             // Closed meanwhile; Close below is harmless.
         }
         stuck.Close();
-        RaiseClose(reason);
+        if (raise) RaiseClose(reason);
     }
 
     public static void MsgUpdate()
