@@ -22,6 +22,32 @@ public sealed class MsgBaseTests
         Assert.Equal(Hex(frame), Wire.Frame(msg));
     }
 
+    public class Cell
+    {
+        public int x;
+    }
+
+    public sealed class TaggedCell : Cell
+    {
+        public string tag = "t";
+    }
+
+    public sealed class MsgCells : MsgBase
+    {
+        public List<Cell> cells = [new TaggedCell { x = 1 }, new Cell { x = 2 }];
+        public TaggedCell[] tagged = [new() { x = 3 }];
+
+        public MsgCells() => protoName = nameof(MsgCells);
+    }
+
+    [Fact]
+    public void RecordsInsideAMessageAreWrittenWithTheirOwnClassFieldsBaseFirst()
+    {
+        Assert.Equal(
+            "{\"protoName\":\"MsgCells\",\"cells\":[{\"x\":1,\"tag\":\"t\"},{\"x\":2}],\"tagged\":[{\"x\":3,\"tag\":\"t\"}]}",
+            Encoding.UTF8.GetString(MsgBase.Encode(new MsgCells())));
+    }
+
     [Fact]
     public void NameFieldRoundTrips()
     {
