@@ -18,6 +18,8 @@ public sealed class ConnectionLossTests : NetTestBase
     [InlineData(4 * 1024 * 1024, null)] // more than the kernels hold: frames still queued at the close
     public void Close_while_the_peer_floods_delivers_every_byte_sent_before_it_and_ends_without_a_reset(int bytes, int? peerWindow)
     {
+        // The end comes from the peer here; the grace only bounds a peer that never ends.
+        NetManager.drainGracePeriod = 60f;
         var peer = ConnectedPeer(receiveBuffer: peerWindow);
         var chunk = Wire.Frames(Enumerable.Range(0, 500).Select(i => (MsgBase)new MsgMove { x = i }));
         using var stop = new CancellationTokenSource();
@@ -50,6 +52,32 @@ public sealed class ConnectionLossTests : NetTestBase
         var next = ConnectedPeer();
         NetManager.Send(new MsgPing());
         Assert.Equal(Wire.Frame(new MsgPing()), next.ReadFrame());
+    }
+
+    [Fact]
+    public void A_peer_that_never_ends_its_side_is_cut_off_once_the_drain_grace_is_over()
+    {
+        NetManager.drainGracePeriod = 0.05f;
+        var peer = ConnectedPeer();
+        var chunk = Wire.Frames(Enumerable.Range(0, 500).Select(i => (MsgBase)new MsgMove { x = i }));
+        var flooding = Task.Run(() =>
+        {
+            try
+            {
+                while (true) peer.Conn.Send(chunk);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // The client has dropped the connection.
+            }
+        });
+        WaitForMessages(NetManager.MAX_MESSAGE_WAITING);
+
+        NetManager.Close();
+
+        Assert.True(peer.ReadsEnd());
+        WaitUntil(() => flooding.IsCompleted, "the client to drop the connection after its grace");
+        Assert.Equal((NetEvent.Close, ""), Assert.Single(Events, e => e.Event == NetEvent.Close));
     }
 
     [Fact]
