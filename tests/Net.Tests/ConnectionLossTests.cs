@@ -37,6 +37,7 @@ public sealed class ConnectionLossTests : NetTestBase
         // Receiving pauses once this many wait for dispatch, so the rest of the flood stays unread.
         WaitForMessages(NetManager.MAX_MESSAGE_WAITING);
 
+        var client = NetManager._socket!;
         var msgs = Enumerable.Range(0, bytes / 10_000).Select(i => (MsgBase)new MsgText { text = new string((char)('a' + i % 26), 10_000) }).ToArray();
         foreach (var m in msgs) NetManager.Send(m);
         NetManager.Close();
@@ -48,7 +49,8 @@ public sealed class ConnectionLossTests : NetTestBase
         peer.Conn.Shutdown(SocketShutdown.Send);
         WaitUntil(() => flooding.IsCompleted, "the flood to end");
         Assert.DoesNotContain(Events, e => e.Event == NetEvent.Close && e.Err.Length > 0);
-        // The old connection finishes on its own; a new one works.
+        // The peer's end, long before the grace, ends the drain and frees the socket; a new connection works.
+        WaitUntil(() => client.SafeHandle.IsClosed, "the drained socket to close");
         var next = ConnectedPeer();
         NetManager.Send(new MsgPing());
         Assert.Equal(Wire.Frame(new MsgPing()), next.ReadFrame());
