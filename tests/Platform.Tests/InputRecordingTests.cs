@@ -92,7 +92,7 @@ public sealed class InputRecordingTests
     [Theory]
     [InlineData("", "empty")]
     [InlineData("hello world\nseed 1\nend 1", "not an input recording")]
-    [InlineData("lanefall-input 3\nseed 1\nend 1", "recorded in format 3; this version plays formats 1 to 2 only")]
+    [InlineData("lanefall-input 4\nseed 1\nend 1", "recorded in format 4; this version plays formats 1 to 3 only")]
     [InlineData("lanefall-input 0\nseed 1\nend 1", "recorded in format 0")]
     [InlineData("lanefall-input x\nseed 1\nend 1", "damaged: line 1")]
     [InlineData("lanefall-input 1\nend 1", "no seed")]
