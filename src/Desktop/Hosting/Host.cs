@@ -67,6 +67,8 @@ public static class Host
         }
         var mode = options.Headless ? "headless" : $"window {options.Width}x{options.Height}";
         world.Log.Write($"Lanefall starting ({mode}); data directory {dataDir}; seed {world.RunSeed}");
+        // What a replay's rounding could have depended on, had the rules not kept to portable maths.
+        world.Log.Write(VectorInstructions());
 
         var scene = SceneCatalog.Pick(options.Demo);
         using (world.BeginBatch())
@@ -110,6 +112,13 @@ public static class Host
         status?.Write();
         world.Log.Write($"Lanefall exiting after {world.Time.FrameCount} frames (code {code})");
         return code;
+    }
+
+    private static string VectorInstructions()
+    {
+        static string OnOff(bool on) => on ? "on" : "off";
+        return $"Processor: {System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture}, vector instructions {OnOff(System.Numerics.Vector.IsHardwareAccelerated)}"
+            + $", AVX2 {OnOff(System.Runtime.Intrinsics.X86.Avx2.IsSupported)}, FMA {OnOff(System.Runtime.Intrinsics.X86.Fma.IsSupported)}";
     }
 
     private static int RunHeadless(World world, HostOptions options, long? limit, StatusFileWriter? status, HashFileWriter? hashes, List<IFrameDriver> drivers, TextWriter stderr)

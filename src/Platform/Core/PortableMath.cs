@@ -268,7 +268,8 @@ public static class PortableMath
 
     private static double AtanD(double x)
     {
-        if (double.IsNaN(x)) return x;
+        // NaN, and zero with its sign.
+        if (double.IsNaN(x) || x == 0.0) return x;
         if (double.IsInfinity(x)) return x > 0 ? HalfPi : -HalfPi;
         var negative = x < 0;
         var a = Math.Abs(x);
