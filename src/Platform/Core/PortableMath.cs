@@ -37,6 +37,8 @@ public static class PortableMath
 
     public static float LengthSquared(Vector3 v) => Dot(v, v);
 
+    public static float LengthSquared(Vector2 v) => Dot(v, v);
+
     public static float Length(Vector3 v) => MathF.Sqrt(Dot(v, v));
 
     public static float Length(Vector2 v) => MathF.Sqrt(Dot(v, v));
