@@ -56,6 +56,14 @@ public static class Host
         world.Screen.Resize(options.Width, options.Height);
         // Always seeded, with the world's own pick when none is given, so that any run can be reproduced.
         world.Seed(replay?.Seed ?? options.Seed ?? world.RunSeed);
+        // A recording from before format 3 was made with one random stream for rules and looks and with the
+        // vector library's maths: it replays into its game on the machine that made it only so.
+        if (replay is { Version: < 3 })
+        {
+            world.LooksRandom = world.Random;
+            PortableMath.SystemForms = true;
+            world.Log.Write($"Replaying a format {replay.Version} recording with the maths of its time: it plays as recorded only on a processor like the one that made it");
+        }
 
         var status = options.StatusFile is null ? null : new StatusFileWriter(options.StatusFile, world);
         var hashWhy = "";

@@ -18,35 +18,43 @@ public static class PortableMath
 {
     private const double HalfPi = Math.PI / 2;
 
+    /// <summary>
+    /// Process-wide: compute with the vector library's and the system's own forms instead, as builds before
+    /// recording format 3 did, so that an older recording replays on the machine that made it into the game it
+    /// recorded. Only a host replaying such a recording sets it; nothing else may.
+    /// </summary>
+    public static bool SystemForms { get; set; }
+
     // π/2 split in two, so that x - k·π/2 loses nothing for the arguments a game meets.
     private const double HalfPiHigh = 1.5707963267341256;
     private const double HalfPiLow = 6.077100506506192e-11;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t);
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => SystemForms ? Vector2.Lerp(a, b, t) : new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t);
 
-    public static Vector2 Lerp(Vector2 a, Vector2 b, Vector2 t) => new(a.X + (b.X - a.X) * t.X, a.Y + (b.Y - a.Y) * t.Y);
+    public static Vector2 Lerp(Vector2 a, Vector2 b, Vector2 t) => SystemForms ? Vector2.Lerp(a, b, t) : new(a.X + (b.X - a.X) * t.X, a.Y + (b.Y - a.Y) * t.Y);
 
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) =>
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => SystemForms ? Vector3.Lerp(a, b, t) :
         new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t);
 
-    public static float Dot(Vector3 a, Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
+    public static float Dot(Vector3 a, Vector3 b) => SystemForms ? Vector3.Dot(a, b) : a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 
-    public static float Dot(Vector2 a, Vector2 b) => a.X * b.X + a.Y * b.Y;
+    public static float Dot(Vector2 a, Vector2 b) => SystemForms ? Vector2.Dot(a, b) : a.X * b.X + a.Y * b.Y;
 
-    public static float LengthSquared(Vector3 v) => Dot(v, v);
+    public static float LengthSquared(Vector3 v) => SystemForms ? v.LengthSquared() : Dot(v, v);
 
-    public static float LengthSquared(Vector2 v) => Dot(v, v);
+    public static float LengthSquared(Vector2 v) => SystemForms ? v.LengthSquared() : Dot(v, v);
 
-    public static float Length(Vector3 v) => MathF.Sqrt(Dot(v, v));
+    public static float Length(Vector3 v) => SystemForms ? v.Length() : MathF.Sqrt(Dot(v, v));
 
-    public static float Length(Vector2 v) => MathF.Sqrt(Dot(v, v));
+    public static float Length(Vector2 v) => SystemForms ? v.Length() : MathF.Sqrt(Dot(v, v));
 
-    public static float Distance(Vector3 a, Vector3 b) => Length(a - b);
+    public static float Distance(Vector3 a, Vector3 b) => SystemForms ? Vector3.Distance(a, b) : Length(a - b);
 
     public static Vector3 Normalize(Vector3 v)
     {
+        if (SystemForms) return Vector3.Normalize(v);
         var length = Length(v);
         return new Vector3(v.X / length, v.Y / length, v.Z / length);
     }
@@ -57,6 +65,7 @@ public static class PortableMath
     /// <summary>The Hamilton product <paramref name="a"/>·<paramref name="b"/>: <paramref name="b"/>'s turn, then <paramref name="a"/>'s.</summary>
     public static Quaternion Multiply(Quaternion a, Quaternion b)
     {
+        if (SystemForms) return a * b;
         var cx = a.Y * b.Z - a.Z * b.Y;
         var cy = a.Z * b.X - a.X * b.Z;
         var cz = a.X * b.Y - a.Y * b.X;
@@ -70,12 +79,14 @@ public static class PortableMath
 
     public static Quaternion Inverse(Quaternion q)
     {
+        if (SystemForms) return Quaternion.Inverse(q);
         var ls = q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W;
         return new Quaternion(-q.X / ls, -q.Y / ls, -q.Z / ls, q.W / ls);
     }
 
     public static Quaternion Normalize(Quaternion q)
     {
+        if (SystemForms) return Quaternion.Normalize(q);
         var length = MathF.Sqrt(q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W);
         return new Quaternion(q.X / length, q.Y / length, q.Z / length, q.W / length);
     }
@@ -83,6 +94,7 @@ public static class PortableMath
     /// <summary><paramref name="v"/> turned by <paramref name="q"/>.</summary>
     public static Vector3 Rotate(Vector3 v, Quaternion q)
     {
+        if (SystemForms) return Vector3.Transform(v, q);
         var x2 = q.X + q.X;
         var y2 = q.Y + q.Y;
         var z2 = q.Z + q.Z;
@@ -104,6 +116,7 @@ public static class PortableMath
     /// <summary>The rotation matrix of <paramref name="q"/> (row vectors: its rows are the turned x, y and z axes).</summary>
     public static Matrix4x4 RotationMatrix(Quaternion q)
     {
+        if (SystemForms) return Matrix4x4.CreateFromQuaternion(q);
         var xx = q.X * q.X;
         var yy = q.Y * q.Y;
         var zz = q.Z * q.Z;
@@ -123,6 +136,7 @@ public static class PortableMath
     /// <summary>Yaw about y, pitch about x, roll about z (in radians), applied roll first, then pitch, then yaw.</summary>
     public static Quaternion FromYawPitchRoll(float yaw, float pitch, float roll)
     {
+        if (SystemForms) return Quaternion.CreateFromYawPitchRoll(yaw, pitch, roll);
         var (sr, cr) = SinCos(roll * 0.5f);
         var (sp, cp) = SinCos(pitch * 0.5f);
         var (sy, cy) = SinCos(yaw * 0.5f);
@@ -133,20 +147,21 @@ public static class PortableMath
             cy * cp * cr + sy * sp * sr);
     }
 
-    public static float Sin(float x) => (float)SinD(x);
+    public static float Sin(float x) => SystemForms ? MathF.Sin(x) : (float)SinD(x);
 
-    public static float Cos(float x) => (float)CosD(x);
+    public static float Cos(float x) => SystemForms ? MathF.Cos(x) : (float)CosD(x);
 
-    public static float Tan(float x) => (float)(SinD(x) / CosD(x));
+    public static float Tan(float x) => SystemForms ? MathF.Tan(x) : (float)(SinD(x) / CosD(x));
 
     public static (float Sin, float Cos) SinCos(float x) => ((float)SinD(x), (float)CosD(x));
 
-    public static float Atan(float x) => (float)AtanD(x);
+    public static float Atan(float x) => SystemForms ? MathF.Atan(x) : (float)AtanD(x);
 
-    public static float Atan2(float y, float x) => (float)Atan2D(y, x);
+    public static float Atan2(float y, float x) => SystemForms ? MathF.Atan2(y, x) : (float)Atan2D(y, x);
 
     public static float Asin(float x)
     {
+        if (SystemForms) return MathF.Asin(x);
         if (float.IsNaN(x) || x is < -1f or > 1f) return float.NaN;
         double d = x;
         return (float)Atan2D(d, Math.Sqrt((1.0 - d) * (1.0 + d)));
@@ -154,6 +169,7 @@ public static class PortableMath
 
     public static float Acos(float x)
     {
+        if (SystemForms) return MathF.Acos(x);
         if (float.IsNaN(x) || x is < -1f or > 1f) return float.NaN;
         double d = x;
         return (float)Atan2D(Math.Sqrt((1.0 - d) * (1.0 + d)), d);
@@ -162,6 +178,7 @@ public static class PortableMath
     /// <summary>Base-2 logarithm; NaN below 0, negative infinity at 0.</summary>
     public static float Log2(float x)
     {
+        if (SystemForms) return MathF.Log2(x);
         if (float.IsNaN(x) || x < 0f) return float.NaN;
         if (x == 0f) return float.NegativeInfinity;
         if (float.IsPositiveInfinity(x)) return x;
@@ -191,6 +208,7 @@ public static class PortableMath
     /// <summary>2 to the power <paramref name="y"/>.</summary>
     public static float Exp2(float y)
     {
+        if (SystemForms) return MathF.Pow(2f, y);
         if (float.IsNaN(y)) return y;
         if (y > 128f) return float.PositiveInfinity;
         if (y < -150f) return 0f;

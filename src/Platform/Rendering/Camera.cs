@@ -43,6 +43,7 @@ public sealed class Camera : Component
     /// </remarks>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
+        if (PortableMath.SystemForms) return WorldToScreenPointByMatrix(world);
         var t = Transform;
         var rotation = t.Rotation;
         var d = world - t.Position;
@@ -68,6 +69,7 @@ public sealed class Camera : Component
         var s = World.Screen;
         var ndcX = screen.X / s.Width * 2f - 1f;
         var ndcY = screen.Y / s.Height * 2f - 1f;
+        if (PortableMath.SystemForms) return ScreenPointToRayByMatrix(ndcX, ndcY);
         var tanHalf = TanHalfFieldOfView;
         var vx = ndcX * (tanHalf * Aspect);
         var vy = ndcY * tanHalf;
@@ -82,6 +84,26 @@ public sealed class Camera : Component
             right.Y * vx + up.Y * vy + forward.Y,
             right.Z * vx + up.Z * vy + forward.Z);
         return new Ray(t.Position + dir * NearClipPlane, PortableMath.Normalize(dir));
+    }
+
+    // The matrix forms of builds before recording format 3, for replaying their recordings.
+    private Vector3 WorldToScreenPointByMatrix(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjectionMatrix);
+        var w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+        var s = World.Screen;
+        var depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
+        return new Vector3((clip.X / w + 1f) * 0.5f * s.Width, (clip.Y / w + 1f) * 0.5f * s.Height, depth);
+    }
+
+    private Ray ScreenPointToRayByMatrix(float ndcX, float ndcY)
+    {
+        Matrix4x4.Invert(ViewProjectionMatrix, out var inv);
+        var near = Vector4.Transform(new Vector4(ndcX, ndcY, 0f, 1f), inv);
+        var far = Vector4.Transform(new Vector4(ndcX, ndcY, 1f, 1f), inv);
+        var n = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var f = new Vector3(far.X, far.Y, far.Z) / far.W;
+        return new Ray(n, Vector3.Normalize(f - n));
     }
 
     private float TanHalfFieldOfView => PortableMath.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);

@@ -37,6 +37,9 @@ public sealed class InputRecording
 
     public int Seed { get; set; }
 
+    /// <summary>The format the recording was read in (<see cref="FormatVersion"/> for one made by this version).</summary>
+    public int Version { get; private set; } = FormatVersion;
+
     /// <summary>Options by name, in the order they were set.</summary>
     public List<KeyValuePair<string, string>> Options { get; } = [];
 
@@ -172,6 +175,7 @@ public sealed class InputRecording
                     throw Damaged("the format version is not a number");
                 if (version is < OldestFormatVersion or > FormatVersion)
                     throw new InputRecordingException($"it was recorded in format {version}; this version plays formats {OldestFormatVersion} to {FormatVersion} only");
+                recording.Version = version;
                 sawHeader = true;
                 continue;
             }
