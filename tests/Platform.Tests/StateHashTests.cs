@@ -16,6 +16,7 @@ public sealed class StateHashTests
         public ECounterMode Mode;
         public List<int> Seen = [];
         public SceneObject? Target;
+        public string Label = "ready";
         [NotHashed] public double MeasuredMilliseconds;
 
         public void Charge(float by) => _charge += by;
@@ -50,7 +51,7 @@ public sealed class StateHashTests
     public static TheoryData<string> BoardChanges =>
     [
         "a position's last bit", "a zero's sign", "a rotation", "an active flag", "an int field", "a private float field",
-        "a vector field", "an enumeration field", "a list's length", "a reference cleared", "a rules draw", "a looks draw",
+        "a vector field", "an enumeration field", "a text field", "a list's length", "a reference cleared", "a rules draw", "a looks draw",
         "a component switched off",
     ];
 
@@ -73,6 +74,7 @@ public sealed class StateHashTests
             case "a private float field": counter.Charge(1e-7f); break;
             case "a vector field": counter.Aim = Vector3.UnitZ; break;
             case "an enumeration field": counter.Mode = ECounterMode.Busy; break;
+            case "a text field": counter.Label = "readY"; break;
             case "a list's length": counter.Seen.Add(0); break;
             case "a reference cleared": counter.Target = null; break;
             case "a rules draw": world.Random.Range(0, 10); break;

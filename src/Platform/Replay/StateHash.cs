@@ -8,14 +8,16 @@ namespace Lanefall.Platform;
 
 /// <summary>
 /// A fingerprint of a world's state after a frame, to prove that two runs played the same game bit for bit.
-/// The board's part covers every scene object outside the UI (its active flag, layer, the exact bits of its
-/// local transform; the world values follow from those, and reading them would bring caches up to date that
-/// the run itself leaves stale, so the hash only reads) and every component on it (enabled, and each of its fields of a number,
-/// enumeration, flag, vector, rotation or colour; a list or array field by its length; a reference to a
-/// scene thing by whether it is there), the clock and where the random streams stand. The UI's part covers
-/// the same for the objects under a canvas, apart, since the UI may be laid out differently while the board
-/// plays the same.
+/// The board's part covers every scene object outside the UI (its active flag, layer and the exact bits of
+/// its local transform) and every component on it (enabled, and each of its fields of a number, enumeration,
+/// flag, vector, rotation, colour or text; a list or array field by its length; a reference to a scene thing
+/// by whether it is there), the clock and where the random streams stand. The UI's part covers the same for
+/// the objects under a canvas, apart, since the UI may be laid out differently while the board plays the same.
 /// </summary>
+/// <remarks>
+/// World positions follow from the local ones; reading them would bring caches up to date that the run itself
+/// leaves stale, so the hash only reads what is stored.
+/// </remarks>
 public static class StateHash
 {
     private static readonly ConcurrentDictionary<Type, Action<Component, StateHasher>> s_plans = new();

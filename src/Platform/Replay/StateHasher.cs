@@ -19,6 +19,18 @@ public sealed class StateHasher
 
     public void Add(double v) => Add(BitConverter.DoubleToInt64Bits(v));
 
+    /// <summary>A text by its characters; null apart from empty.</summary>
+    public void Add(string? s)
+    {
+        if (s is null)
+        {
+            Add(-1L);
+            return;
+        }
+        Add(s.Length);
+        foreach (var ch in s) Add((long)ch);
+    }
+
     public void Add(Vector2 v)
     {
         Add(v.X);
