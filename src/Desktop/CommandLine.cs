@@ -64,6 +64,7 @@ public static class CommandLine
         var statusFile = PathOption("--status-file", "FILE", "Write the scene's status as a JSON object to FILE every 10 frames and at exit");
         var releaseShots = PathOption("--release-shots", "DIR", "Write the frames drawn right after each release of the mouse button to DIR as PNGs (release-<frame>.png)");
         OptionChecks.RequireDirectory(releaseShots);
+        var hashFile = PathOption("--hash-file", "FILE", "Write one line per frame to FILE with a hash of the game's state (board and UI apart), to compare two runs");
         var record = PathOption("--record", "FILE", "Write the run's seed, its game options and every pointer and key transition to FILE");
         var replay = PathOption("--replay", "FILE", "Play back a recording made with --record (in the window or with --headless) and stop where it ended");
         // For the packaging script: the desktop entry and the app bundle need the icon as a file.
@@ -103,7 +104,7 @@ public static class CommandLine
 
         var root = new RootCommand("Lanefall: a 3D puzzle-battle game. Launch your pieces down the lanes at the enemy's wall.")
         {
-            dataDir, width, height, frames, fps, screenshot, releaseShots, headless, demo, autoplay, dev, seed, statusFile, record, replay, writeIcon,
+            dataDir, width, height, frames, fps, screenshot, releaseShots, headless, demo, autoplay, dev, seed, statusFile, hashFile, record, replay, writeIcon,
             simulate, pace, difficulty, level, json,
         };
         // The balance options describe a simulation; without one they would silently do nothing.
@@ -121,7 +122,7 @@ public static class CommandLine
                 if (r.GetResult(clash) is not null)
                     r.AddError($"--replay plays the recorded seed and input; leave out {clash.Name}.");
         });
-        OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot, writeIcon, record);
+        OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot, writeIcon, record, hashFile);
         root.SetAction(result => run(new HostOptions
         {
             DataDir = result.GetValue(dataDir),
@@ -137,6 +138,7 @@ public static class CommandLine
             Dev = result.GetValue(dev),
             Seed = result.GetValue(seed),
             StatusFile = result.GetValue(statusFile),
+            HashFile = result.GetValue(hashFile),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
             IconFile = result.GetValue(writeIcon),

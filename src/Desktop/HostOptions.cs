@@ -42,6 +42,9 @@ public sealed record HostOptions
     /// <summary>JSON file that receives the scene's host status every few frames and at exit.</summary>
     public string? StatusFile { get; init; }
 
+    /// <summary>File that receives a hash of the game's state after every frame, one line each.</summary>
+    public string? HashFile { get; init; }
+
     /// <summary>File that receives the run's seed, game options and input transitions at exit.</summary>
     public string? Record { get; init; }
 

@@ -127,4 +127,19 @@ public sealed class TimerMgrTests
         Assert.True(_fires.Count(f => f == -2) <= 1);
         Assert.Equal([1, 102], _fires.Where(f => f != -2));
     }
+
+    [Fact]
+    public void Timers_fire_in_the_order_they_were_added_and_one_added_again_goes_last()
+    {
+        var order = new List<string>();
+        foreach (var key in new[] { "first", "second", "third" }) Timers.Repeated(key, 0f, () => order.Add(key));
+        Assert.True(Timers.DeleteTimer("first"));
+        // A map that reuses the freed place would walk this one first.
+        Timers.Repeated("fourth", 0f, () => order.Add("fourth"));
+        Timers.Repeated("first", 0f, () => order.Add("first"));
+
+        Tick(0.1f);
+
+        Assert.Equal(["second", "third", "fourth", "first"], order);
+    }
 }

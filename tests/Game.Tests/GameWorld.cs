@@ -27,6 +27,7 @@ public sealed class GameWorld : IDisposable
         World = new World
         {
             Random = new RandomSource(seed),
+            LooksRandom = new RandomSource(unchecked(seed * 7919 + 17)),
             Crypto = new SeededCrypto(seed),
         };
         World.Application.PersistentDataPath = DataDir;

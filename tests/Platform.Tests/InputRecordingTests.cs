@@ -49,7 +49,10 @@ public sealed class InputRecordingTests
         {
             source.Input.SetKeys([]);
             source.Input.TouchCancel(-2, new Vector2(12.125f, 9f));
+            source.Application.IsFocused = false;
         });
+        Step(() => source.Input.SetFocus(false));
+        Step(() => source.Application.IsFocused = true);
         var recording = recorder.Finish();
 
         var text = new StringWriter();
@@ -63,6 +66,8 @@ public sealed class InputRecordingTests
         Assert.Equal(tick, read.EndFrame);
 
         Assert.Contains(read.Transitions, t => t.IsTouch);
+        // The focus went once and came back once: a repeated loss is no change.
+        Assert.Equal([InputTransitionKind.FocusLost, InputTransitionKind.FocusGained], read.Transitions.Where(t => t.IsFocus).Select(t => t.Kind));
 
         // Played into a fresh world, every transition is queued for the frame it was recorded in, and each
         // frame sees the same input.
@@ -78,6 +83,7 @@ public sealed class InputRecordingTests
         }
         Assert.Equal(recording.Transitions, replayed);
         Assert.Equal(seen, seenAgain);
+        Assert.Equal(2, seen.Count(s => s.EndsWith(" unfocused", StringComparison.Ordinal)));
         Assert.Equal((800, 600), (target.Screen.Width, target.Screen.Height));
     }
 
@@ -85,14 +91,17 @@ public sealed class InputRecordingTests
     private static List<string> Watch(World world)
     {
         var seen = new List<string>();
-        new SceneObject(world, "Reader").AddComponent(new Probe([], "Reader") { OnUpdate = p => seen.Add(InputQueueTests.Describe(p.World.Input)) });
+        new SceneObject(world, "Reader").AddComponent(new Probe([], "Reader")
+        {
+            OnUpdate = p => seen.Add(InputQueueTests.Describe(p.World.Input) + (p.World.Application.IsFocused ? "" : " unfocused")),
+        });
         return seen;
     }
 
     [Theory]
     [InlineData("", "empty")]
     [InlineData("hello world\nseed 1\nend 1", "not an input recording")]
-    [InlineData("lanefall-input 3\nseed 1\nend 1", "recorded in format 3; this version plays formats 1 to 2 only")]
+    [InlineData("lanefall-input 4\nseed 1\nend 1", "recorded in format 4; this version plays formats 1 to 3 only")]
     [InlineData("lanefall-input 0\nseed 1\nend 1", "recorded in format 0")]
     [InlineData("lanefall-input x\nseed 1\nend 1", "damaged: line 1")]
     [InlineData("lanefall-input 1\nend 1", "no seed")]
@@ -111,6 +120,8 @@ public sealed class InputRecordingTests
     [InlineData("lanefall-input 2\nseed 1\n5 touchslide 1 5 5\nend 9", "damaged: line 3")]
     [InlineData("lanefall-input 2\nseed 1\n5\nend 9", "damaged: line 3")]
     [InlineData("lanefall-input 1\nseed 1\n5 touchdown 1 5 5\nend 9", "damaged: line 3: format 1 has no touch input")]
+    [InlineData("lanefall-input 2\nseed 1\n5 blur\nend 9", "damaged: line 3: format 2 has no focus changes")]
+    [InlineData("lanefall-input 3\nseed 1\n5 focus now\nend 9", "damaged: line 3")]
     [InlineData("lanefall-input 1\nseed 1\n5 up 5 5\nend 3", "damaged: line 4: the end comes before")]
     [InlineData("lanefall-input 1\nseed 1\nend 3\n5 up 5 5", "damaged: line 4: there is more after")]
     public void A_damaged_recording_or_one_from_another_version_is_refused_saying_why(string text, string message)

@@ -6,12 +6,13 @@ public sealed class TransformTests
 {
     private readonly World _world = new();
 
-    // What a transform's world values must be: its parent's, combined with its own local ones.
+    // What a transform's world values must be: its parent's, combined with its own local ones, in the engine's
+    // portable maths (the vector library's may round otherwise, processor by processor).
     private static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Expected(Transform t)
     {
         if (t.Parent is null) return (t.LocalPosition, t.LocalRotation, t.LocalScale);
         var (p, r, s) = Expected(t.Parent);
-        return (p + Vector3.Transform(t.LocalPosition * s, r), r * t.LocalRotation, s * t.LocalScale);
+        return (p + PortableMath.Rotate(t.LocalPosition * s, r), PortableMath.Multiply(r, t.LocalRotation), s * t.LocalScale);
     }
 
     [Theory]

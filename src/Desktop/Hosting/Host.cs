@@ -56,10 +56,27 @@ public static class Host
         world.Screen.Resize(options.Width, options.Height);
         // Always seeded, with the world's own pick when none is given, so that any run can be reproduced.
         world.Seed(replay?.Seed ?? options.Seed ?? world.RunSeed);
+        // A recording from before format 3 was made with one random stream for rules and looks and with the
+        // vector library's maths: it replays into its game on the machine that made it only so.
+        if (replay is { Version: < 3 })
+        {
+            world.LooksRandom = world.Random;
+            PortableMath.SystemForms = true;
+            world.Log.Write($"Replaying a format {replay.Version} recording with the maths of its time: it plays as recorded only on a processor like the one that made it");
+        }
 
         var status = options.StatusFile is null ? null : new StatusFileWriter(options.StatusFile, world);
+        var hashWhy = "";
+        using var hashes = options.HashFile is null ? null : HashFileWriter.Open(options.HashFile, world, out hashWhy);
+        if (options.HashFile is not null && hashes is null)
+        {
+            stderr.WriteLine($"lanefall: cannot write the hash file {options.HashFile}: {hashWhy}");
+            return CommandLine.UsageError;
+        }
         var mode = options.Headless ? "headless" : $"window {options.Width}x{options.Height}";
         world.Log.Write($"Lanefall starting ({mode}); data directory {dataDir}; seed {world.RunSeed}");
+        // What a replay's rounding could have depended on, had the rules not kept to portable maths.
+        world.Log.Write(VectorInstructions());
 
         var scene = SceneCatalog.Pick(options.Demo);
         using (world.BeginBatch())
@@ -90,8 +107,8 @@ public static class Host
         try
         {
             code = options.Headless
-                ? RunHeadless(world, options, limit, status, drivers, stderr)
-                : RunWindow(world, options, limit, replay is not null, status, drivers);
+                ? RunHeadless(world, options, limit, status, hashes, drivers, stderr)
+                : RunWindow(world, options, limit, replay is not null, status, hashes, drivers);
         }
         catch (Exception e)
         {
@@ -105,33 +122,42 @@ public static class Host
         return code;
     }
 
-    private static int RunHeadless(World world, HostOptions options, long? limit, StatusFileWriter? status, List<IFrameDriver> drivers, TextWriter stderr)
+    private static string VectorInstructions()
+    {
+        static string OnOff(bool on) => on ? "on" : "off";
+        return $"Processor: {System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture}, vector instructions {OnOff(System.Numerics.Vector.IsHardwareAccelerated)}"
+            + $", AVX2 {OnOff(System.Runtime.Intrinsics.X86.Avx2.IsSupported)}, FMA {OnOff(System.Runtime.Intrinsics.X86.Fma.IsSupported)}";
+    }
+
+    private static int RunHeadless(World world, HostOptions options, long? limit, StatusFileWriter? status, HashFileWriter? hashes, List<IFrameDriver> drivers, TextWriter stderr)
     {
         if (options.Screenshot is not null)
             stderr.WriteLine("lanefall: --screenshot takes no picture in --headless mode (there is no window to draw in).");
         world.Log.Write("Sound off: headless run");
-        RunLoop(new FrameLoop(world, new StepClock()) { FrameLimit = limit }, status, drivers);
+        RunLoop(new FrameLoop(world, new StepClock()) { FrameLimit = limit }, status, hashes, drivers);
         return 0;
     }
 
     // Kept out of line so a headless run never touches the window code.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(World world, HostOptions options, long? limit, bool replaying, StatusFileWriter? status, List<IFrameDriver> drivers)
+    private static int RunWindow(World world, HostOptions options, long? limit, bool replaying, StatusFileWriter? status, HashFileWriter? hashes, List<IFrameDriver> drivers)
     {
         // In autoplay the pointer is the self-player's and the keys stay the person's; a replay owns all input
         // and the screen size, and the window follows it.
         var input = replaying ? WindowInput.None : drivers.Count == 0 ? WindowInput.All : WindowInput.KeysOnly;
         using var window = new WindowHost(world, options, input, sizeFromWorld: replaying);
         if (!window.Open()) return 1;
-        RunLoop(new FrameLoop(world, new WallClock(), window) { FrameLimit = limit }, status, drivers);
+        RunLoop(new FrameLoop(world, new WallClock(), window) { FrameLimit = limit }, status, hashes, drivers);
         window.Finish();
         return window.ScreenshotFailed ? 1 : 0;
     }
 
     /// <summary>Runs the loop to its end; the status file follows the steps, Ctrl+C ends the run cleanly.</summary>
-    private static void RunLoop(FrameLoop loop, StatusFileWriter? status, List<IFrameDriver> drivers)
+    private static void RunLoop(FrameLoop loop, StatusFileWriter? status, HashFileWriter? hashes, List<IFrameDriver> drivers)
     {
         foreach (var d in drivers) loop.AddDriver(d);
+        // Before the status: the hash is of the frame as it ran, whatever collecting a status may touch.
+        if (hashes is not null) loop.Stepped += hashes.AfterFrame;
         if (status is not null) loop.Stepped += status.AfterFrame;
 
         void OnCancel(object? sender, ConsoleCancelEventArgs e)

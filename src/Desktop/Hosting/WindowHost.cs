@@ -88,7 +88,8 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     {
         SyncFrameRate();
         // A game that plays itself goes on in the background; a person's game pauses when they look away.
-        if (_inputFromWindow == WindowInput.All) _world.Application.IsFocused = Raylib.IsWindowFocused();
+        // Queued as input, so a recording keeps where the game paused.
+        if (_inputFromWindow == WindowInput.All) _world.Input.SetFocus(Raylib.IsWindowFocused());
         if (_world.Screen.Fullscreen != _fullscreen)
         {
             // Borderless rather than exclusive: the desktop keeps its resolution and the switch is quick.

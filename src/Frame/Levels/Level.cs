@@ -33,7 +33,7 @@ public abstract class Level
             return;
         }
         m_LevelObj = resources.Instantiate(template);
-        if (_data!.m_LevelPos.Length() != 0f) m_LevelObj.Transform.Position = _data.m_LevelPos;
+        if (PortableMath.Length(_data!.m_LevelPos) != 0f) m_LevelObj.Transform.Position = _data.m_LevelPos;
         resources.Unload(path!);
     }
 

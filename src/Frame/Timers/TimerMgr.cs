@@ -4,11 +4,13 @@ namespace Frame;
 
 /// <summary>
 /// Keyed one-shot and repeating timers, advanced once per frame by the frame's delta time. A timer fires at
-/// most once per <see cref="Update"/>; the excess over its period is dropped, not carried.
+/// most once per <see cref="Update"/>; the excess over its period is dropped, not carried. Timers are advanced
+/// in the order they were added (a removed one leaves its place; one added again goes last): a dictionary's
+/// own order is not a promise, and timer callbacks draw from the rules' random stream.
 /// </summary>
 public sealed class TimerMgr
 {
-    private readonly Dictionary<string, Timer> mAll = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, Timer> mAll = new(StringComparer.Ordinal);
     private readonly List<Timer> _pass = [];
     private readonly List<Timer> _fired = [];
 

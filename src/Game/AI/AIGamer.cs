@@ -187,9 +187,9 @@ public class AIGamer : CGamer
 
     public bool AI_Defend_IsEnemyHasAction() => GetEnemyLooseCubeNum() > 0 || GetEnemyWaitLooseCube() is not null;
 
-    public bool AI_Defend_isMostDanger() => World.Random.Range(0f, DesireDrawMax) < MathF.Sin(AI_Allaction.Defensive_desire);
+    public bool AI_Defend_isMostDanger() => World.Random.Range(0f, DesireDrawMax) < PortableMath.Sin(AI_Allaction.Defensive_desire);
 
-    public bool AI_Attack_isRandom() => World.Random.Range(0f, DesireDrawMax) < MathF.Sin(AI_Allaction.Offensive_desire);
+    public bool AI_Attack_isRandom() => World.Random.Range(0f, DesireDrawMax) < PortableMath.Sin(AI_Allaction.Offensive_desire);
 
     public bool AI_Attack_SituationJudge()
     {

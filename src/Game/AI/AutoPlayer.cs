@@ -145,7 +145,7 @@ public sealed class AutoPlayer : IFrameDriver
             if (!slot.IsAlive()) continue;
             var piece = slot.GetComponent<M_Cube>();
             if (piece is null || piece.M_State != ECubeState.InTheWaitArea) continue;
-            if ((slot.Transform.LocalPosition - piece._WaitAreaPos).LengthSquared() > 0.01f) continue;
+            if (PortableMath.LengthSquared(slot.Transform.LocalPosition - piece._WaitAreaPos) > 0.01f) continue;
             ready.Add(piece);
         }
         return ready.Count == 0 ? null : ready[_random.Next(ready.Count)];
@@ -206,7 +206,7 @@ public sealed class AutoPlayer : IFrameDriver
         var to = ToScreen(camera, new Vector3(laneX, BoardLayout.GroundY, ReleaseZ + (float)(_random.NextDouble() * 4.0 - 2.0)));
 
         for (var i = 0; i < PressFrames; i++) _frames.Enqueue((from, true));
-        for (var i = 1; i <= DragFrames; i++) _frames.Enqueue((Vector2.Lerp(from, to, i / (float)DragFrames), true));
+        for (var i = 1; i <= DragFrames; i++) _frames.Enqueue((PortableMath.Lerp(from, to, i / (float)DragFrames), true));
         for (var i = 0; i < SettleFrames; i++) _frames.Enqueue((to, true));
         _frames.Enqueue((to, false));
         Releases++;

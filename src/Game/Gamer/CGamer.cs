@@ -70,7 +70,7 @@ public partial class CGamer : Component
                 unitObj.Transform.Rotation = Transform.Rotation;
                 var first = unitObj.GetComponentInChildren<MeshRenderer>();
                 if (first is not null) first.Material.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
-                if (World.Random.Range(0, 6) <= 3) unit.CharacterNoSee();
+                if (World.LooksRandom.Range(0, 6) <= 3) unit.CharacterNoSee();
                 All_Cube.Add(unitObj);
                 if (i == 0) BestX.Add(unitObj.Transform.Position.X);
                 unitObj.SetActive(false);

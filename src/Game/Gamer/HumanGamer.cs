@@ -84,7 +84,7 @@ public sealed class HumanGamer : CGamer
             }
         }
 
-        if (Choice_Cube.IsAlive() && _point.LengthSquared() >= 1e-10f) ChoiceCubePos_Update(_point);
+        if (Choice_Cube.IsAlive() && PortableMath.LengthSquared(_point) >= 1e-10f) ChoiceCubePos_Update(_point);
         _point = GroundCheck();
         base.GameUpdate();
     }

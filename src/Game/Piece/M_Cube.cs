@@ -89,7 +89,7 @@ public sealed class M_Cube : Component, IObject
                     break;
                 }
             }
-            if (World.Random.Range(0, 3) == 0) unit.CharacterNoSee();
+            if (World.LooksRandom.Range(0, 3) == 0) unit.CharacterNoSee();
             All_BaseCube.Add(unitObj);
         }
         FitPickCollider(data.CubePos, r);
@@ -114,7 +114,7 @@ public sealed class M_Cube : Component, IObject
 
     public void SetWaitAreaPos(Vector3 waitAreaPos)
     {
-        if ((waitAreaPos - _WaitAreaPos).LengthSquared() >= 1e-10f) isCould_Interaction = false;
+        if (PortableMath.LengthSquared(waitAreaPos - _WaitAreaPos) >= 1e-10f) isCould_Interaction = false;
         _WaitAreaPos = waitAreaPos;
     }
 

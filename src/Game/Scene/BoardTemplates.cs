@@ -74,11 +74,11 @@ public static class BoardTemplates
         var canon = SceneKit.Child(root, "Canon", new Vector3(0f, 1.4f, 0f));
         SceneKit.Mesh(canon, "Carriage", PrimitiveShape.Cube, new Vector3(0f, 0.2f, 0f), new Vector3(0.7f, 0.3f, 0.9f), new Color(0.45f, 0.3f, 0.18f));
         var barrel = SceneKit.Mesh(canon, "Barrel", PrimitiveShape.Cylinder, new Vector3(0f, 0.5f, 0.2f), new Vector3(0.3f, 1.1f, 0.3f), new Color(0.22f, 0.22f, 0.25f));
-        barrel.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 70f * MathUtil.Deg2Rad, 0f);
+        barrel.Transform.LocalRotation = PortableMath.FromYawPitchRoll(0f, 70f * MathUtil.Deg2Rad, 0f);
         foreach (var side in new[] { -0.42f, 0.42f })
         {
             var wheel = SceneKit.Mesh(canon, "Wheel", PrimitiveShape.Cylinder, new Vector3(side, 0.25f, -0.05f), new Vector3(0.5f, 0.1f, 0.5f), new Color(0.15f, 0.12f, 0.1f));
-            wheel.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, 90f * MathUtil.Deg2Rad);
+            wheel.Transform.LocalRotation = PortableMath.FromYawPitchRoll(0f, 0f, 90f * MathUtil.Deg2Rad);
         }
         canon.SetActive(false);
 

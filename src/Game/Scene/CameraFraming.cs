@@ -25,8 +25,8 @@ public sealed class CameraFraming : ScreenFitting
     public static float FieldOfViewFor(float fieldOfView, float framedAspect, float aspect)
     {
         if (aspect >= framedAspect || aspect <= 0f) return fieldOfView;
-        var halfWidth = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad) * framedAspect;
-        return MathF.Min(MaxFieldOfView, 2f * MathF.Atan(halfWidth / aspect) * MathUtil.Rad2Deg);
+        var halfWidth = PortableMath.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad) * framedAspect;
+        return MathF.Min(MaxFieldOfView, 2f * PortableMath.Atan(halfWidth / aspect) * MathUtil.Rad2Deg);
     }
 
     public override void Apply()

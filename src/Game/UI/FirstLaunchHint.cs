@@ -53,7 +53,7 @@ public sealed class FirstLaunchHint : Component
         // 0 - 0.3 s pressing on the piece, 0.3 - 1.4 s dragging, 1.4 - 1.8 s letting go, then resting.
         var drag = Math.Clamp((_time - 0.3f) / 1.1f, 0f, 1f);
         var eased = drag * drag * (3f - 2f * drag);
-        var at = Vector2.Lerp(from, to, eased);
+        var at = PortableMath.Lerp(from, to, eased);
         var alpha = _time < 1.4f ? MathF.Min(1f, _time / 0.15f) : MathF.Max(0f, 1f - (_time - 1.4f) / 0.4f);
         var press = _time < 0.3f ? 1.25f - 0.25f * (_time / 0.3f) : 1f;
         if (Finger is not null)
@@ -68,7 +68,7 @@ public sealed class FirstLaunchHint : Component
             var dot = Trail[i];
             if (dot is null) continue;
             var k = (i + 1f) / (Trail.Length + 1f);
-            Place(dot, Vector2.Lerp(from, to, k));
+            Place(dot, PortableMath.Lerp(from, to, k));
             dot.Color = dot.Color with { A = eased >= k ? 0.7f * alpha : 0f };
         }
     }

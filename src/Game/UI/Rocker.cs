@@ -95,7 +95,7 @@ public class Rocker : Component, IPointerDownHandler, IDragHandler, IPointerUpHa
         var scale = canvas?.ScaleFactor ?? 1f;
         input = (eventData.Position - position) / (radius * scale);
         FormatInput();
-        var magnitude = input.Length();
+        var magnitude = PortableMath.Length(input);
         HandleInput(magnitude, magnitude > 1e-5f ? input / magnitude : Vector2.Zero, radius, cam);
         handle.AnchoredPosition = input * radius * handleRange;
     }
@@ -147,9 +147,9 @@ public class Rocker : Component, IPointerDownHandler, IDragHandler, IPointerUpHa
 
     private static float AngleFromUp(Vector2 v)
     {
-        var len = v.Length();
+        var len = PortableMath.Length(v);
         if (len < 1e-15f) return 0f;
         var cos = Math.Clamp(v.Y / len, -1f, 1f);
-        return MathF.Acos(cos) * MathUtil.Rad2Deg;
+        return PortableMath.Acos(cos) * MathUtil.Rad2Deg;
     }
 }

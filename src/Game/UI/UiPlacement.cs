@@ -15,7 +15,7 @@ public static class UiPlacement
         var pr = parent?.CanvasSpaceRect ?? canvas?.CanvasRect ?? new Rect(0f, 0f, rect.World.Screen.Width, rect.World.Screen.Height);
         var aMin = pr.Min + pr.Size * rect.AnchorMin;
         var aMax = pr.Min + pr.Size * rect.AnchorMax;
-        var anchorPoint = Vector2.Lerp(aMin, aMax, rect.Pivot);
+        var anchorPoint = PortableMath.Lerp(aMin, aMax, rect.Pivot);
         rect.AnchoredPosition = screen / k - anchorPoint;
     }
 }

@@ -166,7 +166,7 @@ public sealed partial class M_BaseCube : Component, IObject
     public void CharacterNoSee()
     {
         _Character?.SetActive(false);
-        switch (World.Random.Range(0, 4))
+        switch (World.LooksRandom.Range(0, 4))
         {
             case 0: _Tent?.SetActive(true); break;
             case 1: _Canon?.SetActive(true); break;
@@ -337,7 +337,7 @@ public sealed partial class M_BaseCube : Component, IObject
         // Moving the character, a child of this unit, moves neither this unit nor the cell it walks to: both are
         // read once.
         var target = Trf.Position;
-        if (Vector3.Distance(home.Position, target) > 3f)
+        if (PortableMath.Distance(home.Position, target) > 3f)
         {
             Trf = home;
             target = home.Position;
@@ -345,7 +345,7 @@ public sealed partial class M_BaseCube : Component, IObject
         var wasHome = Trf == home;
         var character = _Character!.Transform;
         character.Position = MathUtil.MoveTowards(character.Position, target, WalkStep);
-        if (Vector3.Distance(character.Position, target) < 0.1f)
+        if (PortableMath.Distance(character.Position, target) < 0.1f)
         {
             // Counted, then the drawn one found by a second walk: hundreds of walkers arrive somewhere every
             // frame, and a list per arrival would be garbage each time.
@@ -353,7 +353,7 @@ public sealed partial class M_BaseCube : Component, IObject
             var count = 0;
             foreach (var t in CharacterPathData)
                 if (IsNextStep(t, Trf, from)) count++;
-            if (count >= 2) Trf = NthNextStep(CharacterPathData, Trf, from, World.Random.Range(0, count));
+            if (count >= 2) Trf = NthNextStep(CharacterPathData, Trf, from, World.LooksRandom.Range(0, count));
             else if (count == 1) Trf = home;
         }
         if (wasHome || Trf == home) character.Rotation = home.Rotation;

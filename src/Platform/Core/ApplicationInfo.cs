@@ -14,8 +14,24 @@ public sealed class ApplicationInfo
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Whether the window has the keyboard focus; the host keeps it up to date (headless: always).</summary>
-    public bool IsFocused { get; set; } = true;
+    private bool _focused = true;
+
+    // The world's input, when there is one: focus changes go through it, so that recordings keep them.
+    internal InputState? Input { get; init; }
+
+    /// <summary>
+    /// Whether the window has the keyboard focus this frame (headless: always). Setting it queues the change as
+    /// an input transition for the coming frame, as the host does; reading it gives the frame's state.
+    /// </summary>
+    public bool IsFocused
+    {
+        get => Input?.Focused ?? _focused;
+        set
+        {
+            if (Input is null) _focused = value;
+            else Input.SetFocus(value);
+        }
+    }
 
     /// <summary>Developer aids act only when the host asks for them.</summary>
     public bool DeveloperMode { get; set; }

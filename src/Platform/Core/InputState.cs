@@ -36,12 +36,16 @@ public sealed class InputState
     private readonly HashSet<int> _sampledLiftedNow = [];
     private Vector2 _queuedPosition;
     private bool _queuedPointerHeld;
+    private bool _queuedFocused = true;
     private long _frame;
 
     /// <summary>Pointer position in pixels, origin bottom-left, y upwards.</summary>
     public Vector2 PointerPosition { get; private set; }
 
     public bool PointerHeld { get; private set; }
+
+    /// <summary>Whether the window has the keyboard focus this frame (always, headless, unless a recording says otherwise).</summary>
+    public bool Focused { get; private set; } = true;
     public bool PointerWentDown { get; private set; }
     public bool PointerWentUp { get; private set; }
 
@@ -107,6 +111,14 @@ public sealed class InputState
                 if (lifted < 0) return;
                 _queuedFingers.RemoveAt(lifted);
                 break;
+            case InputTransitionKind.FocusLost:
+                if (!_queuedFocused) return;
+                _queuedFocused = false;
+                break;
+            case InputTransitionKind.FocusGained:
+                if (_queuedFocused) return;
+                _queuedFocused = true;
+                break;
             default:
                 return;
         }
@@ -133,6 +145,10 @@ public sealed class InputState
     public void TouchUp(int fingerId, Vector2 position) => Enqueue(new InputTransition(0, InputTransitionKind.TouchUp, position, FingerId: fingerId));
 
     public void TouchCancel(int fingerId, Vector2 position) => Enqueue(new InputTransition(0, InputTransitionKind.TouchCancel, position, FingerId: fingerId));
+
+    /// <summary>Queues the focus change, if any, that leaves the window <paramref name="focused"/> from the coming frame.</summary>
+    public void SetFocus(bool focused) =>
+        Enqueue(new InputTransition(0, focused ? InputTransitionKind.FocusGained : InputTransitionKind.FocusLost));
 
     /// <summary>Queues whatever brings the pointer to <paramref name="position"/> and <paramref name="held"/>.</summary>
     public void SetPointer(Vector2 position, bool held)
@@ -211,7 +227,8 @@ public sealed class InputState
         var pointerEdge = false;
         while (_queue.TryPeek(out var t) && t.Frame <= frame)
         {
-            if (t.IsTouch)
+            if (t.IsFocus) Focused = t.Kind == InputTransitionKind.FocusGained;
+            else if (t.IsTouch)
             {
                 var i = IndexOf(_touches, t.FingerId);
                 if (i >= 0 && _touches[i].Phase is not (TouchPhase.Moved or TouchPhase.Stationary)) break;

@@ -12,4 +12,7 @@ public enum InputTransitionKind
     TouchUp,
     /// <summary>The system took the finger away: it lifts, and what it pressed is not clicked.</summary>
     TouchCancel,
+    /// <summary>The window lost the keyboard focus (the game pauses on it, so a replay must see it too).</summary>
+    FocusLost,
+    FocusGained,
 }

@@ -8,5 +8,12 @@ public sealed class SeededCryptoSource(int seed) : CryptoSource
 {
     private readonly Random _random = new(seed);
 
-    public override void GetBytes(Span<byte> buffer) => _random.NextBytes(buffer);
+    /// <summary>Bytes handed out so far: where the source stands in its stream.</summary>
+    public long BytesTaken { get; private set; }
+
+    public override void GetBytes(Span<byte> buffer)
+    {
+        BytesTaken += buffer.Length;
+        _random.NextBytes(buffer);
+    }
 }

@@ -66,7 +66,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = PortableMath.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -84,7 +84,7 @@ public sealed class Transform
     public Quaternion Rotation
     {
         get { Refresh(); return _rotation; }
-        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent is null ? value : PortableMath.Multiply(PortableMath.Inverse(Parent.Rotation), value);
     }
 
     /// <summary>Scale in world space, ignoring shear from rotated parents.</summary>
@@ -106,9 +106,9 @@ public sealed class Transform
         set => Rotation = MathUtil.FromEulerDegrees(value);
     }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => PortableMath.Rotate(Vector3.UnitZ, Rotation);
+    public Vector3 Right => PortableMath.Rotate(Vector3.UnitX, Rotation);
+    public Vector3 Up => PortableMath.Rotate(Vector3.UnitY, Rotation);
 
     /// <summary>Row-vector matrix from local to world space.</summary>
     public Matrix4x4 LocalToWorldMatrix
@@ -123,18 +123,18 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();
-        return _position + Vector3.Transform(local * _lossyScale, _rotation);
+        return _position + PortableMath.Rotate(local * _lossyScale, _rotation);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        var p = Vector3.Transform(world - _position, Quaternion.Inverse(_rotation));
+        var p = PortableMath.Rotate(world - _position, PortableMath.Inverse(_rotation));
         return new Vector3(SafeDiv(p.X, _lossyScale.X), SafeDiv(p.Y, _lossyScale.Y), SafeDiv(p.Z, _lossyScale.Z));
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 TransformDirection(Vector3 local) => PortableMath.Rotate(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => PortableMath.Rotate(world, PortableMath.Inverse(Rotation));
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
@@ -142,8 +142,8 @@ public sealed class Transform
     public void LookAt(Vector3 target)
     {
         var dir = target - Position;
-        if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = MathUtil.LookRotation(Vector3.Normalize(dir));
+        if (PortableMath.LengthSquared(dir) < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(PortableMath.Normalize(dir));
     }
 
     /// <summary>Re-parents; by default the world position, rotation and scale stay as they are.</summary>
@@ -177,7 +177,7 @@ public sealed class Transform
         if (worldPositionStays)
         {
             _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
-            _localRotation = parent is null ? rot : Quaternion.Inverse(parent.Rotation) * rot;
+            _localRotation = parent is null ? rot : PortableMath.Multiply(PortableMath.Inverse(parent.Rotation), rot);
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
@@ -283,8 +283,8 @@ public sealed class Transform
         {
             parent.Refresh();
             // The parent's TransformPoint, Rotation and LossyScale, read once it is up to date.
-            _position = parent._position + Vector3.Transform(_localPosition * parent._lossyScale, parent._rotation);
-            _rotation = parent._rotation * _localRotation;
+            _position = parent._position + PortableMath.Rotate(_localPosition * parent._lossyScale, parent._rotation);
+            _rotation = PortableMath.Multiply(parent._rotation, _localRotation);
             _lossyScale = parent._lossyScale * _localScale;
             parent._cleanChildren++;
         }

@@ -42,7 +42,9 @@ public sealed class World
     public World()
     {
         RunSeed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        Application = new ApplicationInfo { Input = Input };
         Random = new RandomSource(RunSeed);
+        LooksRandom = new RandomSource(DeriveSeed(LooksStream));
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Resources = new Resources(this);
@@ -86,9 +88,20 @@ public sealed class World
     public DebugLog Log { get; } = new();
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
-    public ApplicationInfo Application { get; } = new();
-    /// <summary>The general-purpose generator for scene code.</summary>
+    public ApplicationInfo Application { get; }
+    /// <summary>
+    /// The rules' generator: the deal, combat, the computer player and the self-player draw from it, and only
+    /// they, so that what the game looks like never changes how it plays.
+    /// </summary>
     public RandomSource Random { get; set; }
+
+    /// <summary>
+    /// The looks' generator: soldiers' walks, decorations, their idle motion and particles. Seeded from the run
+    /// seed like the rules' one, but a stream of its own: a look may draw more or less without moving a rule.
+    /// </summary>
+    public RandomSource LooksRandom { get; set; }
+
+    private const string LooksStream = "looks";
 
     /// <summary>The cryptographic source; the real one until the world is seeded.</summary>
     public CryptoSource Crypto { get; set; } = new();
@@ -99,11 +112,12 @@ public sealed class World
     /// </summary>
     public int RunSeed { get; private set; }
 
-    /// <summary>Reseeds the general generator and replaces the cryptographic source by a seeded one.</summary>
+    /// <summary>Reseeds both generators and replaces the cryptographic source by a seeded one.</summary>
     public void Seed(int seed)
     {
         RunSeed = seed;
         Random = new RandomSource(seed);
+        LooksRandom = new RandomSource(DeriveSeed(LooksStream));
         Crypto = new SeededCryptoSource(DeriveSeed("crypto"));
     }
 

@@ -41,7 +41,7 @@ public sealed class BoxCollider : Component
             var t = Transform;
             var center = t.TransformPoint(Center);
             var half = Size * 0.5f * Vector3.Abs(t.LossyScale);
-            var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+            var m = PortableMath.RotationMatrix(t.Rotation);
             // Extents of a rotated box: sum of absolute rotated axes.
             var ex = MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z;
             var ey = MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z;

@@ -20,7 +20,7 @@ internal struct BoxShape
     public static BoxShape From(Transform t, Vector3 localCenter, Vector3 size)
     {
         var half = Vector3.Abs(size) * 0.5f * Vector3.Abs(t.LossyScale);
-        var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+        var m = PortableMath.RotationMatrix(t.Rotation);
         var ax = new Vector3(m.M11, m.M12, m.M13);
         var ay = new Vector3(m.M21, m.M22, m.M23);
         var az = new Vector3(m.M31, m.M32, m.M33);
@@ -71,8 +71,8 @@ internal struct BoxShape
         if (AxisAligned) return RaycastBounds(Min, Max, origin, dir, maxDistance, out distance, out normal);
         // In the box's own frame the box is axis aligned around the origin.
         var d = origin - Center;
-        var localOrigin = new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
-        var localDir = new Vector3(Vector3.Dot(dir, AxisX), Vector3.Dot(dir, AxisY), Vector3.Dot(dir, AxisZ));
+        var localOrigin = new Vector3(PortableMath.Dot(d, AxisX), PortableMath.Dot(d, AxisY), PortableMath.Dot(d, AxisZ));
+        var localDir = new Vector3(PortableMath.Dot(dir, AxisX), PortableMath.Dot(dir, AxisY), PortableMath.Dot(dir, AxisZ));
         return Slab(localOrigin, localDir, -Half, Half, AxisX, AxisY, AxisZ, maxDistance, out distance, out normal);
     }
 
@@ -131,12 +131,12 @@ internal struct BoxShape
         {
             for (var j = 0; j < 3; j++)
             {
-                r[i * 3 + j] = Vector3.Dot(aa[i], ba[j]);
+                r[i * 3 + j] = PortableMath.Dot(aa[i], ba[j]);
                 absR[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
             }
         }
         var tw = b.Center - a.Center;
-        Span<float> t = [Vector3.Dot(tw, aa[0]), Vector3.Dot(tw, aa[1]), Vector3.Dot(tw, aa[2])];
+        Span<float> t = [PortableMath.Dot(tw, aa[0]), PortableMath.Dot(tw, aa[1]), PortableMath.Dot(tw, aa[2])];
 
         for (var i = 0; i < 3; i++)
         {

@@ -125,7 +125,7 @@ public sealed class PhysicsWorld
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         hit = default;
-        var length = ray.Direction.Length();
+        var length = PortableMath.Length(ray.Direction);
         if (!(length > 1e-12f) || float.IsInfinity(length) || !(maxDistance >= 0f)) return false;
         var dir = ray.Direction / length;
         var origin = ray.Origin;
@@ -181,8 +181,11 @@ public sealed class PhysicsWorld
         _slots[slot] = new SlotState { Transform = c.Transform, Layer = c.GameObject.Layer & 31, Center = c.Center, Size = c.Size };
         _hearing[slot] = new Hearing
         {
-            Object = c.GameObject, Taken = true, On = c.EnabledCalled,
-            Listeners = _hearing[slot].Listeners ?? new Listener[2], ListenersStale = true,
+            Object = c.GameObject,
+            Taken = true,
+            On = c.EnabledCalled,
+            Listeners = _hearing[slot].Listeners ?? new Listener[2],
+            ListenersStale = true,
         };
         _kind[slot] = c.IsTrigger ? TriggerKind : (byte)0;
         c.PhysicsSlot = slot;

@@ -55,8 +55,8 @@ public sealed class ParticleSystem : Component
         for (var i = 0; i < BurstCount; i++)
         {
             var dir = new Vector3(Next(), Next(), Next());
-            if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
-            dir = Vector3.Normalize(Vector3.Normalize(dir) + DirectionBias);
+            if (PortableMath.LengthSquared(dir) < 1e-4f) dir = Vector3.UnitY;
+            dir = PortableMath.Normalize(PortableMath.Normalize(dir) + DirectionBias);
             var speed = StartSpeed * (0.5f + 0.5f * (float)NextDouble());
             _particles.Add(new Particle
             {

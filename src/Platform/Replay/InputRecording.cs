@@ -8,27 +8,37 @@ namespace Lanefall.Platform;
 /// A run's seed, the options that shape its game, and every input transition with its frame: what a
 /// recording keeps and a replay feeds back. The text format, one item a line:
 /// <code>
-/// lanefall-input 2              format and version, always first
+/// lanefall-input 3              format and version, always first
 /// seed -1234567                 the run's seed
 /// option NAME VALUE             an option that changes the game (width, height, scene, ...)
 /// screen 3 800 600              before frame 3 the screen became 800 x 600
 /// 12 down 270.5 480.5           frame, then move|down|up with a screen point (pixels, y up)
 /// 40 keydown Space              frame, then keydown|keyup with a key name
 /// 52 touchdown 3 100 200.5      frame, then touchdown|touchmove|touchup|touchcancel with a finger id and a screen point
+/// 60 blur                       frame, then blur|focus: the window lost or regained the keyboard focus
 /// end 1500                      the frame the run ended on; a file without it was cut short
 /// </code>
-/// Frames never go back; blank lines and lines starting with '#' are ignored. Format 1 is the same without
-/// the touch lines; it still reads.
+/// Frames never go back; blank lines and lines starting with '#' are ignored. Format 2 is the same without
+/// the focus lines, format 1 also without the touch lines; both still read and play as they did (their runs
+/// never lost the focus as far as the recording knows).
 /// </summary>
+/// <remarks>
+/// A recording plays the same game on another machine: everything the simulation computes from it rounds
+/// alike on every processor (see <see cref="PortableMath"/>), and the window's focus, which pauses the game,
+/// is part of the input since format 3.
+/// </remarks>
 public sealed class InputRecording
 {
     public const string Magic = "lanefall-input";
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     /// <summary>The oldest format this version still plays.</summary>
     public const int OldestFormatVersion = 1;
 
     public int Seed { get; set; }
+
+    /// <summary>The format the recording was read in (<see cref="FormatVersion"/> for one made by this version).</summary>
+    public int Version { get; private set; } = FormatVersion;
 
     /// <summary>Options by name, in the order they were set.</summary>
     public List<KeyValuePair<string, string>> Options { get; } = [];
@@ -71,6 +81,8 @@ public sealed class InputRecording
             {
                 InputTransitionKind.KeyDown => string.Create(c, $"{t.Frame} keydown {t.Key}\n"),
                 InputTransitionKind.KeyUp => string.Create(c, $"{t.Frame} keyup {t.Key}\n"),
+                InputTransitionKind.FocusLost => string.Create(c, $"{t.Frame} blur\n"),
+                InputTransitionKind.FocusGained => string.Create(c, $"{t.Frame} focus\n"),
                 _ when t.IsTouch => string.Create(c, $"{t.Frame} {TouchWord(t.Kind)} {t.FingerId} {t.Position.X:R} {t.Position.Y:R}\n"),
                 _ => string.Create(c, $"{t.Frame} {PointerWord(t.Kind)} {t.Position.X:R} {t.Position.Y:R}\n"),
             });
@@ -163,6 +175,7 @@ public sealed class InputRecording
                     throw Damaged("the format version is not a number");
                 if (version is < OldestFormatVersion or > FormatVersion)
                     throw new InputRecordingException($"it was recorded in format {version}; this version plays formats {OldestFormatVersion} to {FormatVersion} only");
+                recording.Version = version;
                 sawHeader = true;
                 continue;
             }
@@ -198,6 +211,7 @@ public sealed class InputRecording
                     if (frame < lastFrame) throw Damaged("frames go back");
                     lastFrame = frame;
                     if (version < 2 && w.Length > 1 && TouchKind(w[1]) is not null) throw Damaged($"format {version} has no touch input");
+                    if (version < 3 && w.Length > 1 && w[1] is "blur" or "focus") throw Damaged($"format {version} has no focus changes");
                     recording.Transitions.Add(ParseTransition(frame, w) ?? throw Damaged($"'{string.Join(' ', w.Skip(1))}' is not an input transition"));
                     break;
             }
@@ -210,6 +224,8 @@ public sealed class InputRecording
 
     private static InputTransition? ParseTransition(long frame, string[] w)
     {
+        if (w.Length == 2 && w[1] is "blur" or "focus")
+            return new InputTransition(frame, w[1] == "blur" ? InputTransitionKind.FocusLost : InputTransitionKind.FocusGained);
         if (w.Length == 3 && (w[1] == "keydown" || w[1] == "keyup"))
         {
             // Only a key's own name: the enum parser would take numbers too.

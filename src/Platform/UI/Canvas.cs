@@ -35,9 +35,10 @@ public sealed class Canvas : Component
         get
         {
             var s = World.Screen;
-            var lw = MathF.Log2(Math.Max(1, s.Width) / Math.Max(1f, ReferenceResolution.X));
-            var lh = MathF.Log2(Math.Max(1, s.Height) / Math.Max(1f, ReferenceResolution.Y));
-            return MathF.Pow(2f, MathUtil.Lerp(lw, lh, MathUtil.Clamp01(MatchWidthOrHeight)));
+            // Hit tests depend on it: the logarithms and the power are the portable ones, not the system's.
+            var lw = PortableMath.Log2(Math.Max(1, s.Width) / Math.Max(1f, ReferenceResolution.X));
+            var lh = PortableMath.Log2(Math.Max(1, s.Height) / Math.Max(1f, ReferenceResolution.Y));
+            return PortableMath.Exp2(MathUtil.Lerp(lw, lh, MathUtil.Clamp01(MatchWidthOrHeight)));
         }
     }
 

@@ -171,7 +171,7 @@ public sealed class RectTransform : Component
         var aMin = parentRect.Min + parentRect.Size * AnchorMin;
         var aMax = parentRect.Min + parentRect.Size * AnchorMax;
         var size = aMax - aMin + SizeDelta;
-        var pivotInParent = Vector2.Lerp(aMin, aMax, Pivot) + AnchoredPosition;
+        var pivotInParent = PortableMath.Lerp(aMin, aMax, Pivot) + AnchoredPosition;
         var ownScale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
         var rect = new Rect(-size.X * Pivot.X, -size.Y * Pivot.Y, size.X, size.Y);
         return new Layout(rect, parentOffset + parentScale * pivotInParent, parentScale * ownScale, parentScale);

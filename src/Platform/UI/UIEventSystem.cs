@@ -133,7 +133,7 @@ public sealed class UIEventSystem
         data.PointerCurrentRaycast = RaycastTopmost(position);
 
         if (!data.Dragging && IsLive(data.PointerDrag)
-            && Vector2.DistanceSquared(position, data.PressPosition) >= DragThreshold * DragThreshold)
+            && PortableMath.LengthSquared(position - data.PressPosition) >= DragThreshold * DragThreshold)
         {
             data.Dragging = true;
             Send<IBeginDragHandler>(data.PointerDrag, data, static (h, e) => h.OnBeginDrag(e));

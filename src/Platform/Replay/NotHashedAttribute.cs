@@ -1,0 +1,8 @@
+namespace Lanefall.Platform;
+
+/// <summary>
+/// Leaves a component's field out of the state hash: for what the host measures (frame times, what was drawn),
+/// which differs between runs of the same game.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotHashedAttribute : Attribute;

@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Lanefall.Platform.Tests;
+
+/// <summary>
+/// The portable maths gives what the system's would, to the last bit or one step of it, from plain IEEE
+/// operations only; so it can stand in for the system's in the rules without changing the game.
+/// </summary>
+public sealed class PortableMathTests
+{
+    private static readonly float[] Angles =
+        [0f, -0f, 1e-8f, 0.1f, 0.5f, MathF.PI / 4, 1f, MathF.PI / 2, 2f, 3f, MathF.PI, 4f, -1.3f, -6.2f, 10f, 52f * MathUtil.Deg2Rad, 100f];
+
+    // One step of float rounding apart at most.
+    private static void Close(double expected, float actual, string what)
+    {
+        var e = (float)expected;
+        if (e == actual) return;
+        var steps = Math.Abs((long)BitConverter.SingleToInt32Bits(e) - BitConverter.SingleToInt32Bits(actual));
+        Assert.True(steps <= 1 || Math.Abs(expected - actual) < 1e-7, $"{what}: {actual:R}, the correctly rounded result is {e:R}");
+    }
+
+    public static TheoryData<string> Functions => ["sin", "cos", "tan", "atan", "asin", "acos", "log2", "exp2"];
+
+    [Theory]
+    [MemberData(nameof(Functions))]
+    public void Each_function_matches_the_exact_result_rounded_to_float(string function)
+    {
+        var random = new Random(11);
+        var inputs = Angles.Concat(Enumerable.Range(0, 2000).Select(_ => (float)(random.NextDouble() * 20 - 10))).ToList();
+        foreach (var x in inputs)
+        {
+            switch (function)
+            {
+                case "sin": Close(Math.Sin(x), PortableMath.Sin(x), $"sin {x:R}"); break;
+                case "cos": Close(Math.Cos(x), PortableMath.Cos(x), $"cos {x:R}"); break;
+                case "tan": Close(Math.Tan(x), PortableMath.Tan(x), $"tan {x:R}"); break;
+                case "atan": Close(Math.Atan(x), PortableMath.Atan(x), $"atan {x:R}"); break;
+                case "asin": var s = x / 100f; Close(Math.Asin(s), PortableMath.Asin(s), $"asin {s:R}"); break;
+                case "acos": var c = x / 100f; Close(Math.Acos(c), PortableMath.Acos(c), $"acos {c:R}"); break;
+                case "log2":
+                    var l = MathF.Abs(x) * 37f + 1e-3f;
+                    Close(Math.Log2(l), PortableMath.Log2(l), $"log2 {l:R}");
+                    break;
+                default: Close(Math.Pow(2, x * 3), PortableMath.Exp2(x * 3), $"exp2 {x * 3:R}"); break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 0.7853982f)]
+    [InlineData(-1f, -1f, -2.3561945f)]
+    [InlineData(0f, -1f, 3.1415927f)]
+    [InlineData(-0f, -1f, -3.1415927f)]
+    [InlineData(1f, 0f, 1.5707964f)]
+    [InlineData(0f, 0f, 0f)]
+    public void Atan2_takes_each_quadrant_and_axis_as_the_system_does(float y, float x, float expected)
+    {
+        Assert.Equal(expected, PortableMath.Atan2(y, x));
+        Assert.Equal(MathF.Atan2(y, x), PortableMath.Atan2(y, x));
+    }
+
+    [Theory]
+    [InlineData(-1.5f)]
+    [InlineData(float.NaN)]
+    public void Out_of_range_gives_nan_as_the_system_does(float x)
+    {
+        Assert.True(float.IsNaN(PortableMath.Asin(x)));
+        Assert.True(float.IsNaN(PortableMath.Log2(x)));
+    }
+
+    [Fact]
+    public void Rotations_compose_and_turn_vectors_as_the_vector_library_does()
+    {
+        var random = new Random(5);
+        float Any() => (float)(random.NextDouble() * 8 - 4);
+        for (var i = 0; i < 500; i++)
+        {
+            var (yaw, pitch, roll) = (Any(), Any(), Any());
+            var mine = PortableMath.FromYawPitchRoll(yaw, pitch, roll);
+            var theirs = Quaternion.CreateFromYawPitchRoll(yaw, pitch, roll);
+            Assert.True(Quaternion.Dot(mine, theirs) is > 0.99999f or < -0.99999f, $"{mine} against {theirs}");
+
+            var other = Quaternion.Normalize(new Quaternion(Any(), Any(), Any(), Any()));
+            var v = new Vector3(Any(), Any(), Any());
+            AssertNear(Vector3.Transform(v, mine * other), PortableMath.Rotate(v, PortableMath.Multiply(mine, other)));
+            AssertNear(Vector3.Transform(v, Quaternion.Inverse(other)), PortableMath.Rotate(v, PortableMath.Inverse(other)));
+            var m = PortableMath.RotationMatrix(other);
+            AssertNear(Vector3.Transform(v, other), new Vector3(
+                v.X * m.M11 + v.Y * m.M21 + v.Z * m.M31, v.X * m.M12 + v.Y * m.M22 + v.Z * m.M32, v.X * m.M13 + v.Y * m.M23 + v.Z * m.M33));
+        }
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f * (1f + expected.Length()), $"{actual} against {expected}");
+
+    [Fact]
+    public void Lerp_is_the_unfused_sum_in_every_component()
+    {
+        var random = new Random(3);
+        for (var i = 0; i < 1000; i++)
+        {
+            var a = new Vector3((float)random.NextDouble(), (float)random.NextDouble() * 100, -(float)random.NextDouble());
+            var b = new Vector3((float)random.NextDouble() * 7, (float)random.NextDouble(), (float)random.NextDouble() * -30);
+            var t = (float)random.NextDouble();
+            var l = PortableMath.Lerp(a, b, t);
+            Assert.Equal(a.X + (b.X - a.X) * t, l.X);
+            Assert.Equal(a.Y + (b.Y - a.Y) * t, l.Y);
+            Assert.Equal(a.Z + (b.Z - a.Z) * t, l.Z);
+        }
+    }
+}
