@@ -39,6 +39,10 @@ public static class BoardLayout
     /// <summary>Formation anchors in each player's own space (the formation is never drawn: it only defines lanes).</summary>
     public static readonly Vector3 FormationLocal = new(0f, 0f, -10f);
 
-    public static readonly Vector3 CameraPosition = new(0f, 64f, -30f);
-    public static readonly Vector3 LookPoint = new(0f, 0f, -4f);
+    // High behind the human's wait area in a portrait window; lower and further back in a wide one, where the
+    // board must grow into the window's height.
+    public static readonly Vector3 CameraPosition = new(0f, 58f, -34f);
+    public static readonly Vector3 LookPoint = new(0f, 0f, -6f);
+    public static readonly Vector3 WideCameraPosition = new(0f, 42f, -50f);
+    public static readonly Vector3 WideLookPoint = new(0f, 0f, -8f);
 }

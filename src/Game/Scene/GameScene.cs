@@ -61,7 +61,10 @@ public static class GameScene
         o.Transform.LookAt(BoardLayout.LookPoint);
         var camera = o.AddComponent<Camera>();
         camera.FieldOfView = 52f;
-        o.AddComponent<CameraFraming>().FieldOfView = camera.FieldOfView;
+        var framing = o.AddComponent<CameraFraming>();
+        framing.FieldOfView = camera.FieldOfView;
+        framing.LookPoint = look.Transform;
+        framing.Apply();
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.92f);
         camera.FarClipPlane = 400f;
         o.AddComponent<CameraMgr>().LookPoint = look.Transform;
