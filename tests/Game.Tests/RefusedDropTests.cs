@@ -61,7 +61,7 @@ public sealed class RefusedDropTests
         var units = GameWorld.UnitsOf(piece).Count;
         Assert.Equal(units, refusal.FootprintCells);
         var cells = refusal.Tiles.Take(units).Select(t => t!.Transform.Position).ToList();
-        Assert.All(cells, c => Assert.Equal(BoardLayout.GroundY, c.Y, 0.1f));
+        Assert.All(cells, c => Assert.Equal(RefusedDrop.FootprintY, c.Y, 0.01f));
         var centre = cells.Aggregate(Vector3.Zero, (a, b) => a + b) / units;
         Assert.True(MathF.Abs(centre.Z - target.Z) < 4f && MathF.Abs(centre.X - target.X) < 4f, $"the footprint at {centre} is far from the drop at {target}");
         if (ontoFriend)

@@ -184,7 +184,7 @@ public static class GameScene
     {
         var o = new SceneObject("RefusedDrop");
         var refusal = o.AddComponent<RefusedDrop>();
-        var red = new Color(1f, 0.18f, 0.12f);
+        var red = new Color(1f, 0.18f, 0.12f, 0.8f);
         refusal.Tiles = new SceneObject?[6];
         for (var i = 0; i < refusal.Tiles.Length; i++)
         {

@@ -20,6 +20,9 @@ public sealed class RefusedDrop : Component
 
     public const float FlashStep = 0.1f;
 
+    /// <summary>Height of the footprint's cells.</summary>
+    public const float FootprintY = BoardTemplates.TileTop + 0.08f;
+
     /// <summary>Red tiles laid on the ground, one for each unit of the refused piece.</summary>
     public SceneObject?[] Tiles = [];
 
@@ -47,7 +50,8 @@ public sealed class RefusedDrop : Component
             var shown = i < _shown;
             tile.SetActive(shown);
             if (!shown) continue;
-            tile.Transform.Position = cells[i] with { Y = BoardLayout.GroundY + 0.06f };
+            // Just above the tops of the tiles, so that a friendly piece in the way does not hide it.
+            tile.Transform.Position = cells[i] with { Y = FootprintY };
             centre += cells[i];
         }
         World.Audio.Play(SoundCues.Refused);
@@ -64,11 +68,11 @@ public sealed class RefusedDrop : Component
         var camera = World.MainCamera;
         var rect = Label!.GetComponent<RectTransform>();
         if (camera is null || rect is null) return;
-        var s = camera.WorldToScreenPoint(at + new Vector3(0f, BoardLayout.GroundY, 0f));
+        var s = camera.WorldToScreenPoint(at with { Y = FootprintY });
         var halfWidth = rect.SizeDelta.X * 0.5f * (rect.Canvas?.ScaleFactor ?? 1f);
         var width = World.Screen.Width;
         var x = halfWidth * 2f >= width ? width * 0.5f : Math.Clamp(s.X, halfWidth, width - halfWidth);
-        var y = Math.Clamp(s.Y + 70f, 40f, World.Screen.Height - 100f);
+        var y = Math.Clamp(s.Y + 90f, 40f, World.Screen.Height - 100f);
         UiPlacement.SetScreenPosition(rect, new Vector2(x, y));
     }
 
