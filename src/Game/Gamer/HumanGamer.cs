@@ -158,20 +158,27 @@ public sealed class HumanGamer : CGamer
             var tip = slot < WaitChoiceTip.Length ? WaitChoiceTip[slot] : null;
             var count = TimeCounts[a];
             if (!widget.IsAlive()) continue;
-            if (count.CurTime >= count.MaxTime)
-            {
-                if (widget.Img_CountDown is not null) widget.Img_CountDown.FillAmount = 1f;
-                widget.SetCurCountDown(1f);
-                widget.GameObject.SetActive(false);
-                tip?.SetActive(false);
-            }
-            else
-            {
-                widget.SetCurCountDown(count.MaxTime - count.CurTime);
-                widget.GameObject.SetActive(true);
-                tip?.SetActive(true);
-            }
+            // The badge counts down to the new piece, which comes a little after the countdown itself runs out,
+            // and stays until the piece is there (SetCubeIn): it never reads "0s" over an empty slot.
+            var left = count.MaxTime + (RefillDelay - CountdownTime) - count.CurTime;
+            widget.SetCurCountDown(MathF.Max(0.1f, left));
+            widget.GameObject.SetActive(true);
+            tip?.SetActive(true);
         }
+    }
+
+    public override void SetCubeIn(SceneObject? _Cube)
+    {
+        var refilled = All_PutPos.Count > 0 ? All_PutPos[0] : -1;
+        base.SetCubeIn(_Cube);
+        if (refilled < 0 || All_PutPos.Contains(refilled)) return;
+        if (refilled < Time_Counts.Length && Time_Counts[refilled].IsAlive())
+        {
+            var widget = Time_Counts[refilled];
+            if (widget.Img_CountDown is not null) widget.Img_CountDown.FillAmount = 1f;
+            widget.GameObject.SetActive(false);
+        }
+        if (refilled < WaitChoiceTip.Length) WaitChoiceTip[refilled]?.SetActive(false);
     }
 
     public void SetImageCount(Images_GamePanel[] _count)

@@ -31,8 +31,10 @@ public static class BoardLayout
     public static readonly Vector3 AiWaitPoint = new(0f, 0f, 27f);
     public static readonly Vector3 HumanLoosePoint = new(0f, 0f, -20f);
     public static readonly Vector3 AiLoosePoint = new(0f, 0f, 0f);
-    public static readonly Vector3 HumanCreativePoint = new(15f, 0f, -27f);
-    public static readonly Vector3 AiCreativePoint = new(-15f, 0f, 27f);
+    // Where a dealt piece appears before it slides to its slot: far enough in that the widest shape, reaching two
+    // cells to one side of its anchor, stays inside the wait area's 13 either side of the middle.
+    public static readonly Vector3 HumanCreativePoint = new(10f, 0f, -27f);
+    public static readonly Vector3 AiCreativePoint = new(-10f, 0f, 27f);
     public static readonly Vector3 HumanUIPos = new(0f, 5.6f, -20f);
     public static readonly Vector3 AiUIPos = new(0f, BoardLayout.GroundY, 33f);
 
