@@ -228,9 +228,9 @@ public static class BoardTemplates
     private static SceneObject BuildSpark()
     {
         var root = new SceneObject("ContactSpark");
-        var sparks = SceneKit.Particles(root, new Color(1f, 0.95f, 0.6f), 18, 9f, 0.35f, 0.35f, 6f);
+        var sparks = SceneKit.Particles(root, new Color(1f, 0.95f, 0.6f), 24, 9f, 0.45f, 0.5f, 6f);
         sparks.DirectionBias = new Vector3(0f, 0.8f, 0f);
-        SceneKit.Particles(SceneKit.Child(root, "Core", Vector3.Zero), new Color(1f, 1f, 0.9f), 6, 1.5f, 0.25f, 1.6f, 0f);
+        SceneKit.Particles(SceneKit.Child(root, "Core", Vector3.Zero), new Color(1f, 1f, 0.9f), 6, 1.5f, 0.35f, 2.4f, 0f);
         var dust = SceneKit.Particles(SceneKit.Child(root, "Dust", new Vector3(0f, -0.5f, 0f)), new Color(0.95f, 0.92f, 0.85f), 10, 2.5f, 0.5f, 0.6f, -0.3f);
         dust.DirectionBias = new Vector3(0f, 0.2f, 0f);
         return root;

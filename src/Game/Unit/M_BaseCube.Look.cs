@@ -273,7 +273,7 @@ public sealed partial class M_BaseCube
         _sparkFrame = frame;
         _sparkedWith = enemy;
         var at = (Transform.Position + enemy.Transform.Position) * 0.5f + new Vector3(0f, BoardTemplates.TileTop + 0.3f, 0f);
-        Effect(SparkPath, at, 0.5f, null);
+        Effect(SparkPath, at, 0.6f, null);
     }
 
     /// <summary>The hit where this unit strikes a wall: chips and a flash in the striker's colour on the wall's face.</summary>
