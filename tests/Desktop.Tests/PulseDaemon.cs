@@ -57,7 +57,21 @@ public sealed class PulseDaemon : IDisposable
         return Process.Start(info)!;
     }
 
-    /// <summary>The loudest sample of a recording made by <see cref="Record"/>, 0 to 32767.</summary>
+    /// <summary>The root mean square of a recording made by <see cref="Record"/>, in decibels below full scale.</summary>
+    public static double Loudness(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        var sum = 0.0;
+        var n = 0;
+        for (var i = 0; i + 1 < bytes.Length; i += 2, n++)
+        {
+            var v = BitConverter.ToInt16(bytes, i) / 32768.0;
+            sum += v * v;
+        }
+        return n == 0 || sum == 0 ? double.NegativeInfinity : 10 * Math.Log10(sum / n);
+    }
+
+    /// <summary>The loudest sample of a recording made by <see cref="Record"/>, 0 to 32768.</summary>
     public static int Peak(string file)
     {
         var bytes = File.ReadAllBytes(file);

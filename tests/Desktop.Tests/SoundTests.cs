@@ -17,7 +17,7 @@ public sealed class SoundTests
         Display.Need();
         if (mute == Mute.KeyM) Display.NeedXdotool();
         using var pulse = PulseDaemon.Start();
-        using var run = LanefallProcess.Start(["--autoplay", "--frames", "900", "--status-file", "{data}/status.json"], environment: pulse.Environment,
+        using var run = LanefallProcess.Start(["--autoplay", "--seed", "7", "--frames", "900", "--status-file", "{data}/status.json"], environment: pulse.Environment,
             prepare: dir => { if (mute == Mute.InSettings) File.WriteAllText(Path.Combine(dir, "Settings.json"), "{\"Muted\": true}"); });
         var settings = Path.Combine(run.DataDir, "Settings.json");
 
@@ -45,6 +45,8 @@ public sealed class SoundTests
         Stop(parec);
 
         var peak = PulseDaemon.Peak(recording);
+        // Loud, yet never clipped: no sample of the recording reaches full scale.
+        Assert.True(peak < short.MaxValue, $"the recording reaches full scale ({peak})");
         var seconds = new FileInfo(recording).Length / 2.0 / 44100;
         Assert.True(seconds > 2, $"only {seconds:F1} s recorded");
         if (mute == Mute.None) Assert.True(peak > 1000, $"the recording is silent (peak {peak} over {seconds:F1} s)\n{run.ReadLog()}");

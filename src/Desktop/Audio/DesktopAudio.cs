@@ -220,17 +220,27 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         return bytes;
     }
 
-    // Runs on the audio thread over the mixed float frames: below 0.8 untouched, above it bent smoothly towards 1.
+    /// <summary>The whole mix's gain, 6 dB: the cues' own gains keep the busy ones quiet beside the rest.</summary>
+    public const float MasterGain = 2f;
+
+    /// <summary>Where the limiter starts to bend the mix, and the level it never reaches.</summary>
+    public const float Knee = 0.8f;
+
+    public const float Ceiling = 0.97f;
+
+    // Runs on the audio thread over the mixed float frames: the master gain, then below the knee untouched, above it
+    // bent smoothly towards the ceiling, which stays short of full scale, so nothing ever clips.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Limit(void* buffer, uint frames)
+    private static void Limit(void* buffer, uint frames) => Limit(new Span<float>(buffer, (int)frames * 2));
+
+    internal static void Limit(Span<float> samples)
     {
-        var samples = new Span<float>(buffer, (int)frames * 2);
+        const float room = Ceiling - Knee;
         for (var i = 0; i < samples.Length; i++)
         {
-            var x = samples[i];
+            var x = samples[i] * MasterGain;
             var a = MathF.Abs(x);
-            if (a <= 0.8f) continue;
-            samples[i] = MathF.CopySign(0.8f + 0.2f * MathF.Tanh((a - 0.8f) / 0.2f), x);
+            samples[i] = a <= Knee ? x : MathF.CopySign(Knee + room * MathF.Tanh((a - Knee) / room), x);
         }
     }
 

@@ -74,6 +74,13 @@ internal static class Synth
             Tone(b, 0f, 0.15f, 880f, 880f, Shape.Sine, 0.003f, 0.08f);
             Tone(b, 0.08f, 0.2f, 1318.5f, 1318.5f, Shape.Sine, 0.003f, 0.1f, 0.8f);
         }),
+        // Two short low buzzes, falling: "no".
+        SoundCues.Refused => Render(0.3f, b =>
+        {
+            Tone(b, 0f, 0.11f, 220f, 200f, Shape.Square, 0.003f, 0.06f, 0.45f);
+            Tone(b, 0.14f, 0.14f, 175f, 150f, Shape.Square, 0.003f, 0.07f, 0.45f);
+            Tone(b, 0f, 0.28f, 110f, 95f, Shape.Sine, 0.005f, 0.12f, 0.6f);
+        }),
         _ => null,
     };
 

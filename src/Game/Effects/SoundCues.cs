@@ -15,12 +15,13 @@ public static class SoundCues
     public const string Loss = "Loss";
     public const string ButtonClick = "ButtonClick";
     public const string SlotRefilled = "SlotRefilled";
+    public const string Refused = "Refused";
 
     public const string TitleMusic = "Title";
     public const string BattleMusic = "Battle";
 
     public static IReadOnlyList<string> Effects { get; } =
-        [PieceTaken, Launch, Shot, UnitHit, UnitFalling, PiecesMeet, WallStrike, WallFalling, Win, Loss, ButtonClick, SlotRefilled];
+        [PieceTaken, Launch, Shot, UnitHit, UnitFalling, PiecesMeet, WallStrike, WallFalling, Win, Loss, ButtonClick, SlotRefilled, Refused];
 
     public static IReadOnlyList<string> Music { get; } = [TitleMusic, BattleMusic];
 }

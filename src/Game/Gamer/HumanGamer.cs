@@ -14,6 +14,9 @@ public sealed class HumanGamer : CGamer
     public SceneObject?[] WaitChoiceTip = [];
     public Vector3 _point;
 
+    /// <summary>What says why a drop was refused.</summary>
+    public RefusedDrop? Refusal;
+
     protected override void Update()
     {
         if (World.Application.DeveloperMode && World.Input.GetKeyDown(Key.W)) SpawnDeveloperPiece();
@@ -75,7 +78,13 @@ public sealed class HumanGamer : CGamer
         {
             if (held.M_State == ECubeState.WaitLoose)
             {
-                if (_point.Z < SendBackLine) GetCubeBack(Choice_Cube);
+                if (_point.Z < SendBackLine)
+                {
+                    // Let go behind the wall: back to its slot, and the player is told where a piece goes.
+                    var cells = Footprint(held, laneSnapped: false);
+                    GetCubeBack(Choice_Cube);
+                    Refusal?.Refuse(RefusedDrop.OffTheField, cells);
+                }
                 else LooseChoiceCube(Choice_Cube);
             }
             else if (held.M_State == ECubeState.InTheWaitArea)
@@ -117,6 +126,27 @@ public sealed class HumanGamer : CGamer
         return World.Physics.Raycast(camera.ScreenPointToRay(position), out var hit, float.PositiveInfinity, mask) ? hit.Point : Vector3.Zero;
     }
 
+    public override void LooseChoiceCube(SceneObject? _Cube)
+    {
+        var piece = CubeOf(_Cube);
+        // The landing test is asked first, since a refused piece is back in its slot by the time it is told.
+        var refused = piece is not null && !piece.PutCheck();
+        var cells = refused ? Footprint(piece!, laneSnapped: true) : default;
+        base.LooseChoiceCube(_Cube);
+        if (refused) Refusal?.Refuse(RefusedDrop.FriendInTheWay, cells);
+    }
+
+    // The ground cells a piece's units stand over; snapped to their lane, where a launch would put them.
+    private Vector3[] Footprint(M_Cube piece, bool laneSnapped)
+    {
+        var p = piece.Transform.Position;
+        var dx = laneSnapped && BestX.Count > 0 ? GetX(p.X) - p.X : 0f;
+        var cells = new List<Vector3>(6);
+        foreach (var u in piece.All_BaseCube)
+            if (u.IsAlive()) cells.Add(u.Transform.Position + new Vector3(dx, 0f, 0f));
+        return [.. cells];
+    }
+
     public void SetTimeCountImage()
     {
         if (TimeCounts.Count == 0 || Time_Counts.Length == 0 || All_PutPos.Count == 0) return;
@@ -128,20 +158,27 @@ public sealed class HumanGamer : CGamer
             var tip = slot < WaitChoiceTip.Length ? WaitChoiceTip[slot] : null;
             var count = TimeCounts[a];
             if (!widget.IsAlive()) continue;
-            if (count.CurTime >= count.MaxTime)
-            {
-                if (widget.Img_CountDown is not null) widget.Img_CountDown.FillAmount = 1f;
-                widget.SetCurCountDown(1f);
-                widget.GameObject.SetActive(false);
-                tip?.SetActive(false);
-            }
-            else
-            {
-                widget.SetCurCountDown(count.MaxTime - count.CurTime);
-                widget.GameObject.SetActive(true);
-                tip?.SetActive(true);
-            }
+            // The badge counts down to the new piece, which comes a little after the countdown itself runs out,
+            // and stays until the piece is there (SetCubeIn): it never reads "0s" over an empty slot.
+            var left = count.MaxTime + (RefillDelay - CountdownTime) - count.CurTime;
+            widget.SetCurCountDown(MathF.Max(0.1f, left));
+            widget.GameObject.SetActive(true);
+            tip?.SetActive(true);
         }
+    }
+
+    public override void SetCubeIn(SceneObject? _Cube)
+    {
+        var refilled = All_PutPos.Count > 0 ? All_PutPos[0] : -1;
+        base.SetCubeIn(_Cube);
+        if (refilled < 0 || All_PutPos.Contains(refilled)) return;
+        if (refilled < Time_Counts.Length && Time_Counts[refilled].IsAlive())
+        {
+            var widget = Time_Counts[refilled];
+            if (widget.Img_CountDown is not null) widget.Img_CountDown.FillAmount = 1f;
+            widget.GameObject.SetActive(false);
+        }
+        if (refilled < WaitChoiceTip.Length) WaitChoiceTip[refilled]?.SetActive(false);
     }
 
     public void SetImageCount(Images_GamePanel[] _count)
@@ -157,6 +194,7 @@ public sealed class HumanGamer : CGamer
             if (w.IsAlive()) w.GameObject.SetActive(false);
         // The slot markers go with their widgets, so a new board shows no stale countdown.
         foreach (var tip in WaitChoiceTip) tip?.SetActive(false);
+        Refusal?.Clear();
         base.GameEnd();
     }
 }

@@ -31,14 +31,20 @@ public static class BoardLayout
     public static readonly Vector3 AiWaitPoint = new(0f, 0f, 27f);
     public static readonly Vector3 HumanLoosePoint = new(0f, 0f, -20f);
     public static readonly Vector3 AiLoosePoint = new(0f, 0f, 0f);
-    public static readonly Vector3 HumanCreativePoint = new(15f, 0f, -27f);
-    public static readonly Vector3 AiCreativePoint = new(-15f, 0f, 27f);
+    // Where a dealt piece appears before it slides to its slot: far enough in that the widest shape, reaching two
+    // cells to one side of its anchor, stays inside the wait area's 13 either side of the middle.
+    public static readonly Vector3 HumanCreativePoint = new(10f, 0f, -27f);
+    public static readonly Vector3 AiCreativePoint = new(-10f, 0f, 27f);
     public static readonly Vector3 HumanUIPos = new(0f, 5.6f, -20f);
     public static readonly Vector3 AiUIPos = new(0f, BoardLayout.GroundY, 33f);
 
     /// <summary>Formation anchors in each player's own space (the formation is never drawn: it only defines lanes).</summary>
     public static readonly Vector3 FormationLocal = new(0f, 0f, -10f);
 
-    public static readonly Vector3 CameraPosition = new(0f, 64f, -30f);
-    public static readonly Vector3 LookPoint = new(0f, 0f, -4f);
+    // High behind the human's wait area in a portrait window; lower and further back in a wide one, where the
+    // board must grow into the window's height.
+    public static readonly Vector3 CameraPosition = new(0f, 58f, -34f);
+    public static readonly Vector3 LookPoint = new(0f, 0f, -6f);
+    public static readonly Vector3 WideCameraPosition = new(0f, 42f, -50f);
+    public static readonly Vector3 WideLookPoint = new(0f, 0f, -8f);
 }

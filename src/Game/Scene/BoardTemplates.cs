@@ -11,7 +11,10 @@ public static class BoardTemplates
 
     private static readonly Color RimColour = new(0.96f, 0.96f, 0.92f);
     private static readonly Color TipColour = new(1f, 0.84f, 0.2f);
-    private static readonly Color TileGlow = new(0.3f, 0.3f, 0.3f);
+    private static readonly Color TileGlow = new(0.22f, 0.22f, 0.22f);
+
+    /// <summary>Top of a unit's tile, where its soldier, tent or cannon stands.</summary>
+    public const float TileTop = 1.6f;
 
     public static void Register(Resources resources)
     {
@@ -23,6 +26,8 @@ public static class BoardTemplates
         resources.Register(M_BaseCube.ShotPath, BuildShot);
         resources.Register(M_BaseCube.PuffPath, BuildPuff);
         resources.Register(M_BaseCube.ImpactPath, BuildImpact);
+        resources.Register(M_BaseCube.SparkPath, BuildSpark);
+        resources.Register(M_BaseCube.WallHitPath, BuildWallHit);
     }
 
     private static SceneObject BuildMainCube()
@@ -38,8 +43,8 @@ public static class BoardTemplates
     private static SceneObject BuildBaseCube()
     {
         var root = new SceneObject("BaseCube") { Layer = GameLayers.BaseCube };
-        // Room for the tile, four rims, character, tent, cannon, markers and shot point: units are cloned by the hundred.
-        root.Transform.EnsureChildCapacity(10);
+        // Room for the tile, four rims, character, tent, cannon, banner, markers and shot point: units are cloned by the hundred.
+        root.Transform.EnsureChildCapacity(11);
         root.EnsureComponentCapacity(3);
         var body = root.AddComponent<BoxCollider>();
         body.Center = new Vector3(0f, BoardLayout.UnitColliderCentreY, 0f);
@@ -48,30 +53,33 @@ public static class BoardTemplates
 
         var standard = new Color(0.85f, 0.85f, 0.85f);
         // The tile glows a little, so it shows a paler shade of its owner's colour than the soldier standing on it.
-        SceneKit.Mesh(root, "Tile", PrimitiveShape.Cube, new Vector3(0f, 1.2f, 0f), new Vector3(1.84f, 0.4f, 1.84f), standard, TileGlow);
+        // It stands well above the grass: a raised block of its side's colour reads as a live unit even where
+        // nothing stands on it.
+        SceneKit.Mesh(root, "Tile", PrimitiveShape.Cube, new Vector3(0f, (BoardLayout.GroundY + TileTop) / 2f, 0f),
+            new Vector3(1.84f, TileTop - BoardLayout.GroundY, 1.84f), standard, TileGlow);
 
         // Outline segments on the four top edges. Their boxes reach just past the cell's edge so that a
         // neighbour's facing segment touches them, while a neighbour's body stays out of reach.
-        Segment(root, "Border_F", new Vector3(0f, 1.45f, 0.95f), new Vector3(1.7f, 0.2f, 0.1f), new Vector3(0f, 0f, -0.04f), new Vector3(1.9f, 0.12f, 0.14f));
-        Segment(root, "Border_B", new Vector3(0f, 1.45f, -0.95f), new Vector3(1.7f, 0.2f, 0.1f), new Vector3(0f, 0f, 0.04f), new Vector3(1.9f, 0.12f, 0.14f));
-        Segment(root, "Border_R", new Vector3(0.95f, 1.45f, 0f), new Vector3(0.1f, 0.2f, 1.7f), new Vector3(-0.04f, 0f, 0f), new Vector3(0.14f, 0.12f, 1.9f));
-        Segment(root, "Border_L", new Vector3(-0.95f, 1.45f, 0f), new Vector3(0.1f, 0.2f, 1.7f), new Vector3(0.04f, 0f, 0f), new Vector3(0.14f, 0.12f, 1.9f));
+        Segment(root, "Border_F", new Vector3(0f, 1.45f, 0.95f), new Vector3(1.7f, 0.2f, 0.1f), new Vector3(0f, RimLift, -0.04f), new Vector3(1.9f, 0.12f, 0.14f));
+        Segment(root, "Border_B", new Vector3(0f, 1.45f, -0.95f), new Vector3(1.7f, 0.2f, 0.1f), new Vector3(0f, RimLift, 0.04f), new Vector3(1.9f, 0.12f, 0.14f));
+        Segment(root, "Border_R", new Vector3(0.95f, 1.45f, 0f), new Vector3(0.1f, 0.2f, 1.7f), new Vector3(-0.04f, RimLift, 0f), new Vector3(0.14f, 0.12f, 1.9f));
+        Segment(root, "Border_L", new Vector3(-0.95f, 1.45f, 0f), new Vector3(0.1f, 0.2f, 1.7f), new Vector3(0.04f, RimLift, 0f), new Vector3(0.14f, 0.12f, 1.9f));
 
         var character = SceneKit.Child(root, "Character", Vector3.Zero);
-        var soldier = SceneKit.Child(character, "Soldier", new Vector3(0f, 1.4f, 0f));
+        var soldier = SceneKit.Child(character, "Soldier", new Vector3(0f, TileTop, 0f));
         soldier.EnsureComponentCapacity(2);
         soldier.AddComponent<Animator>();
         var figure = soldier.AddComponent<CharacterBody>();
-        figure.Height = 2.1f;
+        figure.Height = 2.6f;
         figure.Material.Color = standard;
         figure.PoseSelector = SoldierPose;
 
-        var tent = SceneKit.Child(root, "Tent", new Vector3(0f, 1.4f, 0f));
+        var tent = SceneKit.Child(root, "Tent", new Vector3(0f, TileTop, 0f));
         SceneKit.Mesh(tent, "Canvas", PrimitiveShape.Cone, new Vector3(0f, 0.55f, 0f), new Vector3(1.4f, 1.1f, 1.4f), new Color(0.93f, 0.86f, 0.66f));
         SceneKit.Mesh(tent, "Door", PrimitiveShape.Cube, new Vector3(0f, 0.25f, 0.45f), new Vector3(0.3f, 0.5f, 0.2f), new Color(0.35f, 0.25f, 0.15f));
         tent.SetActive(false);
 
-        var canon = SceneKit.Child(root, "Canon", new Vector3(0f, 1.4f, 0f));
+        var canon = SceneKit.Child(root, "Canon", new Vector3(0f, TileTop, 0f));
         SceneKit.Mesh(canon, "Carriage", PrimitiveShape.Cube, new Vector3(0f, 0.2f, 0f), new Vector3(0.7f, 0.3f, 0.9f), new Color(0.45f, 0.3f, 0.18f));
         var barrel = SceneKit.Mesh(canon, "Barrel", PrimitiveShape.Cylinder, new Vector3(0f, 0.5f, 0.2f), new Vector3(0.3f, 1.1f, 0.3f), new Color(0.22f, 0.22f, 0.25f));
         barrel.Transform.LocalRotation = PortableMath.FromYawPitchRoll(0f, 70f * MathUtil.Deg2Rad, 0f);
@@ -81,6 +89,13 @@ public static class BoardTemplates
             wheel.Transform.LocalRotation = PortableMath.FromYawPitchRoll(0f, 0f, 90f * MathUtil.Deg2Rad);
         }
         canon.SetActive(false);
+
+        // A cell without a soldier flies its side's banner, so that it reads as a fighting member of its side.
+        var banner = SceneKit.Child(root, "Banner", new Vector3(-0.55f, TileTop, -0.55f));
+        SceneKit.Mesh(banner, "Pole", PrimitiveShape.Cube, new Vector3(0f, 1.1f, 0f), new Vector3(0.14f, 2.2f, 0.14f), standard);
+        // The unit leans it towards the camera when it shows it (M_BaseCube.BannerLean).
+        SceneKit.Mesh(banner, "Flag", PrimitiveShape.Cube, new Vector3(0.52f, 1.85f, 0f), new Vector3(1f, 0.72f, 0.1f), standard);
+        banner.SetActive(false);
 
         // Tip markers lie on the ground along the lane while the piece is held at height 3.
         var loosePos = SceneKit.Child(root, "LoosePos", Vector3.Zero);
@@ -93,17 +108,22 @@ public static class BoardTemplates
         }
         loosePos.SetActive(false);
 
-        var shot = SceneKit.Child(root, "ShotPoint", new Vector3(0f, 1.9f, 1f));
+        var shot = SceneKit.Child(root, "ShotPoint", new Vector3(0f, TileTop + 0.5f, 1f));
 
         var unit = root.AddComponent<M_BaseCube>();
         unit._Character = character;
         unit._Tent = tent;
         unit._Canon = canon;
+        unit.Banner = banner;
         unit._LoosePos = loosePos;
         unit.ButtlePos = shot.Transform;
         unit._StandradMaterials.Color = standard;
         return root;
     }
+
+    // The outline segments' colliders stay at the height the contacts were tuned at; only what they draw
+    // rises to the tile's top edge.
+    private const float RimLift = TileTop - 1.45f + 0.02f;
 
     private static void Segment(SceneObject unit, string name, Vector3 pos, Vector3 size, Vector3 visualOffset, Vector3 visualScale)
     {
@@ -201,6 +221,29 @@ public static class BoardTemplates
         var ring = SceneKit.Particles(root, new Color(1f, 1f, 0.9f), 36, 14f, 0.45f, 0.6f, 0f);
         ring.DirectionBias = new Vector3(0f, -0.4f, 0f);
         SceneKit.Particles(SceneKit.Child(root, "Core", Vector3.Zero), new Color(1f, 0.95f, 0.7f), 12, 2f, 0.4f, 2f, 0f);
+        return root;
+    }
+
+    // Sparks and a little dust where two fighting units touch: the spot where the fight is.
+    private static SceneObject BuildSpark()
+    {
+        var root = new SceneObject("ContactSpark");
+        var sparks = SceneKit.Particles(root, new Color(1f, 0.95f, 0.6f), 24, 9f, 0.45f, 0.5f, 6f);
+        sparks.DirectionBias = new Vector3(0f, 0.8f, 0f);
+        SceneKit.Particles(SceneKit.Child(root, "Core", Vector3.Zero), new Color(1f, 1f, 0.9f), 6, 1.5f, 0.35f, 2.4f, 0f);
+        var dust = SceneKit.Particles(SceneKit.Child(root, "Dust", new Vector3(0f, -0.5f, 0f)), new Color(0.95f, 0.92f, 0.85f), 10, 2.5f, 0.5f, 0.6f, -0.3f);
+        dust.DirectionBias = new Vector3(0f, 0.2f, 0f);
+        return root;
+    }
+
+    // Where a unit strikes a wall: a flash in the striker's colour and stone chips flying back off the wall.
+    private static SceneObject BuildWallHit()
+    {
+        var root = new SceneObject("WallHit");
+        SceneKit.Particles(root, new Color(1f, 0.85f, 0.5f), 14, 3f, 0.35f, 1.4f, 0f);
+        var chips = SceneKit.Particles(SceneKit.Child(root, "Chips", Vector3.Zero), new Color(0.6f, 0.6f, 0.62f), 16, 8f, 0.5f, 0.35f, 9f);
+        chips.DirectionBias = new Vector3(0f, 0.9f, 0f);
+        SceneKit.Particles(SceneKit.Child(root, "Sparks", Vector3.Zero), new Color(1f, 0.95f, 0.6f), 12, 11f, 0.3f, 0.25f, 3f);
         return root;
     }
 

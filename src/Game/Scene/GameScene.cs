@@ -61,7 +61,10 @@ public static class GameScene
         o.Transform.LookAt(BoardLayout.LookPoint);
         var camera = o.AddComponent<Camera>();
         camera.FieldOfView = 52f;
-        o.AddComponent<CameraFraming>().FieldOfView = camera.FieldOfView;
+        var framing = o.AddComponent<CameraFraming>();
+        framing.FieldOfView = camera.FieldOfView;
+        framing.LookPoint = look.Transform;
+        framing.Apply();
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.92f);
         camera.FarClipPlane = 400f;
         o.AddComponent<CameraMgr>().LookPoint = look.Transform;
@@ -167,11 +170,33 @@ public static class GameScene
         Anchors(ai, BoardLayout.AiWaitPoint, BoardLayout.AiLoosePoint, BoardLayout.AiCreativePoint, BoardLayout.AiUIPos);
         ai.AIAllaction = GameAssets.AiAllocation(world);
 
+        human.Refusal = BuildRefusedDrop(input.GameObject.Transform.Parent!.GameObject);
+
         human.M_Enemy = ai;
         ai.M_Enemy = human;
         control.Human_Gamer = humanObj;
         control.AI_Gamer = aiObj;
         return control;
+    }
+
+    // The red footprint of a refused drop (as many cells as the largest shape has) and its one-line reason.
+    private static RefusedDrop BuildRefusedDrop(SceneObject uiRoot)
+    {
+        var o = new SceneObject("RefusedDrop");
+        var refusal = o.AddComponent<RefusedDrop>();
+        var red = new Color(1f, 0.18f, 0.12f, 0.8f);
+        refusal.Tiles = new SceneObject?[6];
+        for (var i = 0; i < refusal.Tiles.Length; i++)
+        {
+            var tile = Lanefall.Game.SceneKit.Mesh(o, "RefusedCell", PrimitiveShape.Cube, Vector3.Zero, new Vector3(1.84f, 0.08f, 1.84f), red, red * 0.7f).GameObject;
+            tile.SetActive(false);
+            refusal.Tiles[i] = tile;
+        }
+        var label = Lanefall.Game.SceneKit.Text(Lanefall.Game.SceneKit.Centered(uiRoot, "Txt_Refused", Vector2.Zero, new Vector2(460f, 50f), Vector2.Zero),
+            RefusedDrop.OffTheField, 28f, new Color(1f, 0.55f, 0.45f));
+        label.GameObject.SetActive(false);
+        refusal.Label = label;
+        return refusal;
     }
 
     /// <summary>A player's anchors; the formation anchor comes first, where the units of its formation are found.</summary>

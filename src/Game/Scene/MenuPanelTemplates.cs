@@ -11,6 +11,9 @@ public static class MenuPanelTemplates
     private static readonly Color Blue = new(0.2f, 0.45f, 0.85f);
     private static readonly Color Grey = new(0.3f, 0.34f, 0.45f);
 
+    private const float PauseHeight = 620f;
+    private const float SettingsHeight = 870f;
+
     public static void Register(Resources resources)
     {
         resources.Register(PauseControl.PausePanelPath, BuildPause);
@@ -23,7 +26,7 @@ public static class MenuPanelTemplates
 
     private static SceneObject BuildPause()
     {
-        var o = Card(PauseControl.PausePanelName, "PAUSED", 620f);
+        var o = Card(PauseControl.PausePanelName, "PAUSED", PauseHeight);
         (string Name, string Text, Color Colour, Action Click)[] buttons =
         [
             ("Btn_Resume", "RESUME", new Color(0.22f, 0.7f, 0.35f), () => Control?.Resume()),
@@ -43,17 +46,19 @@ public static class MenuPanelTemplates
 
     private static SceneObject BuildSettings()
     {
-        var o = Card(PauseControl.SettingsPanelName, "SETTINGS", 770f);
-        VolumeRow(o, "Effects", 170f, () => Settings.EffectsVolume, (s, v) => s.EffectsVolume = v);
-        VolumeRow(o, "Music", 70f, () => Settings.MusicVolume, (s, v) => s.MusicVolume = v);
-        Button(o, "Btn_Fullscreen", new Vector2(0f, -30f), "", Blue, () => Settings.Change(s => s.Fullscreen = !s.Fullscreen),
+        var o = Card(PauseControl.SettingsPanelName, "SETTINGS", SettingsHeight);
+        VolumeRow(o, "Effects", 220f, () => Settings.EffectsVolume, (s, v) => s.EffectsVolume = v);
+        VolumeRow(o, "Music", 120f, () => Settings.MusicVolume, (s, v) => s.MusicVolume = v);
+        Button(o, "Btn_Mute", new Vector2(0f, 20f), "", Blue, () => Settings.Change(s => s.Muted = !s.Muted),
+            () => "SOUND: " + OnOff(!Settings.Muted));
+        Button(o, "Btn_Fullscreen", new Vector2(0f, -80f), "", Blue, () => Settings.Change(s => s.Fullscreen = !s.Fullscreen),
             () => "FULL SCREEN: " + OnOff(Settings.Fullscreen));
-        Button(o, "Btn_Difficulty", new Vector2(0f, -130f), "", Blue,
+        Button(o, "Btn_Difficulty", new Vector2(0f, -180f), "", Blue,
             () => Settings.Change(s => s.Difficulty = (Difficulty)(((int)s.Difficulty + 1) % 3)),
             () => "DIFFICULTY: " + Settings.Difficulty.ToString().ToUpperInvariant());
-        Button(o, "Btn_ShowFps", new Vector2(0f, -230f), "", Blue, () => Settings.Change(s => s.ShowFps = !s.ShowFps),
+        Button(o, "Btn_ShowFps", new Vector2(0f, -280f), "", Blue, () => Settings.Change(s => s.ShowFps = !s.ShowFps),
             () => "SHOW FPS: " + OnOff(Settings.ShowFps));
-        Button(o, "Btn_Back", new Vector2(0f, -330f), "BACK", Grey, () => Control?.CloseSettings());
+        Button(o, "Btn_Back", new Vector2(0f, -380f), "BACK", Grey, () => Control?.CloseSettings());
         PanelTemplates.BindButtons(o);
         return o;
     }
@@ -77,7 +82,9 @@ public static class MenuPanelTemplates
         var root = PanelTemplates.Root(name);
         var o = root.GameObject;
         o.AddComponent<MenuPanel>();
-        o.AddComponent<FitOnScreen>().HalfHeight = height / 2f;
+        // Both cards shrink alike in a short window, so that the settings card, opened over the pause card and as
+        // wide as it, always covers it.
+        o.AddComponent<FitOnScreen>().HalfHeight = MathF.Max(height, SettingsHeight) / 2f;
         // The shade catches the pointer, so nothing under the panel reacts while it is open.
         SceneKit.Image(SceneKit.Rect(o, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0f, 0f, 0f, 0.5f), raycast: true);
         var card = SceneKit.Image(SceneKit.Centered(o, "Card", Centre, new Vector2(460f, height), Vector2.Zero),

@@ -79,8 +79,23 @@ public static class PanelTemplates
         BuildHint(o);
         Button(o, "Btn_GamePause", Vector2.One, new Vector2(-52f, -40f), "II", new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(72f, 60f))
             .AddComponent<Btn_GamePause>();
+        BuildMuteIcon(o);
         BindButtons(o);
         return o;
+    }
+
+    // Beside the pause button: a speaker (a box and a wider cone) and a red cross.
+    private static void BuildMuteIcon(SceneObject panel)
+    {
+        var holder = SceneKit.Rect(panel, "MuteIcon", Vector2.One, Vector2.One, new Vector2(52f, 52f), new Vector2(-126f, -40f)).GameObject;
+        var icon = SceneKit.Rect(holder, "Icon", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject;
+        SceneKit.Image(SceneKit.Rect(icon, "Back", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0.15f, 0.18f, 0.28f, 0.85f), ImageShape.RoundedRectangle);
+        var speaker = new Color(0.92f, 0.94f, 1f);
+        SceneKit.Image(SceneKit.Centered(icon, "Box", new Vector2(0.5f, 0.5f), new Vector2(9f, 14f), new Vector2(-11f, 0f)), speaker);
+        SceneKit.Image(SceneKit.Centered(icon, "Cone", new Vector2(0.5f, 0.5f), new Vector2(9f, 26f), new Vector2(-3f, 0f)), speaker);
+        SceneKit.Text(SceneKit.Centered(icon, "Cross", new Vector2(0.5f, 0.5f), new Vector2(26f, 40f), new Vector2(12f, 1f)), "\u00d7", 30f, new Color(1f, 0.35f, 0.3f));
+        icon.SetActive(false);
+        holder.AddComponent<MuteIcon>().Icon = icon;
     }
 
     private static void BuildHint(SceneObject panel)

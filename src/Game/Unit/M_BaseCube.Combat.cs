@@ -23,6 +23,7 @@ public sealed partial class M_BaseCube
             if (wall is null) return;
             if (wall.Master is not null && wall.Master == Owner) return;
             Piece?.BeBackLoose();
+            WallHit(Transform.Position);
             GameObject.Destroy();
             var own = GetComponent<BoxCollider>();
             if (own is not null) own.Enabled = false;
@@ -35,9 +36,15 @@ public sealed partial class M_BaseCube
         Piece?.OnContact(collision);
         if (enemy.isDead) return;
         if (enemy.Master.SameAs(Master)) return;
-        if (!isUnconquere && !enemy.isUnconquere) BeBattle();
+        if (!isUnconquere && !enemy.isUnconquere)
+        {
+            HitBy(enemy);
+            Spark(enemy);
+            BeBattle();
+        }
         else if (!isUnconquere || enemy.isUnconquere)
         {
+            HitBy(enemy);
             Impact(enemy);
             Down();
         }
@@ -110,6 +117,7 @@ public sealed partial class M_BaseCube
     {
         M_State = EBaseCubeState.WaitTheLoose;
         Puff();
+        GreyOut();
         World.Audio.Play(SoundCues.UnitFalling);
         var piece = Piece;
         piece?.BeBackLoose();

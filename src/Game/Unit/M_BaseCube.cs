@@ -18,6 +18,9 @@ public sealed partial class M_BaseCube : Component, IObject
     public SceneObject? _Character;
     public SceneObject? _Tent;
     public SceneObject? _Canon;
+
+    /// <summary>The side's banner, flown on a cell that shows no soldier.</summary>
+    public SceneObject? Banner;
     public SceneObject? Master;
     public List<SceneObject> WaitBattleCubes = [];
     public Animator? Character_Atr;
@@ -96,6 +99,8 @@ public sealed partial class M_BaseCube : Component, IObject
         }
         _Tent?.SetActive(false);
         _Canon?.SetActive(false);
+        Banner?.SetActive(false);
+        _spent = false;
         LiftLook(0f);
         BorderJudge();
     }
@@ -124,6 +129,7 @@ public sealed partial class M_BaseCube : Component, IObject
         _CurMoveTime = 0f;
         _Tent?.SetActive(false);
         _Canon?.SetActive(false);
+        Banner?.SetActive(false);
         isRemove = false;
     }
 
@@ -171,6 +177,7 @@ public sealed partial class M_BaseCube : Component, IObject
             case 0: _Tent?.SetActive(true); break;
             case 1: _Canon?.SetActive(true); break;
         }
+        ShowBanner();
     }
 
     public void BorderJudge()
