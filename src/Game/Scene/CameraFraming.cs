@@ -56,8 +56,8 @@ public sealed class CameraFraming : ScreenFitting
         var camera = GetComponent<Camera>();
         if (camera is null) return;
         var k = Wideness(camera.Aspect);
-        var look = Vector3.Lerp(Look, WideLook, k);
-        Transform.Position = Vector3.Lerp(Position, WidePosition, k);
+        var look = PortableMath.Lerp(Look, WideLook, k);
+        Transform.Position = PortableMath.Lerp(Position, WidePosition, k);
         Transform.LookAt(look);
         if (LookPoint.IsAlive()) LookPoint.Position = look;
         camera.FieldOfView = k > 0f ? FieldOfView + (WideFieldOfView - FieldOfView) * k : FieldOfViewFor(FieldOfView, FramedAspect, camera.Aspect);

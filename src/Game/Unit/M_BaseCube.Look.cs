@@ -244,7 +244,7 @@ public sealed partial class M_BaseCube
         _flashRest = tile?.Material.Emission ?? Color.Black;
         if (tile is not null) tile.Material.Emission = FlashGlow;
         var away = new Vector3(-_hitFrom.X, 0f, -_hitFrom.Z);
-        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Vector3.UnitZ;
+        away = PortableMath.LengthSquared(away) > 1e-6f ? PortableMath.Normalize(away) : -Vector3.UnitZ;
         Knock(away * (KnockBack * strength));
     }
 
