@@ -121,7 +121,7 @@ public static class CommandLine
                 if (r.GetResult(clash) is not null)
                     r.AddError($"--replay plays the recorded seed and input; leave out {clash.Name}.");
         });
-        OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot, writeIcon, record);
+        OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot, writeIcon, record, json);
         root.SetAction(result => run(new HostOptions
         {
             DataDir = result.GetValue(dataDir),

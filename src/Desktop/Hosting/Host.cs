@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Text;
 using Lanefall.Platform;
 
 namespace Lanefall.Desktop.Hosting;
@@ -6,6 +8,8 @@ namespace Lanefall.Desktop.Hosting;
 /// <summary>Sets up the data directory, the log and the world, builds the scene and runs it in the one frame loop.</summary>
 public static class Host
 {
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     public static int Run(HostOptions options, TextWriter? stderr = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -178,7 +182,9 @@ public static class Host
     {
         try
         {
-            recording.Save(path);
+            var text = new StringWriter(CultureInfo.InvariantCulture);
+            recording.Write(text);
+            OutputFile.Write(Path.GetFullPath(path), Utf8.GetBytes(text.ToString()));
             log.Write($"Recording written: {Path.GetFullPath(path)} ({recording.Transitions.Count} transitions, {recording.EndFrame} frames)");
             return true;
         }

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Lanefall.Desktop.Simulation;
 
 /// <summary>Plays the boards of a balance run on all cores, each in its own world, with a progress bar on stderr.</summary>
@@ -24,7 +26,7 @@ public static class BalanceRun
         if (host.Json is not { } file) return 0;
         try
         {
-            File.WriteAllText(file, report.ToJson());
+            Hosting.OutputFile.Write(Path.GetFullPath(file), Encoding.UTF8.GetBytes(report.ToJson()));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
