@@ -42,6 +42,28 @@ public sealed class HostLogTests : IDisposable
         Assert.EndsWith(Environment.NewLine, kept, StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public void The_previous_run_s_log_is_kept_by_renaming_it_so_a_full_disk_cannot_empty_it()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "needs ln for a second name of the file");
+        var old = Path.Combine(_dir, HostLog.FileName);
+        File.WriteAllText(old, "the previous run" + Environment.NewLine);
+        File.WriteAllText(Path.Combine(_dir, HostLog.PreviousFileName), "the run before" + Environment.NewLine);
+        // A second name for the previous log: after a rename both names still reach the same file, after a
+        // copy (which on a full disk leaves an empty file) the kept log would be another one.
+        var witness = Path.Combine(_dir, "witness");
+        var (code, _, stderr) = ExternalProgram.Run("ln", [old, witness], TimeSpan.FromSeconds(10));
+        Assert.True(code == 0, stderr);
+
+        var log = new HostLog(_dir, TextWriter.Null);
+        log.Write("this run");
+        log.Dispose();
+        File.AppendAllText(witness, "written after the start" + Environment.NewLine);
+
+        Assert.Equal(["the previous run", "written after the start"], File.ReadAllLines(Path.Combine(_dir, HostLog.PreviousFileName)));
+        Assert.Equal(["this run"], File.ReadAllLines(log.FilePath));
+    }
+
     /// <summary>A file on a disk with <c>room</c> bytes free: writes past it fail, and so does every flush after.</summary>
     private sealed class FullDisk(int room) : MemoryStream
     {

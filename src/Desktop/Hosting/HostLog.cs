@@ -40,8 +40,9 @@ public sealed class HostLog : IDisposable
         FilePath = Path.Combine(dataDir, FileName);
         try
         {
-            // The previous run's log is kept beside, so one restart does not lose it.
-            if (File.Exists(FilePath)) File.Copy(FilePath, Path.Combine(dataDir, PreviousFileName), overwrite: true);
+            // The previous run's log is kept beside, so one restart does not lose it. Renamed, not copied: a
+            // rename needs no room on the disk, while a copy on a full one would empty the old copy and fail.
+            if (File.Exists(FilePath)) File.Move(FilePath, Path.Combine(dataDir, PreviousFileName), overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
