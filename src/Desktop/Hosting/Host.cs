@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Lanefall.Platform;
 
@@ -55,6 +56,7 @@ public static class Host
         // The host's thread runs this one world for the whole run.
         using var current = world.MakeCurrent();
         log.Attach(world.Log);
+        LogStart(world.Log, log.FilePath);
         world.Application.PersistentDataPath = dataDir;
         world.Application.DeveloperMode = options.Dev;
         world.Screen.Resize(options.Width, options.Height);
@@ -64,6 +66,12 @@ public static class Host
         var status = options.StatusFile is null ? null : new StatusFileWriter(options.StatusFile, world);
         var mode = options.Headless ? "headless" : $"window {options.Width}x{options.Height}";
         world.Log.Write($"Lanefall starting ({mode}); data directory {dataDir}; seed {world.RunSeed}");
+
+        // Without its assets the game would show an empty title and look as if it ran.
+        if (!Directory.Exists(world.Resources.AssetRoot))
+            return StartFailed(world.Log, log.FilePath, options,
+                $"Its assets folder is missing: {world.Resources.AssetRoot}. Unpack the download again, whole, and start the game from there.",
+                windowCanOpen: true);
 
         var scene = SceneCatalog.Pick(options.Demo);
         using (world.BeginBatch())
@@ -95,7 +103,13 @@ public static class Host
         {
             code = options.Headless
                 ? RunHeadless(world, options, limit, status, drivers, stderr)
-                : RunWindow(world, options, limit, replay is not null, status, drivers);
+                : RunWindow(world, options, limit, replay is not null, status, drivers, log.FilePath);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            world.Log.Write($"Native library failure: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            code = StartFailed(world.Log, log.FilePath, options,
+                $"A library it needs cannot be loaded ({e.Message}). Reinstall the game from its download.", windowCanOpen: false);
         }
         catch (Exception e)
         {
@@ -120,13 +134,13 @@ public static class Host
 
     // Kept out of line so a headless run never touches the window code.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(World world, HostOptions options, long? limit, bool replaying, StatusFileWriter? status, List<IFrameDriver> drivers)
+    private static int RunWindow(World world, HostOptions options, long? limit, bool replaying, StatusFileWriter? status, List<IFrameDriver> drivers, string logPath)
     {
         // In autoplay the pointer is the self-player's and the keys stay the person's; a replay owns all input
         // and the screen size, and the window follows it.
         var input = replaying ? WindowInput.None : drivers.Count == 0 ? WindowInput.All : WindowInput.KeysOnly;
         using var window = new WindowHost(world, options, input, sizeFromWorld: replaying);
-        if (!window.Open()) return 1;
+        if (!window.Open()) return StartFailed(world.Log, logPath, options, window.OpenFailure!, windowCanOpen: false);
         RunLoop(new FrameLoop(world, new WallClock(), window) { FrameLimit = limit }, status, drivers);
         window.Finish();
         return window.ScreenshotFailed ? 1 : 0;
@@ -152,6 +166,28 @@ public static class Host
         {
             Console.CancelKeyPress -= OnCancel;
         }
+    }
+
+    /// <summary>The log's first lines: when, what and where, so that a report can be read against them.</summary>
+    private static void LogStart(DebugLog log, string logPath)
+    {
+        var c = CultureInfo.InvariantCulture;
+        log.Write(string.Create(c, $"{ProductInfo.Name} {ProductInfo.Version}, started {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz}"));
+        log.Write($"System: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})");
+        log.Write($".NET runtime: {RuntimeInformation.FrameworkDescription} ({RuntimeInformation.RuntimeIdentifier})");
+        log.Write($"Log file: {logPath}");
+    }
+
+    /// <summary>
+    /// A start that cannot go on: the reason in words on stderr and in the log, with where the log is, and in a
+    /// message box or a window of its own where the player would not see stderr. Returns the exit code.
+    /// </summary>
+    private static int StartFailed(DebugLog log, string logPath, HostOptions options, string reason, bool windowCanOpen)
+    {
+        log.Write($"Lanefall cannot start. {reason} The log is at {logPath}");
+        if (StartNotice.Show($"{reason}\n\nThe log is at {logPath}", options, windowCanOpen))
+            log.Write("The reason was shown in a window");
+        return 1;
     }
 
     private static bool CanWrite(string path, out string why)
