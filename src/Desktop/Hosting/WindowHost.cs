@@ -76,13 +76,16 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         _msaa = OffscreenMultisampling.TryPrepare();
         var resizable = _sizeFromWorld ? 0 : ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(resizable | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(_options.Width, _options.Height, ProductInfo.Title);
+        // The title the window is made with is its class on X11 (what a desktop entry's StartupWMClass names): the
+        // name alone, the same for every version; the title with the version follows at once.
+        Raylib.InitWindow(_options.Width, _options.Height, ProductInfo.Name);
         if (!Raylib.IsWindowReady())
         {
             OpenFailure = WindowRefused;
             return false;
         }
         _windowOpen = true;
+        Raylib.SetWindowTitle(ProductInfo.Title);
         var monitor = Raylib.GetCurrentMonitor();
         _world.Log.Write($"OpenGL: {OpenGLInfo.Describe() ?? Rlgl.GetVersion().ToString()}");
         _world.Log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawn at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}) "

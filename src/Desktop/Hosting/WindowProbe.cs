@@ -77,8 +77,8 @@ internal static class WindowProbe
         // Started as "dotnet Lanefall.dll": the copy needs the assembly too.
         if (Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            var assembly = typeof(WindowProbe).Assembly.Location;
-            if (assembly.Length == 0) return null;
+            var assembly = Path.Combine(AppContext.BaseDirectory, typeof(WindowProbe).Assembly.GetName().Name + ".dll");
+            if (!File.Exists(assembly)) return null;
             info.ArgumentList.Add(assembly);
         }
         info.ArgumentList.Add(Option);
