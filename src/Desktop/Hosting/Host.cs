@@ -107,9 +107,9 @@ public static class Host
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            world.Log.Write($"Native library failure: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            // Which library, and why, is all there is to say: the player gets no stack trace.
             code = StartFailed(world.Log, log.FilePath, options,
-                $"A library it needs cannot be loaded ({e.Message}). Reinstall the game from its download.", windowCanOpen: false);
+                $"A library it needs cannot be loaded ({e.GetType().Name}: {e.Message}). Reinstall the game from its download.", windowCanOpen: false);
         }
         catch (Exception e)
         {

@@ -20,7 +20,8 @@ internal static partial class StartNotice
             _ = MessageBox(0, message, ProductInfo.Name, MessageBoxIconError);
             return true;
         }
-        if (options.Headless || !windowCanOpen || !WindowHost.DisplayPresent()) return false;
+        // The probe spares a crash inside Raylib where the driver cannot make the window.
+        if (options.Headless || !windowCanOpen || !WindowHost.DisplayPresent() || !WindowProbe.WindowOpens()) return false;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
