@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
 # Builds the player downloads, one self-contained archive per system, named after the version in
 # Directory.Build.props:
-#   lanefall-<version>-linux-x64.tar.gz   folder with Lanefall, libraylib.so, assets, a desktop entry
+#   lanefall-<version>-linux-x64.tar.gz   folder with Lanefall, libraylib.so, assets, a desktop entry, install.sh
 #   lanefall-<version>-win-x64.zip        folder with Lanefall.exe, raylib.dll, assets
 #   lanefall-<version>-osx-arm64.tar.gz   folder with Lanefall.app
-# Each holds the README and the LICENSE; the font's licence sits beside the font in assets/fonts.
+# Each holds the README, the LICENSE and THIRD-PARTY-NOTICES.txt; the font's licence also sits beside the
+# font in assets/fonts.
 #
 # Usage: build/package.sh [--out DIR] [RID...]   (default: out/ and all three RIDs)
 #
@@ -88,13 +89,14 @@ for rid in "${rids[@]}"; do
     stage="$work/stage-$rid"
     root="$stage/$name"
     mkdir -p "$root"
-    cp "$repo/README.md" "$repo/LICENSE" "$root/"
+    cp "$repo/README.md" "$repo/LICENSE" "$repo/build/THIRD-PARTY-NOTICES.txt" "$root/"
     case "$rid" in
         linux-x64)
             cp -R "$publish/." "$root/"
             cp "$icon" "$root/lanefall.png"
             fill "$repo/build/linux/lanefall.desktop.in" "$root/lanefall.desktop"
-            normalise "$root" "$root/Lanefall" "$root/lanefall.desktop"
+            cp "$repo/build/linux/install.sh" "$root/install.sh"
+            normalise "$root" "$root/Lanefall" "$root/lanefall.desktop" "$root/install.sh"
             pack_tar "$out/$name.tar.gz" "$stage" "$name"
             archive="$name.tar.gz"
             ;;

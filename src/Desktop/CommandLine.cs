@@ -114,6 +114,15 @@ public static class CommandLine
             foreach (var only in new Option[] { pace, difficulty, level, json })
                 if (r.GetResult(only) is not null) r.AddError($"{only.Name} only goes with --simulate.");
         });
+        // A balance run plays boards of its own, headless, and writes only its table; what it does not use would be
+        // silently ignored.
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(simulate) is null) return;
+            foreach (var unused in new Option[] { frames, fps, screenshot, releaseShots, headless, demo, autoplay, dev, statusFile, record, replay, width, height })
+                if (r.GetResult(unused) is { Implicit: false })
+                    r.AddError($"--simulate does not use {unused.Name}; leave it out.");
+        });
         // A replay brings its own seed and input; a second source of either would play another game.
         root.Validators.Add(r =>
         {
@@ -122,7 +131,7 @@ public static class CommandLine
                 if (r.GetResult(clash) is not null)
                     r.AddError($"--replay plays the recorded seed and input; leave out {clash.Name}.");
         });
-        OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot, writeIcon, record, hashFile);
+        OptionChecks.RequireOutputFiles(root, dataDir, statusFile, screenshot, writeIcon, record, json, hashFile);
         root.SetAction(result => run(new HostOptions
         {
             DataDir = result.GetValue(dataDir),

@@ -32,7 +32,7 @@ internal static class OptionChecks
                 r.AddError($"{option.Name} names a file, not a directory: {full}");
         });
 
-    /// <summary>Refuses output files that name a directory or one of the data directory's own files.</summary>
+    /// <summary>Refuses output files that name a directory, a pipe or a socket, or one of the data directory's own files.</summary>
     public static void RequireOutputFiles(Command root, Option<string> dataDir, params Option<string>[] outputs) =>
         root.Validators.Add(r =>
         {
@@ -57,6 +57,8 @@ internal static class OptionChecks
                     r.AddError($"{option.Name} names a directory, not a file: {full}");
                 else if (dir is not null && IsOwnFile(full, dir))
                     r.AddError($"{option.Name} names one of the game's own files (the save, its copies, the settings or the log): {full}");
+                else if (OutputFile.Refusal(full) is { } what)
+                    r.AddError($"{option.Name} names {what}, not a regular file or a device it can write to: {full}");
             }
         });
 

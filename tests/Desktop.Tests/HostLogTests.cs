@@ -1,11 +1,24 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using Lanefall.Desktop.Hosting;
 
 namespace Lanefall.Desktop.Tests;
 
-public sealed class HostLogTests : IDisposable
+public sealed partial class HostLogTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("lanefall-log-").FullName;
+
+    /// <summary>The lines of a log file without their time stamps; each line must have one.</summary>
+    private static string[] Unstamped(string text) =>
+        [.. text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Select(l =>
+        {
+            var m = Stamp().Match(l);
+            Assert.True(m.Success, $"no time stamp: {l}");
+            return l[m.Length..];
+        })];
+
+    [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ")]
+    private static partial Regex Stamp();
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -17,7 +30,7 @@ public sealed class HostLogTests : IDisposable
         log.Dispose();
 
         var bytes = File.ReadAllBytes(log.FilePath);
-        var lines = File.ReadAllLines(log.FilePath);
+        var lines = Unstamped(File.ReadAllText(log.FilePath));
         Assert.InRange(bytes.Length, 1, 4096);
         Assert.StartsWith("[older lines dropped", lines[0], StringComparison.Ordinal);
         Assert.Equal("line 1999 of the run, ünïcode kept whole", lines[^1]);
@@ -38,8 +51,30 @@ public sealed class HostLogTests : IDisposable
         Assert.Contains("line 19", stderr.ToString(), StringComparison.Ordinal);
         Assert.Single(stderr.ToString().Split('\n'), l => l.Contains("logging to stderr only", StringComparison.Ordinal));
         var kept = Encoding.UTF8.GetString(disk.Kept);
-        Assert.StartsWith("line 0" + Environment.NewLine, kept, StringComparison.Ordinal);
+        Assert.Equal("line 0", Unstamped(kept)[0]);
         Assert.EndsWith(Environment.NewLine, kept, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void The_previous_run_s_log_is_kept_by_renaming_it_so_a_full_disk_cannot_empty_it()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "needs ln for a second name of the file");
+        var old = Path.Combine(_dir, HostLog.FileName);
+        File.WriteAllText(old, "the previous run" + Environment.NewLine);
+        File.WriteAllText(Path.Combine(_dir, HostLog.PreviousFileName), "the run before" + Environment.NewLine);
+        // A second name for the previous log: after a rename both names still reach the same file, after a
+        // copy (which on a full disk leaves an empty file) the kept log would be another one.
+        var witness = Path.Combine(_dir, "witness");
+        var (code, _, stderr) = ExternalProgram.Run("ln", [old, witness], TimeSpan.FromSeconds(10));
+        Assert.True(code == 0, stderr);
+
+        var log = new HostLog(_dir, TextWriter.Null);
+        log.Write("this run");
+        log.Dispose();
+        File.AppendAllText(witness, "written after the start" + Environment.NewLine);
+
+        Assert.Equal(["the previous run", "written after the start"], File.ReadAllLines(Path.Combine(_dir, HostLog.PreviousFileName)));
+        Assert.Equal(["this run"], Unstamped(File.ReadAllText(log.FilePath)));
     }
 
     /// <summary>A file on a disk with <c>room</c> bytes free: writes past it fail, and so does every flush after.</summary>

@@ -32,6 +32,13 @@ public sealed class OptionRefusalTests : IDisposable
     [InlineData("--screenshot names one of the game's own files", "--screenshot", "{dir}/Settings.json")]
     [InlineData("--screenshot names a directory, not a file", "--screenshot", "{dir}")]
     [InlineData("--status-file names a directory, not a file", "--status-file", "{dir}/later/")]
+    [InlineData("--simulate does not use --screenshot", "--simulate", "2", "--screenshot", "{dir}/shot.png")]
+    [InlineData("--simulate does not use --replay", "--simulate", "2", "--replay", "{dir}/afile")]
+    [InlineData("--simulate does not use --frames", "--simulate", "2", "--frames", "100")]
+    [InlineData("--simulate does not use --record", "--simulate", "2", "--record", "{dir}/run.rec")]
+    [InlineData("--simulate does not use --status-file", "--simulate", "2", "--status-file", "{dir}/status.json")]
+    [InlineData("--simulate does not use --width", "--simulate", "2", "--width", "540")]
+    [InlineData("--simulate does not use --autoplay", "--simulate", "2", "--autoplay")]
     public void A_refused_value_exits_2_with_our_message_and_runs_nothing(string message, params string[] args)
     {
         var (code, error, ran) = Run(args);

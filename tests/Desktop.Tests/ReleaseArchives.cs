@@ -54,7 +54,10 @@ public static class ReleaseArchives
     }
 
     /// <summary>The text of one file in a tar.gz archive, by its path below the top folder.</summary>
-    public static string ReadText(string rid, string entry)
+    public static string ReadText(string rid, string entry) => System.Text.Encoding.UTF8.GetString(ReadBytes(rid, entry));
+
+    /// <summary>The bytes of one file in a tar.gz archive, by its path below the top folder.</summary>
+    public static byte[] ReadBytes(string rid, string entry)
     {
         using var file = File.OpenRead(ArchivePath(rid));
         using var gzip = new GZipStream(file, CompressionMode.Decompress);
@@ -63,8 +66,9 @@ public static class ReleaseArchives
         while (tar.GetNextEntry() is { } e)
         {
             if (e.Name != name || e.DataStream is null) continue;
-            using var reader = new StreamReader(e.DataStream);
-            return reader.ReadToEnd();
+            using var bytes = new MemoryStream();
+            e.DataStream.CopyTo(bytes);
+            return bytes.ToArray();
         }
         throw new FileNotFoundException($"{entry} is not in {ArchivePath(rid)}");
     }

@@ -20,6 +20,9 @@ public sealed class ReleaseWindowTests
             var window = "";
             Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, Timeout), $"no window\n{run.Stderr}");
             Assert.Equal($"Lanefall {ReleaseArchives.Version}", Display.Xdotool("getwindowname", window));
+            // The class the desktop entry's StartupWMClass names, the same for every version.
+            Assert.Contains("WM_CLASS(STRING) = \"Lanefall\", \"Lanefall\"",
+                ExternalProgram.Run("xprop", ["-id", window, "WM_CLASS"], Timeout).Stdout, StringComparison.Ordinal);
             // The icon follows right after the window opens.
             var icon = "";
             run.WaitUntil(() => (icon = ExternalProgram.Run("xprop", ["-id", window, "_NET_WM_ICON"], Timeout).Stdout)

@@ -96,6 +96,7 @@ public sealed class ReplayTests
     [InlineData("lanefall-input 1\nseed 1\noption scene chess\nend 5\n", "the 'chess' scene, which this version does not have")]
     [InlineData("\u0089PNG\r\n", "not an input recording")]
     [InlineData(null, "cannot replay")]
+    [InlineData("lanefall-input 2\nseed 1\nend 9223372036854775807\n", "is past the last frame a run can reach (2147483647)")]
     public void ADamagedRecordingOrOneFromAnotherVersionIsRefusedBeforeAnythingRuns(string? text, string message)
     {
         using var file = new TempRecording(text ?? "");
@@ -109,6 +110,33 @@ public sealed class ReplayTests
             Assert.Contains("cannot replay", run.Stderr, StringComparison.Ordinal);
             Assert.DoesNotContain("Unhandled exception", run.Stderr, StringComparison.Ordinal);
             Assert.False(File.Exists(run.LogFile), "a refused replay must not run the game");
+        }
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "line 1 is longer than")]
+    [InlineData("/dev/full", "line 1 is longer than")]
+    [InlineData("{long}", "line 3 is longer than")]
+    [InlineData("{option}", "option width has the value '")]
+    public void A_recording_without_line_ends_or_with_a_huge_line_is_refused_and_quoted_in_part(string source, string message)
+    {
+        using var file = new TempRecording(source switch
+        {
+            "{long}" => "lanefall-input 2\nseed 1\n" + new string('9', 10_000_000) + " down 1 1\nend 9\n",
+            "{option}" => "lanefall-input 2\nseed 1\noption width " + new string('5', 50_000) + "\nend 9\n",
+            _ => "",
+        });
+        var path = source.StartsWith('/') ? source : file.Path;
+        if (!File.Exists(path)) return;
+
+        var (code, run) = LanefallProcess.RunToEnd(["--headless", "--replay", path], Timeout, withoutDisplay: true);
+        using (run)
+        {
+            Assert.Equal(2, code);
+            Assert.Contains(message, run.Stderr, StringComparison.Ordinal);
+            Assert.DoesNotContain("Unhandled exception", run.Stderr, StringComparison.Ordinal);
+            // The path, a few words and at most 80 characters of the line.
+            Assert.InRange(run.Stderr.Length, 1, 400);
         }
     }
 

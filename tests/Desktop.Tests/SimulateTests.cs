@@ -21,6 +21,27 @@ public sealed class SimulateTests
         }
     }
 
+    [Fact]
+    public void Off_a_terminal_the_progress_is_a_line_per_tenth_without_carriage_returns()
+    {
+        var data = Directory.CreateTempSubdirectory("lanefall-simulate-").FullName;
+        try
+        {
+            // stderr read raw: a pipe, as when a script keeps it in a file.
+            var (code, _, stderr) = ExternalProgram.Run(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+                [LanefallProcess.Executable, "--data-dir", data, "--simulate", "20", "--seed", "3", "--pace", "0-1"], TimeSpan.FromMinutes(3));
+
+            Assert.True(code == 0, stderr);
+            Assert.DoesNotContain('\r', stderr);
+            var bars = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal([.. Enumerable.Range(1, 10).Select(t => $"{t * 2}/20 boards")], bars.Select(b => b[(b.IndexOf(']', StringComparison.Ordinal) + 2)..]));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--pace", "6-10")]
     [InlineData("--simulate", "2", "--pace", "10-6")]

@@ -1,7 +1,11 @@
+using Frame;
+
 namespace Lanefall.Game.Tests;
 
-public sealed class SettingsTests
+public sealed class SettingsTests : IDisposable
 {
+    public void Dispose() => AtomicFile.OpenOverride = null;
+
     [Fact]
     public void Changed_settings_survive_a_restart_and_leave_the_save_file_alone()
     {
@@ -40,10 +44,51 @@ public sealed class SettingsTests
         var s = g.Gm.Settings;
         Assert.Equal((0.8f, 0.5f, false, Difficulty.Normal, false), (s.EffectsVolume, s.MusicVolume, s.Muted, s.Difficulty, s.HintSeen));
         Assert.Single(g.World.Log.Lines, l => l.Contains("Settings file", StringComparison.Ordinal));
+        // What the player had is kept before anything is written in its place.
+        Assert.Equal(content, File.ReadAllText(Path.Combine(dir.DataDir, GameSettings.FileName + ".damaged")));
 
         // The next change writes a whole file again.
         g.Run(() => s.Change(x => x.HintSeen = true));
         Assert.True(GameSettings.Load(Path.Combine(dir.DataDir, GameSettings.FileName), g.World.Log).HintSeen);
+    }
+
+    [Fact]
+    public void Damaged_settings_files_are_kept_three_deep_like_damaged_saves()
+    {
+        using var dir = new GameWorld();
+        var file = Path.Combine(dir.DataDir, GameSettings.FileName);
+        for (var run = 1; run <= 4; run++)
+        {
+            File.WriteAllText(file, $"{{ damaged {run}");
+            using var g = new GameWorld(dataDir: dir.DataDir);
+            g.Run(() => g.Gm.Settings.Change(x => x.Muted = true));
+        }
+
+        Assert.Equal("{ damaged 4", File.ReadAllText(file + ".damaged"));
+        Assert.Equal("{ damaged 3", File.ReadAllText(file + ".damaged.1"));
+        Assert.Equal("{ damaged 2", File.ReadAllText(file + ".damaged.2"));
+        Assert.False(File.Exists(file + ".damaged.3"));
+        Assert.True(GameSettings.Load(file, dir.World.Log).Muted);
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_written_is_logged_once_for_each_cause()
+    {
+        using var g = new GameWorld();
+        var cause = new IOException("No space left on device", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28);
+        AtomicFile.OpenOverride = _ => throw cause;
+
+        // Ten presses of the mute key on a full disk, then the disk refuses in another way.
+        for (var i = 0; i < 10; i++) g.Run(() => g.Gm.Settings.Change(x => x.Muted = !x.Muted));
+        cause = new IOException("Input/output error", 5);
+        for (var i = 0; i < 3; i++) g.Run(() => g.Gm.Settings.Change(x => x.Muted = !x.Muted));
+
+        var failures = g.World.Log.Lines.Where(l => l.StartsWith("Cannot write the settings file", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, failures.Count);
+        Assert.Contains("disk full", failures[0], StringComparison.Ordinal);
+        Assert.Contains("Input/output error", failures[1], StringComparison.Ordinal);
+        // The settings in memory still follow every press.
+        Assert.True(g.Gm.Settings.Muted);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Lanefall.Platform;
 
 namespace Lanefall.Game.Tests;
@@ -126,6 +127,32 @@ public sealed class WallTests
             .Where(j => j.Name is "Border_R" or "Border_L").ToList();
         Assert.All(faces, j => Assert.True(j._MeshRender!.Enabled));
     }
+
+    [Fact]
+    public void A_destroyed_segment_lets_go_of_the_units_it_touched()
+    {
+        // A segment keeps the unit it last touched; kept past its own end, each destroyed unit would hold the ones
+        // it touched, and a long run would keep every unit it ever destroyed (10 M frames: 99 MB live).
+        using var g = new GameWorld();
+        g.StartGame();
+        var piece = g.Human.All_WaitCube[0]!.GetComponent<M_Cube>()!;
+        g.Tick(2);
+        var judges = GameWorld.UnitsOf(piece).SelectMany(u => u.GetComponentsInChildren<M_BorderJudge>()).ToList();
+        Assert.Contains(judges, j => Kept(j).Any());
+
+        g.Run(() => g.World.Destroy(piece.GameObject));
+        g.Tick(2);
+
+        Assert.All(judges, j => Assert.False(j.IsAlive()));
+        Assert.All(judges, j => Assert.Empty(Kept(j)));
+    }
+
+    /// <summary>The objects a segment's kept answers are about.</summary>
+    private static List<SceneObject> Kept(M_BorderJudge judge) =>
+        [.. typeof(M_BorderJudge).GetFields(BindingFlags.Instance | BindingFlags.NonPublic)
+            .Where(f => f.FieldType == typeof(ParentComponentCache<M_BaseCube>))
+            .Select(f => ((ParentComponentCache<M_BaseCube>)f.GetValue(judge)!).From)
+            .OfType<SceneObject>()];
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {

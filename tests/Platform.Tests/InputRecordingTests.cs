@@ -124,6 +124,10 @@ public sealed class InputRecordingTests
     [InlineData("lanefall-input 3\nseed 1\n5 focus now\nend 9", "damaged: line 3")]
     [InlineData("lanefall-input 1\nseed 1\n5 up 5 5\nend 3", "damaged: line 4: the end comes before")]
     [InlineData("lanefall-input 1\nseed 1\nend 3\n5 up 5 5", "damaged: line 4: there is more after")]
+    [InlineData("lanefall-input 2\nseed 1\nend 9223372036854775807", "damaged: line 3: frame 9223372036854775807 is past the last frame a run can reach (2147483647)")]
+    [InlineData("lanefall-input 2\nseed 1\nend 2147483648", "damaged: line 3: frame 2147483648 is past the last frame")]
+    [InlineData("lanefall-input 2\nseed 1\n2147483648 down 5 5\nend 2147483648", "damaged: line 3: frame 2147483648 is past the last frame")]
+    [InlineData("lanefall-input 2\nseed 1\nscreen 4294967296 800 600\nend 4294967296", "damaged: line 3: frame 4294967296 is past the last frame")]
     public void A_damaged_recording_or_one_from_another_version_is_refused_saying_why(string text, string message)
     {
         var e = Assert.Throws<InputRecordingException>(() => InputRecording.Parse(new StringReader(text)));
@@ -146,5 +150,80 @@ public sealed class InputRecordingTests
             r.Transitions);
         Assert.Equal([new ScreenChange(4, 800, 600)], r.ScreenChanges);
         Assert.Equal(12, r.EndFrame);
+    }
+
+    [Fact]
+    public void The_last_frame_a_run_can_reach_still_reads()
+    {
+        var r = InputRecording.Parse(new StringReader("lanefall-input 2\nseed 1\n2147483647 down 5 5\nend 2147483647"));
+        Assert.Equal(InputRecording.MaxFrame, r.EndFrame);
+    }
+
+    [Theory]
+    [InlineData("lanefall-input 2\nseed 1\n{long} down 5 5\nend 9", "damaged: line 3 is longer than")]
+    [InlineData("lanefall-input 2\nseed 1\n{word} down 5 5\nend 9", "damaged: line 3: '")]
+    [InlineData("lanefall-input 2\nseed 1\n5 down {word} 5\nend 9", "damaged: line 3: '")]
+    [InlineData("{long}", "damaged: line 1 is longer than")]
+    public void A_bad_line_is_quoted_in_part_and_a_long_one_is_refused_unread(string text, string message)
+    {
+        // A line of 10 MB: the message says what is wrong in a few words and quotes at most 80 characters of it.
+        var huge = text.Replace("{long}", new string('7', 10_000_000), StringComparison.Ordinal)
+            .Replace("{word}", new string('x', 5000), StringComparison.Ordinal);
+        var e = Assert.Throws<InputRecordingException>(() => InputRecording.Parse(new StringReader(huge)));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        Assert.InRange(e.Message.Length, 1, 200);
+    }
+
+    [Fact]
+    public void A_source_without_line_ends_is_refused_after_one_line_s_worth()
+    {
+        // Like /dev/zero: it never ends, and reading it whole would take all the memory there is.
+        var endless = new EndlessReader(failAfter: 4 * InputRecording.MaxLineChars);
+        var e = Assert.Throws<InputRecordingException>(() => InputRecording.Parse(endless));
+        Assert.Contains("line 1 is longer than", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_past_the_largest_recording_is_refused_before_it_is_read()
+    {
+        var dir = Directory.CreateTempSubdirectory("lanefall-rec-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "big.rec");
+            using (var file = new FileStream(path, FileMode.CreateNew))
+            {
+                file.Write("lanefall-input 2\nseed 1\n"u8);
+                // Sparse: no disk is used, but the file claims its size.
+                file.SetLength(InputRecording.MaxFileBytes + 1);
+            }
+            var e = Assert.Throws<InputRecordingException>(() => InputRecording.Load(path));
+            Assert.Contains("too large for a recording", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A source of '0's with no end; reading past <c>failAfter</c> characters fails the test.</summary>
+    private sealed class EndlessReader(int failAfter) : TextReader
+    {
+        private int _given;
+
+        public override int Peek() => '0';
+
+        public override int Read()
+        {
+            if (++_given > failAfter) throw new InvalidOperationException($"read {_given} characters of a source without line ends");
+            return '0';
+        }
+
+        public override int Read(Span<char> buffer)
+        {
+            for (var i = 0; i < buffer.Length; i++) buffer[i] = (char)Read();
+            return buffer.Length;
+        }
+
+        public override int Read(char[] buffer, int index, int count) => Read(buffer.AsSpan(index, count));
     }
 }

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
 using Lanefall.Platform;
 
 namespace Lanefall.Desktop.Hosting;
@@ -6,6 +9,8 @@ namespace Lanefall.Desktop.Hosting;
 /// <summary>Sets up the data directory, the log and the world, builds the scene and runs it in the one frame loop.</summary>
 public static class Host
 {
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     public static int Run(HostOptions options, TextWriter? stderr = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -51,6 +56,7 @@ public static class Host
         // The host's thread runs this one world for the whole run.
         using var current = world.MakeCurrent();
         log.Attach(world.Log);
+        LogStart(world.Log, log.FilePath);
         world.Application.PersistentDataPath = dataDir;
         world.Application.DeveloperMode = options.Dev;
         world.Screen.Resize(options.Width, options.Height);
@@ -77,6 +83,12 @@ public static class Host
         world.Log.Write($"Lanefall starting ({mode}); data directory {dataDir}; seed {world.RunSeed}");
         // What a replay's rounding could have depended on, had the rules not kept to portable maths.
         world.Log.Write(VectorInstructions());
+
+        // Without its assets the game would show an empty title and look as if it ran.
+        if (!Directory.Exists(world.Resources.AssetRoot))
+            return StartFailed(world.Log, log.FilePath, options,
+                $"Its assets folder is missing: {world.Resources.AssetRoot}. Unpack the download again, whole, and start the game from there.",
+                windowCanOpen: true);
 
         var scene = SceneCatalog.Pick(options.Demo);
         using (world.BeginBatch())
@@ -108,7 +120,13 @@ public static class Host
         {
             code = options.Headless
                 ? RunHeadless(world, options, limit, status, hashes, drivers, stderr)
-                : RunWindow(world, options, limit, replay is not null, status, hashes, drivers);
+                : RunWindow(world, options, limit, replay is not null, status, hashes, drivers, log.FilePath);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // Which library, and why, is all there is to say: the player gets no stack trace.
+            code = StartFailed(world.Log, log.FilePath, options,
+                $"A library it needs cannot be loaded ({e.GetType().Name}: {e.Message}). Reinstall the game from its download.", windowCanOpen: false);
         }
         catch (Exception e)
         {
@@ -140,13 +158,13 @@ public static class Host
 
     // Kept out of line so a headless run never touches the window code.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(World world, HostOptions options, long? limit, bool replaying, StatusFileWriter? status, HashFileWriter? hashes, List<IFrameDriver> drivers)
+    private static int RunWindow(World world, HostOptions options, long? limit, bool replaying, StatusFileWriter? status, HashFileWriter? hashes, List<IFrameDriver> drivers, string logPath)
     {
         // In autoplay the pointer is the self-player's and the keys stay the person's; a replay owns all input
         // and the screen size, and the window follows it.
         var input = replaying ? WindowInput.None : drivers.Count == 0 ? WindowInput.All : WindowInput.KeysOnly;
         using var window = new WindowHost(world, options, input, sizeFromWorld: replaying);
-        if (!window.Open()) return 1;
+        if (!window.Open()) return StartFailed(world.Log, logPath, options, window.OpenFailure!, windowCanOpen: false);
         RunLoop(new FrameLoop(world, new WallClock(), window) { FrameLimit = limit }, status, hashes, drivers);
         window.Finish();
         return window.ScreenshotFailed ? 1 : 0;
@@ -174,6 +192,28 @@ public static class Host
         {
             Console.CancelKeyPress -= OnCancel;
         }
+    }
+
+    /// <summary>The log's first lines: when, what and where, so that a report can be read against them.</summary>
+    private static void LogStart(DebugLog log, string logPath)
+    {
+        var c = CultureInfo.InvariantCulture;
+        log.Write(string.Create(c, $"{ProductInfo.Name} {ProductInfo.Version}, started {DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss zzz}"));
+        log.Write($"System: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})");
+        log.Write($".NET runtime: {RuntimeInformation.FrameworkDescription} ({RuntimeInformation.RuntimeIdentifier})");
+        log.Write($"Log file: {logPath}");
+    }
+
+    /// <summary>
+    /// A start that cannot go on: the reason in words on stderr and in the log, with where the log is, and in a
+    /// message box or a window of its own where the player would not see stderr. Returns the exit code.
+    /// </summary>
+    private static int StartFailed(DebugLog log, string logPath, HostOptions options, string reason, bool windowCanOpen)
+    {
+        log.Write($"Lanefall cannot start. {reason} The log is at {logPath}");
+        if (StartNotice.Show($"{reason}\n\nThe log is at {logPath}", options, windowCanOpen))
+            log.Write("The reason was shown in a window");
+        return 1;
     }
 
     private static bool CanWrite(string path, out string why)
@@ -204,7 +244,9 @@ public static class Host
     {
         try
         {
-            recording.Save(path);
+            var text = new StringWriter(CultureInfo.InvariantCulture);
+            recording.Write(text);
+            OutputFile.Write(Path.GetFullPath(path), Utf8.GetBytes(text.ToString()));
             log.Write($"Recording written: {Path.GetFullPath(path)} ({recording.Transitions.Count} transitions, {recording.EndFrame} frames)");
             return true;
         }

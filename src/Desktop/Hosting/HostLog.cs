@@ -7,7 +7,8 @@ namespace Lanefall.Desktop.Hosting;
 /// Forwards debug-log lines to stderr and to "Lanefall.log" in the data directory. Lines may come from any
 /// thread, so writes are serialised; each line goes to the file at once so a crash or a watching test sees
 /// everything. The file is capped: past <see cref="MaxBytes"/> its older half is dropped. A file that cannot be
-/// written (a full disk) is given up for the rest of the run, and the log never throws at its caller.
+/// written (a full disk) is given up for the rest of the run, and the log never throws at its caller. Each line
+/// in the file starts with its local date and time (<see cref="StampFormat"/>); stderr gets the line alone.
 /// </summary>
 public sealed class HostLog : IDisposable
 {
@@ -16,6 +17,9 @@ public sealed class HostLog : IDisposable
 
     /// <summary>The largest the log file grows.</summary>
     public const long MaxBytes = 5 * 1024 * 1024;
+
+    /// <summary>The time stamp before each line in the file, and a space after it.</summary>
+    public const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -40,8 +44,9 @@ public sealed class HostLog : IDisposable
         FilePath = Path.Combine(dataDir, FileName);
         try
         {
-            // The previous run's log is kept beside, so one restart does not lose it.
-            if (File.Exists(FilePath)) File.Copy(FilePath, Path.Combine(dataDir, PreviousFileName), overwrite: true);
+            // The previous run's log is kept beside, so one restart does not lose it. Renamed, not copied: a
+            // rename needs no room on the disk, while a copy on a full one would empty the old copy and fail.
+            if (File.Exists(FilePath)) File.Move(FilePath, Path.Combine(dataDir, PreviousFileName), overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -76,7 +81,7 @@ public sealed class HostLog : IDisposable
             try
             {
                 // One write per line, so a line is never split between two writes.
-                _file.Write(Utf8.GetBytes(line + Environment.NewLine));
+                _file.Write(Utf8.GetBytes(Stamped(line) + Environment.NewLine));
                 _file.Flush();
                 _whole = _file.Position;
                 if (_whole > _maxBytes) DropOlderHalf(_file);
@@ -96,7 +101,7 @@ public sealed class HostLog : IDisposable
         file.Position = _whole - keep;
         file.ReadExactly(tail);
         var start = Array.IndexOf(tail, (byte)'\n') + 1;
-        var head = Utf8.GetBytes($"[older lines dropped to keep this log under {_maxBytes / (1024 * 1024.0):0.#} MB]{Environment.NewLine}");
+        var head = Utf8.GetBytes(Stamped($"[older lines dropped to keep this log under {_maxBytes / (1024 * 1024.0):0.#} MB]") + Environment.NewLine);
         file.Position = 0;
         file.Write(head);
         file.Write(tail, start, tail.Length - start);
@@ -104,6 +109,9 @@ public sealed class HostLog : IDisposable
         file.Flush();
         _whole = file.Position;
     }
+
+    private static string Stamped(string line) =>
+        DateTime.Now.ToString(StampFormat, System.Globalization.CultureInfo.InvariantCulture) + " " + line;
 
     private void GiveUpFile(Exception e)
     {

@@ -17,11 +17,7 @@ public static unsafe class PngFile
         Raylib.MemFree(data);
         try
         {
-            var dir = Path.GetDirectoryName(fullPath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = fullPath + ".tmp";
-            File.WriteAllBytes(tmp, bytes);
-            File.Move(tmp, fullPath, overwrite: true);
+            OutputFile.Write(fullPath, bytes, fullPath + ".tmp");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -26,11 +26,11 @@ internal static class RecordedOptions
         {
             options = name switch
             {
-                Scene => options with { Demo = value == SceneCatalog.Demo.Name ? true : value == SceneCatalog.Default.Name ? false : throw Unknown($"the '{value}' scene") },
+                Scene => options with { Demo = value == SceneCatalog.Demo.Name ? true : value == SceneCatalog.Default.Name ? false : throw Unknown($"the '{InputRecording.Excerpt(value)}' scene") },
                 Width => options with { Width = Side(name, value) },
                 Height => options with { Height = Side(name, value) },
                 Dev => options with { Dev = value switch { "true" => true, "false" => false, _ => throw Damaged(name, value) } },
-                _ => throw Unknown($"the option '{name}'"),
+                _ => throw Unknown($"the option '{InputRecording.Excerpt(name)}'"),
             };
         }
         return options;
@@ -41,7 +41,7 @@ internal static class RecordedOptions
             ? v
             : throw Damaged(name, value);
 
-    private static InputRecordingException Damaged(string name, string value) => new($"the file is damaged: option {name} has the value '{value}'");
+    private static InputRecordingException Damaged(string name, string value) => new($"the file is damaged: option {name} has the value '{InputRecording.Excerpt(value)}'");
 
     private static InputRecordingException Unknown(string what) => new($"it was recorded with {what}, which this version does not have");
 }

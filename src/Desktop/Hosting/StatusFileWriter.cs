@@ -4,8 +4,8 @@ using Lanefall.Platform;
 namespace Lanefall.Desktop.Hosting;
 
 /// <summary>
-/// Writes a world's <see cref="HostStatus"/> as one JSON object, asking its providers first. The file is
-/// replaced atomically (temp file + rename), so a reader never sees half a status.
+/// Writes a world's <see cref="HostStatus"/> as one JSON object, asking its providers first. A regular file is
+/// replaced atomically (temp file + rename), so a reader never sees half a status; a device is written in place.
 /// </summary>
 public sealed class StatusFileWriter(string path, World world)
 {
@@ -29,10 +29,7 @@ public sealed class StatusFileWriter(string path, World world)
         var tmp = $"{Path}.{Environment.ProcessId}.tmp";
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(tmp, JsonSerializer.SerializeToUtf8Bytes(status.Snapshot()));
-            File.Move(tmp, Path, overwrite: true);
+            OutputFile.Write(Path, JsonSerializer.SerializeToUtf8Bytes(status.Snapshot()), tmp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

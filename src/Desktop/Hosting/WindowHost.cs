@@ -12,6 +12,9 @@ namespace Lanefall.Desktop.Hosting;
 public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
 {
     private const string NoWindow = "Cannot open a window: no display found. Use --headless to run without one.";
+    private const string WindowRefused =
+        "Cannot open a window: the graphics driver offers no OpenGL 3.3, which the game needs, or the display refused the window. "
+        + "Updating the graphics driver may help; --headless runs without a window.";
 
     private readonly World _world;
     private readonly HostOptions _options;
@@ -46,14 +49,26 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     /// <summary>A picture was asked for and could not be written: the run has failed, whatever else went well.</summary>
     public bool ScreenshotFailed { get; private set; }
 
-    /// <summary>Opens the window; false (and one log line) when there is no display to open it on.</summary>
+    /// <summary>Why the window did not open, once <see cref="Open"/> has said false.</summary>
+    public string? OpenFailure { get; private set; }
+
+    /// <summary>False on a Linux machine with no display to open a window on.</summary>
+    public static bool DisplayPresent() =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window; false (and <see cref="OpenFailure"/>) when there is no display or no usable OpenGL.</summary>
     public bool Open()
     {
         // Raylib does not survive a failed start on a machine without a display; say so before it tries.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!DisplayPresent())
         {
-            _world.Log.Write(NoWindow);
+            OpenFailure = NoWindow;
+            return false;
+        }
+        if (!WindowProbe.WindowOpens())
+        {
+            OpenFailure = WindowRefused;
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -61,13 +76,20 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         _msaa = OffscreenMultisampling.TryPrepare();
         var resizable = _sizeFromWorld ? 0 : ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(resizable | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(_options.Width, _options.Height, ProductInfo.Title);
+        // The title the window is made with is its class on X11 (what a desktop entry's StartupWMClass names): the
+        // name alone, the same for every version; the title with the version follows at once.
+        Raylib.InitWindow(_options.Width, _options.Height, ProductInfo.Name);
         if (!Raylib.IsWindowReady())
         {
-            _world.Log.Write(NoWindow);
+            OpenFailure = WindowRefused;
             return false;
         }
         _windowOpen = true;
+        Raylib.SetWindowTitle(ProductInfo.Title);
+        var monitor = Raylib.GetCurrentMonitor();
+        _world.Log.Write($"OpenGL: {OpenGLInfo.Describe() ?? Rlgl.GetVersion().ToString()}");
+        _world.Log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawn at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}) "
+            + $"on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} monitor");
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         // Escape belongs to the scene, not to Raylib's quit shortcut; the window's close button quits.

@@ -1,12 +1,18 @@
+using System.Text;
+
 namespace Lanefall.Desktop.Simulation;
 
-/// <summary>Plays the boards of a balance run on all cores, each in its own world, with a progress bar on stderr.</summary>
+/// <summary>
+/// Plays the boards of a balance run on all cores, each in its own world, with a progress bar on stderr: drawn over
+/// itself on a terminal, a line per tenth of the run where stderr goes to a file or a pipe.
+/// </summary>
 public static class BalanceRun
 {
     private const int BarWidth = 30;
 
     /// <summary>The --simulate entry: plays, prints the table, writes the JSON if asked; returns the exit code.</summary>
-    public static int FromCommandLine(HostOptions host, TextWriter output, TextWriter progress)
+    /// <param name="terminal">Whether <paramref name="progress"/> is a terminal, where the bar may redraw itself.</param>
+    public static int FromCommandLine(HostOptions host, TextWriter output, TextWriter progress, bool terminal)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(output);
@@ -19,12 +25,12 @@ public static class BalanceRun
             Level = host.Level ?? 1,
             Seed = host.Seed ?? 1,
         };
-        var report = Run(options, progress);
+        var report = Run(options, progress, terminal);
         output.Write(report.ToTable());
         if (host.Json is not { } file) return 0;
         try
         {
-            File.WriteAllText(file, report.ToJson());
+            Hosting.OutputFile.Write(Path.GetFullPath(file), Encoding.UTF8.GetBytes(report.ToJson()));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -34,28 +40,37 @@ public static class BalanceRun
         }
     }
 
-    public static BalanceReport Run(SimulationOptions options, TextWriter? progress)
+    public static BalanceReport Run(SimulationOptions options, TextWriter? progress, bool terminal = false)
     {
         ArgumentNullException.ThrowIfNull(options);
         var results = new BoardResult[options.Boards];
         var done = 0;
         var gate = new Lock();
-        Draw(progress, 0, options.Boards);
+        if (terminal) Draw(progress, 0, options.Boards, terminal);
         Parallel.For(0, options.Boards, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, board =>
         {
             results[board] = BoardSimulator.Play(options, board);
-            lock (gate) Draw(progress, ++done, options.Boards);
+            lock (gate)
+            {
+                done++;
+                // Off a terminal a carriage return would pile every redraw into one line of a file.
+                if (terminal || Tenths(done, options.Boards) > Tenths(done - 1, options.Boards)) Draw(progress, done, options.Boards, terminal);
+            }
         });
-        progress?.WriteLine();
+        if (terminal) progress?.WriteLine();
         // Boards are reported in their own order, whatever order the cores finished them in.
         return BalanceReport.From(options, results);
     }
 
-    private static void Draw(TextWriter? progress, int done, int total)
+    private static int Tenths(int done, int total) => total == 0 ? 10 : (int)(done * 10L / total);
+
+    private static void Draw(TextWriter? progress, int done, int total, bool terminal)
     {
         if (progress is null) return;
         var filled = total == 0 ? BarWidth : done * BarWidth / total;
-        progress.Write($"\r[{new string('#', filled)}{new string('.', BarWidth - filled)}] {done}/{total} boards");
+        var bar = $"[{new string('#', filled)}{new string('.', BarWidth - filled)}] {done}/{total} boards";
+        if (terminal) progress.Write("\r" + bar);
+        else progress.WriteLine(bar);
         progress.Flush();
     }
 }

@@ -11,10 +11,10 @@ namespace Frame;
 /// </summary>
 public sealed class PlayerSave(string path)
 {
-    public const string DamagedSuffix = ".damaged";
+    public const string DamagedSuffix = FileFaults.DamagedSuffix;
 
     /// <summary>Damaged saves kept: ".damaged" (the newest), ".damaged.1", ".damaged.2".</summary>
-    public const int DamagedKept = 3;
+    public const int DamagedKept = FileFaults.DamagedKept;
 
     /// <summary>The highest level a save holds; far past any real game, far from overflowing.</summary>
     public const int MaxLevel = 1_000_000;
@@ -118,21 +118,7 @@ public sealed class PlayerSave(string path)
         }
     }
 
-    /// <summary>True for the "no space left" errors of the file systems we run on.</summary>
-    private static bool IsDiskFull(IOException e)
-    {
-        const int ErrorHandleDiskFull = unchecked((int)0x80070027), ErrorDiskFull = unchecked((int)0x80070070);
-        const int Enospc = 28, Edquot = 122;
-        return OperatingSystem.IsWindows() ? e.HResult is ErrorHandleDiskFull or ErrorDiskFull : e.HResult is Enospc or Edquot;
-    }
-
-    private string CauseOf(Exception e) => e switch
-    {
-        IOException io when IsDiskFull(io) => "disk full",
-        _ when Directory.Exists(Path) => "the save file is a directory",
-        UnauthorizedAccessException => "no permission to write",
-        _ => e.Message,
-    };
+    private string CauseOf(Exception e) => FileFaults.CauseOf(e, Path, "save file");
 
     /// <summary>
     /// The record in <paramref name="bytes"/> over <paramref name="defaults"/>, or null when they are no save:
@@ -211,11 +197,7 @@ public sealed class PlayerSave(string path)
     {
         try
         {
-            var oldest = Kept(DamagedKept - 1);
-            if (File.Exists(oldest)) File.Delete(oldest);
-            for (var i = DamagedKept - 2; i >= 0; i--)
-                if (File.Exists(Kept(i))) File.Move(Kept(i), Kept(i + 1));
-            File.Move(Path, DamagedPath);
+            FileFaults.SetAside(Path);
             Debug.Log($"Save file damaged, loading failed ({reason}): kept as {DamagedPath}; starting from the defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -224,6 +206,4 @@ public sealed class PlayerSave(string path)
             Debug.Log($"Save file damaged, loading failed ({reason}), and it cannot be moved aside ({e.Message}); playing with the defaults, and the save is left as it is for this run");
         }
     }
-
-    private string Kept(int generation) => generation == 0 ? DamagedPath : $"{DamagedPath}.{generation}";
 }

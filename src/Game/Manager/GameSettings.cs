@@ -8,7 +8,8 @@ namespace Lanefall.Game;
 
 /// <summary>
 /// The player's settings, kept in their own file beside the save so the save keeps its own format. A missing
-/// file gives the defaults; a damaged one gives them too and says so once on the log.
+/// file gives the defaults; a damaged one gives them too, is kept aside as the save's are, and is said once on
+/// the log. A file that cannot be read is left as it is for the run; a failed write is logged once per cause.
 /// </summary>
 public sealed class GameSettings
 {
@@ -21,6 +22,8 @@ public sealed class GameSettings
     };
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    private readonly HashSet<string> _failuresLogged = new(StringComparer.Ordinal);
+    private bool _writable = true;
     private float _effectsVolume = 0.8f;
     private float _musicVolume = 0.5f;
 
@@ -68,6 +71,7 @@ public sealed class GameSettings
     {
         ArgumentNullException.ThrowIfNull(log);
         GameSettings? loaded = null;
+        var writable = true;
         if (File.Exists(path))
         {
             try
@@ -75,14 +79,21 @@ public sealed class GameSettings
                 loaded = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path, StrictUtf8), JsonOptions);
                 if (loaded is null || !Enum.IsDefined(loaded.Difficulty)) loaded = null;
             }
-            catch (Exception e) when (e is JsonException or DecoderFallbackException or IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e) when (e is JsonException or DecoderFallbackException or NotSupportedException)
             {
                 loaded = null;
             }
-            if (loaded is null) log.Write($"Settings file {path} is damaged; using the default settings");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not damaged, only out of reach: what it holds may be fine, so nothing is written over it.
+                writable = false;
+                log.Write($"Settings file {path} cannot be read ({e.Message}); using the default settings, and the file is left as it is for this run");
+            }
+            if (loaded is null && writable) writable = SetAside(path, log);
         }
         loaded ??= new GameSettings();
         loaded.FilePath = path;
+        loaded._writable = writable;
         return loaded;
     }
 
@@ -95,10 +106,10 @@ public sealed class GameSettings
         Changed?.Invoke(this);
     }
 
-    /// <summary>Writes the settings in one step; a failure is logged and the settings in memory stay.</summary>
+    /// <summary>Writes the settings in one step; a failure is logged (once for each cause) and the settings in memory stay.</summary>
     public bool Save()
     {
-        if (FilePath is null) return false;
+        if (FilePath is null || !_writable) return false;
         try
         {
             AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(this, JsonOptions));
@@ -106,7 +117,24 @@ public sealed class GameSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.Log($"Cannot write the settings file {FilePath}: {e.Message}");
+            var cause = FileFaults.CauseOf(e, FilePath, "settings file");
+            if (_failuresLogged.Add(cause)) Debug.Log($"Cannot write the settings file {FilePath} ({cause}); the settings hold for this run");
+            return false;
+        }
+    }
+
+    /// <summary>Keeps a damaged file as the save's are kept, before the defaults are written in its place; false when it cannot be moved.</summary>
+    private static bool SetAside(string path, DebugLog log)
+    {
+        try
+        {
+            var kept = FileFaults.SetAside(path);
+            log.Write($"Settings file {path} is damaged; kept as {kept}; using the default settings");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Settings file {path} is damaged and cannot be moved aside ({e.Message}); using the default settings, and the file is left as it is for this run");
             return false;
         }
     }

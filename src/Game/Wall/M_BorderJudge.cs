@@ -36,6 +36,15 @@ public sealed class M_BorderJudge : Component
     private ParentComponentCache<M_BaseCube> _theirsToo;
     private bool _replaceToo;
 
+    // A destroyed segment must not keep its neighbours: each kept answer holds a unit, whose segments hold theirs,
+    // and the destroyed units of a long run would stay reachable one from the next.
+    protected override void OnDestroy()
+    {
+        _mine = default;
+        _theirs = default;
+        _theirsToo = default;
+    }
+
     private M_BaseCube? Theirs(SceneObject other)
     {
         var first = ReferenceEquals(_theirs.From, other) || (!ReferenceEquals(_theirsToo.From, other) && !_replaceToo);

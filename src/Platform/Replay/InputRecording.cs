@@ -35,6 +35,18 @@ public sealed class InputRecording
     /// <summary>The oldest format this version still plays.</summary>
     public const int OldestFormatVersion = 1;
 
+    /// <summary>The last frame a run can reach (the largest frame count a run is given).</summary>
+    public const long MaxFrame = int.MaxValue;
+
+    /// <summary>The longest line a recording holds; the longest real one is some 40 characters.</summary>
+    public const int MaxLineChars = 64 * 1024;
+
+    /// <summary>The largest recording read: some hundred million frames of play, far below what reading it would cost.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
+    /// <summary>How much of a bad line a message quotes.</summary>
+    public const int MaxQuotedChars = 80;
+
     public int Seed { get; set; }
 
     /// <summary>The format the recording was read in (<see cref="FormatVersion"/> for one made by this version).</summary>
@@ -142,6 +154,9 @@ public sealed class InputRecording
         try
         {
             using var reader = new StreamReader(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
+            // A device or a pipe has no length; the reader's own count stops those.
+            if (reader.BaseStream.CanSeek && reader.BaseStream.Length > MaxFileBytes)
+                throw new InputRecordingException($"the file is too large for a recording ({reader.BaseStream.Length} bytes; at most {MaxFileBytes})");
             return Parse(reader);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
@@ -160,13 +175,17 @@ public sealed class InputRecording
         var sawSeed = false;
         var sawEnd = false;
         long lastFrame = 0;
-        for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
+        long read = 0;
+        var buffer = new StringBuilder();
+        for (var line = ReadLine(reader, buffer, number + 1, ref read); line is not null; line = ReadLine(reader, buffer, number + 1, ref read))
         {
             number++;
             var text = line.Trim();
             if (text.Length == 0 || text.StartsWith('#')) continue;
             var w = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             InputRecordingException Damaged(string why) => new($"the file is damaged: line {number}: {why}");
+            InputRecordingException PastLastFrame(string frame) =>
+                Damaged($"frame {Excerpt(frame)} is past the last frame a run can reach ({MaxFrame})");
 
             if (!sawHeader)
             {
@@ -196,23 +215,26 @@ public sealed class InputRecording
                 case "screen":
                     if (w.Length != 4 || !TryFrame(w[1], out var at) || !TrySide(w[2], out var width) || !TrySide(w[3], out var height))
                         throw Damaged("a screen change needs a frame, a width and a height");
+                    if (at > MaxFrame) throw PastLastFrame(w[1]);
                     if (at < lastFrame) throw Damaged("frames go back");
                     lastFrame = at;
                     recording.ScreenChanges.Add(new ScreenChange(at, width, height));
                     break;
                 case "end":
                     if (w.Length != 2 || !TryFrame(w[1], out var end, allowZero: true)) throw Damaged("the end frame is not a frame number");
+                    if (end > MaxFrame) throw PastLastFrame(w[1]);
                     if (end < lastFrame) throw Damaged("the end comes before the last input");
                     recording.EndFrame = end;
                     sawEnd = true;
                     break;
                 default:
-                    if (!TryFrame(w[0], out var frame)) throw Damaged($"'{w[0]}' is neither a frame number nor a known word");
+                    if (!TryFrame(w[0], out var frame)) throw Damaged($"'{Excerpt(w[0])}' is neither a frame number nor a known word");
+                    if (frame > MaxFrame) throw PastLastFrame(w[0]);
                     if (frame < lastFrame) throw Damaged("frames go back");
                     lastFrame = frame;
                     if (version < 2 && w.Length > 1 && TouchKind(w[1]) is not null) throw Damaged($"format {version} has no touch input");
                     if (version < 3 && w.Length > 1 && w[1] is "blur" or "focus") throw Damaged($"format {version} has no focus changes");
-                    recording.Transitions.Add(ParseTransition(frame, w) ?? throw Damaged($"'{string.Join(' ', w.Skip(1))}' is not an input transition"));
+                    recording.Transitions.Add(ParseTransition(frame, w) ?? throw Damaged($"'{Excerpt(string.Join(' ', w.Skip(1)))}' is not an input transition"));
                     break;
             }
         }
@@ -220,6 +242,43 @@ public sealed class InputRecording
         if (!sawSeed) throw new InputRecordingException("the file is damaged: it has no seed");
         if (!sawEnd) throw new InputRecordingException("the file is damaged: it was cut short (no end line)");
         return recording;
+    }
+
+    /// <summary>At most <see cref="MaxQuotedChars"/> characters of <paramref name="text"/>, to quote in a message.</summary>
+    public static string Excerpt(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Length <= MaxQuotedChars ? text : string.Concat(text.AsSpan(0, MaxQuotedChars - 1), "\u2026");
+    }
+
+    /// <summary>
+    /// The next line, as <see cref="TextReader.ReadLine"/> reads it, but never longer than <see cref="MaxLineChars"/>
+    /// and never past <see cref="MaxFileBytes"/> in all: a file without line ends (a device, a damaged file) is
+    /// refused after a few kilobytes instead of being read whole into memory.
+    /// </summary>
+    private static string? ReadLine(TextReader reader, StringBuilder line, int number, ref long read)
+    {
+        line.Clear();
+        while (true)
+        {
+            var c = reader.Read();
+            if (c < 0) return line.Length == 0 ? null : line.ToString();
+            if (++read > MaxFileBytes)
+                throw new InputRecordingException($"the file is too large for a recording (more than {MaxFileBytes} bytes)");
+            if (c == '\n') return line.ToString();
+            if (c == '\r')
+            {
+                if (reader.Peek() == '\n')
+                {
+                    reader.Read();
+                    read++;
+                }
+                return line.ToString();
+            }
+            if (line.Length == MaxLineChars)
+                throw new InputRecordingException($"the file is damaged: line {number} is longer than {MaxLineChars} characters");
+            line.Append((char)c);
+        }
     }
 
     private static InputTransition? ParseTransition(long frame, string[] w)

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Lanefall.Desktop.Hosting;
+
+/// <summary>
+/// Asks a short-lived copy of the program to open a hidden window before this one tries. Raylib does not come
+/// back from a window it could not make (a driver without OpenGL 3.3): it crashes inside InitWindow. The copy
+/// takes that crash, and this process can tell the player why the game cannot start.
+/// </summary>
+internal static class WindowProbe
+{
+    public const string Option = "--probe-window";
+
+    private const int Opened = 0;
+    private const int NoLibrary = 3;
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    /// <summary>The probe's own run: opens a hidden window and closes it; 0 when it opened.</summary>
+    public static int Run()
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(64, 64, ProductInfo.Name);
+            var ready = Raylib.IsWindowReady();
+            if (ready) Raylib.CloseWindow();
+            return ready ? Opened : 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // Not the driver's fault: the program that asked meets the same failure and says so itself.
+            return NoLibrary;
+        }
+    }
+
+    /// <summary>False when the copy could not open a window (or died trying); true when it could, or could not be asked.</summary>
+    public static bool WindowOpens()
+    {
+        var info = SelfStart();
+        if (info is null) return true;
+        try
+        {
+            using var probe = Process.Start(info);
+            if (probe is null) return true;
+            probe.StandardInput.Close();
+            // Whatever the copy or its driver prints is not the player's business; the answer is the exit code.
+            var drain = Task.WhenAll(probe.StandardOutput.ReadToEndAsync(), probe.StandardError.ReadToEndAsync());
+            if (!probe.WaitForExit(Patience))
+            {
+                // A slow machine is no reason to refuse the game.
+                probe.Kill(entireProcessTree: true);
+                return true;
+            }
+            drain.Wait(Patience);
+            return probe.ExitCode is Opened or NoLibrary;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return true;
+        }
+    }
+
+    private static ProcessStartInfo? SelfStart()
+    {
+        var program = Environment.ProcessPath;
+        if (program is null) return null;
+        var info = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // Started as "dotnet Lanefall.dll": the copy needs the assembly too.
+        if (Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            var assembly = Path.Combine(AppContext.BaseDirectory, typeof(WindowProbe).Assembly.GetName().Name + ".dll");
+            if (!File.Exists(assembly)) return null;
+            info.ArgumentList.Add(assembly);
+        }
+        info.ArgumentList.Add(Option);
+        return info;
+    }
+}
