@@ -10,7 +10,8 @@ public sealed class WinReward : Component
     public Text? Rules;
     public Text? CoinsLine;
 
-    protected override void Start()
+    /// <summary>Fills the band from the last won board; the panel calls it as it opens, so no frame shows it empty.</summary>
+    public void Fill()
     {
         if (GameManager.InstanceOrNull?.LastReward is not { } reward) return;
         for (var i = 0; i < Stars.Length; i++)
