@@ -10,7 +10,7 @@ namespace Lanefall.Game;
 /// </summary>
 public sealed class CoinFlight : Component
 {
-    public const float Burst = 0.3f, Stagger = 0.055f, Flight = 0.7f;
+    public const float Burst = 0.25f, Stagger = 0.04f, Flight = 0.55f;
 
     /// <summary>Coins in one effect, as its template builds it.</summary>
     public const int CoinCount = 12;

@@ -81,7 +81,7 @@ public sealed class BlockLaneHint : Component
         if (Arrow is not null) UiPlacement.SetScreenPosition(Arrow.RectTransform, at);
         if (Label is not null)
         {
-            var half = 250f * k;
+            var half = 248f * k;
             var x = Math.Clamp(at.X, half, MathF.Max(half, World.Screen.Width - half));
             UiPlacement.SetScreenPosition(Label.RectTransform, new Vector2(x, at.Y + 55f * k - bob));
         }

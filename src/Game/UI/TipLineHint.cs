@@ -73,7 +73,7 @@ public sealed class TipLineHint : Component
         var width = World.Screen.Width;
         var half = 150f * k;
         var side = base_.X < width / 2f ? 1f : -1f;
-        var x = Math.Clamp(ahead.X + side * (half + 70f * k), half, MathF.Max(half, width - half));
+        var x = Math.Clamp(ahead.X + side * (half + 70f * k), half + 8f * k, MathF.Max(half, width - half - 8f * k));
         return new Vector2(x, ahead.Y);
     }
 
