@@ -50,6 +50,10 @@ public sealed class FlowTests
         Assert.NotNull(win);
         Assert.Null(Panel(g, "Panel_GameLost"));
 
+        // The win paid 100 coins and 10 for each hit point left on the own wall.
+        var coins = 1000 + 100 + 10 * g.Human.Wall!.GetComponent<M_Wall>()!.CurHP;
+        Assert.Equal(coins, g.Gm.Playerdata.Coins);
+
         // The next button grows in, then a tap on it lays level 2 and saves.
         g.TickSeconds(0.6f);
         g.Tap(ButtonCentre<Button_Next>(g, win!));
@@ -60,7 +64,7 @@ public sealed class FlowTests
         Assert.Equal(3, g.Human.All_WaitCube.Count(o => o is not null));
         Assert.DoesNotContain(g.Human.Loose_Cubes_Point!.Transform.Children, c => !c.GameObject.IsDestroyPending);
         var saved = File.ReadAllText(Path.Combine(g.DataDir, "PlayerData.txt"));
-        Assert.Equal("{\"Coins\":1000,\"Level\":2,\"MinLevel\":0}", saved);
+        Assert.Equal($"{{\"Coins\":{coins},\"Level\":2,\"MinLevel\":0}}", saved);
         g.TickSeconds(0.3f);
         Assert.Null(Panel(g, "Panel_GameWin"));
         Assert.False(win.IsAlive(), "the win panel stayed in the scene after its exit");

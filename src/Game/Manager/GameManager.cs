@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Frame;
 using Lanefall.Platform;
 
@@ -15,6 +16,7 @@ public sealed class GameManager : Component
     public const string WinPanelPath = "UIs/Panels/Panel_GameWin";
     public const string LostPanelPath = "UIs/Panels/Panel_GameLost";
     public const string SaveFileName = "/PlayerData.txt";
+    public const string CoinParticlesPath = "Particles/CoinParticles";
 
     public SceneObject? mUIRoot;
     public GameControl? GameControl;
@@ -73,6 +75,21 @@ public sealed class GameManager : Component
     /// <summary>The player's settings (volumes, difficulty, hints seen), kept beside the save.</summary>
     public GameSettings Settings => GameSettings.Of(World);
 
+    /// <summary>The best stars per level, kept beside the save.</summary>
+    public LevelProgress Progress => LevelProgress.Of(World);
+
+    /// <summary>An earlier level being played again for stars; none on the level the save holds.</summary>
+    public int? ReplayLevel { get; private set; }
+
+    /// <summary>The level of the board in play: the replayed one, else the saved one.</summary>
+    public int PlayedLevel => ReplayLevel ?? Playerdata.Level;
+
+    /// <summary>What the last won board paid; none until a board is won.</summary>
+    public BoardReward? LastReward { get; private set; }
+
+    /// <summary>Coins paid but still flying to the counter, which shows them only as they land.</summary>
+    public int CoinsInFlight { get; internal set; }
+
     protected override void Awake()
     {
         WorldSlot<GameManager>.Value = this;
@@ -88,6 +105,7 @@ public sealed class GameManager : Component
         events.AddListener(new Listener(EventType.SaveData, GameDataSave, "SaveData"));
         events.AddListener(new Listener(EventType.SaveBackData, GameDataBackUp, "SaveBackData"));
         events.AddListener(new Listener(EventType.GameStart, LevelStart, "GameStart"));
+        events.AddListener(new Listener(EventType.CoinParticles, CoinParticles, "CoinParticles"));
 
         Playerdata = new PlayerData { Coins = 1000, Level = 1 };
         LoadData();
@@ -162,7 +180,8 @@ public sealed class GameManager : Component
         return level == 0 ? 1 : level;
     }
 
-    public void GetMoney(int MoneyNum) => Playerdata.Coins += MoneyNum;
+    // Held at the ends of the range: a save edited to the limit must not wrap round to a debt.
+    public void GetMoney(int MoneyNum) => Playerdata.Coins = (int)Math.Clamp((long)Playerdata.Coins + MoneyNum, int.MinValue, int.MaxValue);
 
     public void LostEvent(CGamer Lost_CGamer)
     {
@@ -174,6 +193,7 @@ public sealed class GameManager : Component
         }
         else
         {
+            PayWin();
             LevelComplete(default);
             AI_Gamer?.LostEfffect();
             Master_Gamer?.WinEffect();
@@ -216,6 +236,7 @@ public sealed class GameManager : Component
 
     public void NextLevel(EventData data)
     {
+        ReplayLevel = null;
         if (Playerdata.Level < PlayerSave.MaxLevel) Playerdata.Level += 1;
         ApplyDifficulty();
         m_GameState = EGameState.Game;
@@ -258,6 +279,8 @@ public sealed class GameManager : Component
     /// <summary>Leaves the board for the title screen; a fresh board of the same level waits behind it.</summary>
     public void BackToTitle()
     {
+        ReplayLevel = null;
+        ApplyDifficulty();
         m_GameState = EGameState.Ready;
         StopBoardClock();
         GameControl?.GameStart(new LevelData());
@@ -281,6 +304,56 @@ public sealed class GameManager : Component
     {
         if (AI_Gamer is not AIGamer ai) return;
         _difficulty ??= GameAssets.AiDifficulty(World);
-        ai.ApplyTuning(_difficulty.For(Settings.Difficulty, Playerdata.Level));
+        ai.ApplyTuning(_difficulty.For(Settings.Difficulty, PlayedLevel));
+    }
+
+    // The human won: coins for the wall kept, stars for the level played, and the coins fly to the counter.
+    private void PayWin()
+    {
+        var left = WallHP(Master_Gamer);
+        var coins = BoardReward.CoinsFor(left);
+        var stars = BoardReward.StarsFor(left);
+        var level = PlayedLevel;
+        var before = Progress.Stars(level);
+        Progress.Record(level, stars);
+        GetMoney(coins);
+        LastReward = new BoardReward(level, left, coins, stars, Math.Max(before, stars), stars > before);
+        CoinsInFlight += coins;
+        var from = AI_Gamer?.Wall.IsAlive() == true ? AI_Gamer.Wall!.Transform.Position : Vector3.Zero;
+        var evt = new Evevt(EventType.CoinParticles, "CoinParticles");
+        evt.NeedDate.Position = from;
+        evt.NeedDate.AttackType = coins;
+        // Already queued (two wins in one frame cannot happen, but a refusal must not strand the coins in flight).
+        if (!EventSystem.Instance.AddEvent(evt)) CoinsInFlight -= coins;
+    }
+
+    /// <summary>The coins of a won board fly from the fallen wall to the coin counter, over every panel.</summary>
+    public void CoinParticles(EventData data)
+    {
+        var fx = ParticlesMgr.InstanceOrNull?.CreateParticle(World.Resources.Load(CoinParticlesPath), Vector3.Zero,
+            CoinFlight.Lifetime, true, mUIRoot);
+        var flight = fx?.GetComponent<CoinFlight>();
+        if (flight is null)
+        {
+            CoinsInFlight = Math.Max(0, CoinsInFlight - data.AttackType);
+            return;
+        }
+        flight.Begin(data.Position, data.AttackType);
+    }
+
+    /// <summary>Sets an earlier level to be played again for stars; the saved level stays as it is.</summary>
+    public bool BeginReplay(int level)
+    {
+        if (m_GameState != EGameState.Ready || level < 1 || level >= Playerdata.Level) return false;
+        ReplayLevel = level;
+        ApplyDifficulty();
+        return true;
+    }
+
+    /// <summary>After a replayed board: its coins are kept, the saved level is not moved, and the title shows the path.</summary>
+    public void ReturnToPath()
+    {
+        EventSystem.Instance.AddEvent(new Evevt(EventType.SaveData, "SaveData"));
+        BackToTitle();
     }
 }

@@ -49,6 +49,12 @@ public sealed class GameSettings
     /// <summary>Whether the first-board hint has been shown once.</summary>
     public bool HintSeen { get; set; }
 
+    /// <summary>Whether the hint to block an enemy piece in an open lane has been shown once.</summary>
+    public bool BlockHintSeen { get; set; }
+
+    /// <summary>Whether the hint about the held piece's lane lines has been shown once.</summary>
+    public bool TipLineHintSeen { get; set; }
+
     /// <summary>Where <see cref="Save"/> writes; none for settings made in memory.</summary>
     [JsonIgnore]
     public string? FilePath { get; private set; }

@@ -5,9 +5,9 @@ using Lanefall.Platform;
 namespace Lanefall.Game;
 
 /// <summary>
-/// Tells the host's status the game's state (the state, the level, both walls' hit points, the human's
-/// launches) and the screen points of the human's waiting pieces and of the launch zone, so that a run can
-/// be watched and driven from outside.
+/// Tells the host's status the game's state (the state, the saved and the played level, the coins, both
+/// walls' hit points, the human's launches) and the screen points of the human's waiting pieces and of the
+/// launch zone, so that a run can be watched and driven from outside.
 /// </summary>
 public sealed class GameStatus(GameManager gm) : IStatusProvider
 {
@@ -23,6 +23,8 @@ public sealed class GameStatus(GameManager gm) : IStatusProvider
         status.Set("screen.height", gm.World.Screen.Height);
         status.Set("state", gm.m_GameState.ToString());
         status.Set("level", gm.Playerdata.Level);
+        status.Set("playedLevel", gm.PlayedLevel);
+        status.Set("coins", gm.Playerdata.Coins);
         status.Set("humanHp", WallHp(gm.Master_Gamer));
         status.Set("aiHp", WallHp(gm.AI_Gamer));
         status.Set("launched", gm.Master_Gamer?.LaunchedCount ?? 0);

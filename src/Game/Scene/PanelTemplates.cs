@@ -13,13 +13,23 @@ public static class PanelTemplates
     {
         resources.Register(GameManager.MainPanelPath, BuildMainPanel);
         resources.Register(GameManager.GamePanelPath, BuildGamePanel);
+        // A replayed earlier level goes back to the path instead of on, so the saved level never moves.
         resources.Register(GameManager.WinPanelPath, () => BuildOutcome<Panel_GameWin>("Panel_GameWin", "YOU WIN!", Gold,
-            "The enemy wall has fallen", Btn<Button_Next>("NEXT LEVEL", new Color(0.22f, 0.7f, 0.35f))));
+            "The enemy wall has fallen", RewardBand, IsReplay ? BackToPath : Btn<Button_Next>("NEXT LEVEL", new Color(0.22f, 0.7f, 0.35f))));
         // A lost board can be tried again at once, or left behind for the next level.
         resources.Register(GameManager.LostPanelPath, () => BuildOutcome<Panel_GameLost>("Panel_GameLost", "YOU LOST", new Color(1f, 0.4f, 0.35f),
-            "Your wall has fallen", Btn<Button_Retry>("RETRY", new Color(0.9f, 0.55f, 0.15f)),
-            Btn<Button_Continue>("CONTINUE", new Color(0.25f, 0.5f, 0.9f))));
+            "Your wall has fallen", null, Btn<Button_Retry>("RETRY", new Color(0.9f, 0.55f, 0.15f)),
+            IsReplay ? BackToPath : Btn<Button_Continue>("CONTINUE", new Color(0.25f, 0.5f, 0.9f))));
+        RewardTemplates.Register(resources);
     }
+
+    private static bool IsReplay => GameManager.InstanceOrNull?.ReplayLevel is not null;
+
+    private static (string Name, string Text, Color Colour, Action<SceneObject> Attach) BackToPath =>
+        Btn<Button_BackToPath>("BACK TO PATH", new Color(0.25f, 0.5f, 0.9f));
+
+    // The win panel's stars and coins: a band between its line and the board's summary.
+    private static readonly (float Height, Action<SceneObject, float> Build) RewardBand = (150f, RewardTemplates.WinReward);
 
     internal static RectTransform Root(string name)
     {
@@ -40,10 +50,14 @@ public static class PanelTemplates
         SceneKit.Text(SceneKit.Centered(o, "Subtitle", new Vector2(0.5f, 0.64f), new Vector2(500f, 90f), Vector2.Zero),
             "Drag your soldiers onto the field.\nBreak the red wall before they break yours.", 22f, new Color(0.9f, 0.93f, 1f), bold: false);
         // A returning player sees where the saved progress picks up.
-        SceneKit.Text(SceneKit.Centered(o, "Txt_Level", new Vector2(0.5f, 0.535f), new Vector2(400f, 60f), Vector2.Zero), "LEVEL 1", 36f, Color.White)
+        SceneKit.Text(SceneKit.Centered(o, "Txt_Level", new Vector2(0.5f, 0.585f), new Vector2(400f, 60f), Vector2.Zero), "LEVEL 1", 36f, Color.White)
             .GameObject.AddComponent<LevelLabel>();
-        Button(o, "Btn_StartGame", new Vector2(0.5f, 0.42f), "PLAY", new Color(0.2f, 0.55f, 1f)).AddComponent<Btn_StartGame>();
-        SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.32f), new Vector2(500f, 60f), Vector2.Zero), "Tap anywhere to start", 30f, Gold);
+        // The levels around the saved one with their stars; an earlier one can be played again for more.
+        RewardTemplates.Path(o, new Vector2(0.5f, 0.503f));
+        Button(o, "Btn_StartGame", new Vector2(0.5f, 0.398f), "PLAY", new Color(0.2f, 0.55f, 1f)).AddComponent<Btn_StartGame>();
+        SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.315f), new Vector2(500f, 60f), Vector2.Zero), "Tap anywhere to start", 30f, Gold);
+        // Where the board's counter sits, so that over a board left for the title the two are one.
+        RewardTemplates.CoinCounter(o, RewardTemplates.HudCoinsAt, RewardTemplates.HudCoinsSize, flightTarget: false);
         // Difficulty and volumes before the first board: in the corner where the board's pause button sits,
         // clear of the enemy's wall and its bar, and out of the way of a tap to start.
         var settings = Button(o, "Btn_Settings", Vector2.One, new Vector2(-92f, -40f), "SETTINGS", new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(150f, 60f));
@@ -62,6 +76,7 @@ public static class PanelTemplates
             "LEVEL 1", 26f, Color.White);
         level.Alignment = TextAnchor.MiddleLeft;
         level.GameObject.AddComponent<LevelLabel>();
+        RewardTemplates.CoinCounter(o, RewardTemplates.HudCoinsAt, RewardTemplates.HudCoinsSize, flightTarget: true);
         for (var slot = 0; slot < CGamer.SlotCount; slot++)
         {
             var widgetRect = SceneKit.Centered(o, "Images_GamePanel", Vector2.Zero, new Vector2(86f, 86f), Vector2.Zero);
@@ -76,6 +91,8 @@ public static class PanelTemplates
             widget.Img_CountDown = fill;
             widget.Tet_CountDown = label;
         }
+        // Made first, so the blocking hint has decided before the first-launch hint asks whether it shows.
+        HintTemplates.Build(o);
         BuildHint(o);
         Button(o, "Btn_GamePause", Vector2.One, new Vector2(-52f, -40f), "II", new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(72f, 60f))
             .AddComponent<Btn_GamePause>();
@@ -120,6 +137,7 @@ public static class PanelTemplates
         where TButton : CButton, new() => (typeof(TButton).Name, text, colour, o => o.AddComponent<TButton>());
 
     private static SceneObject BuildOutcome<TPanel>(string name, string title, Color titleColour, string line,
+        (float Height, Action<SceneObject, float> Build)? band,
         params (string Name, string Text, Color Colour, Action<SceneObject> Attach)[] buttons)
         where TPanel : OutcomePanel, new()
     {
@@ -129,7 +147,8 @@ public static class PanelTemplates
         var centre = new Vector2(0.5f, 0.5f);
         // The card grows downwards with each button; everything else keeps its place above them.
         var top = 250f;
-        var height = 360f + 100f * buttons.Length;
+        var extra = band?.Height ?? 0f;
+        var height = 360f + extra + 100f * buttons.Length;
         o.AddComponent<FitOnScreen>().HalfHeight = MathF.Max(top, height - top);
         SceneKit.Image(SceneKit.Rect(o, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0f, 0f, 0f, 0.4f));
         var card = SceneKit.Image(SceneKit.Centered(o, "Card", centre, new Vector2(460f, height), new Vector2(0f, top - height / 2f)),
@@ -137,12 +156,13 @@ public static class PanelTemplates
         card.OutlineColor = new Color(1f, 1f, 1f, 0.25f);
         var label = SceneKit.Text(SceneKit.Centered(o, "Txt_YouLost", centre, new Vector2(420f, 90f), new Vector2(0f, top - 65f)), title, 64f, titleColour);
         SceneKit.Text(SceneKit.Centered(o, "Txt_Line", centre, new Vector2(420f, 40f), new Vector2(0f, top - 130f)), line, 24f, new Color(0.9f, 0.92f, 1f), bold: false);
-        var summary = SceneKit.Text(SceneKit.Centered(o, "Txt_Summary", centre, new Vector2(420f, 100f), new Vector2(0f, top - 215f)), "", 21f,
+        band?.Build(o, top - 130f - extra / 2f);
+        var summary = SceneKit.Text(SceneKit.Centered(o, "Txt_Summary", centre, new Vector2(420f, 100f), new Vector2(0f, top - 215f - extra)), "", 21f,
             new Color(0.8f, 0.85f, 0.95f), bold: false);
         for (var i = 0; i < buttons.Length; i++)
         {
             var (buttonName, text, colour, attach) = buttons[i];
-            attach(Button(o, buttonName, centre, new Vector2(0f, top - 330f - 100f * i), text, colour));
+            attach(Button(o, buttonName, centre, new Vector2(0f, top - 330f - extra - 100f * i), text, colour));
         }
         panel.Txt_YouLost = label;
         panel.Txt_Summary = summary;

@@ -35,7 +35,9 @@ public sealed class FirstLaunchHint : Component
         var settings = gm.Settings;
         if (!settings.HintSeen && human.LaunchedCount > 0) settings.Change(s => s.HintSeen = true);
 
-        var wanted = gm.FreshSave && !settings.HintSeen && gm.GameState == EGameState.Game && !human.Choice_Cube.IsAlive();
+        // It gives way while the blocking hint points at an enemy piece: one lesson at a time.
+        var wanted = gm.FreshSave && !settings.HintSeen && gm.GameState == EGameState.Game && !human.Choice_Cube.IsAlive()
+            && !BlockLaneHint.ShowingIn(World);
         var from = wanted ? WaitingPieceOnScreen(human) : null;
         var to = World.MainCamera?.WorldToScreenPoint(GameStatus.DropPoint);
         if (from is null || to is null)

@@ -3,7 +3,7 @@ using Lanefall.Platform;
 
 namespace Lanefall.Game;
 
-/// <summary>Shows the level being played.</summary>
+/// <summary>Shows the level being played: a replayed earlier one while it is replayed, else the saved one.</summary>
 public sealed class LevelLabel : Component
 {
     // The text is made again only when the level changes, not every frame.
@@ -12,7 +12,7 @@ public sealed class LevelLabel : Component
 
     protected override void Update()
     {
-        var level = GameManager.InstanceOrNull?.Playerdata.Level ?? 1;
+        var level = GameManager.InstanceOrNull?.PlayedLevel ?? 1;
         var text = GetComponent<Text>();
         if (text is null) return;
         if (level != _shown)

@@ -12,6 +12,7 @@ public abstract class OutcomePanel : CUI
     public override void Load()
     {
         if (Txt_Summary is not null && GameManager.InstanceOrNull is { } gm) Txt_Summary.Value = gm.BoardSummary();
+        GetComponent<WinReward>()?.Fill();
         PanelMotion.PopIn(Txt_YouLost);
         base.Load();
     }
