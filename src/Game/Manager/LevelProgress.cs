@@ -14,7 +14,7 @@ namespace Lanefall.Game;
 public sealed class LevelProgress
 {
     public const string FileName = "Progress.json";
-    public const string DamagedSuffix = ".damaged";
+    public const string DamagedSuffix = Frame.FileFaults.DamagedSuffix;
     public const int MaxStars = 3;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -171,10 +171,9 @@ public sealed class LevelProgress
     // The damaged file is kept beside, so a bad write or a hand edit loses nothing that could be mended.
     private void SetAside(string reason)
     {
-        var aside = FilePath + DamagedSuffix;
         try
         {
-            File.Move(FilePath!, aside, overwrite: true);
+            var aside = Frame.FileFaults.SetAside(FilePath!);
             _log.Write($"Progress file {FilePath} is damaged ({reason}): kept as {aside}; stars start again from what could be read");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
