@@ -71,13 +71,13 @@ public sealed class CoinFlight : Component
             // Spread round the wall by the golden angle: an even ring with no random draw (the rules' stream stays untouched).
             var angle = i * 2.39996f;
             var k = World.Screen.Height / 960f;
-            var scatter = _from + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (40f + 6f * (i % 5)) * k;
+            var scatter = _from + new Vector2(PortableMath.Cos(angle), PortableMath.Sin(angle)) * (40f + 6f * (i % 5)) * k;
             var t = _time;
             Vector2 at;
             if (t < Burst)
             {
                 var b = t / Burst;
-                at = Vector2.Lerp(_from, scatter, 1f - (1f - b) * (1f - b));
+                at = PortableMath.Lerp(_from, scatter, 1f - (1f - b) * (1f - b));
             }
             else
             {

@@ -76,7 +76,7 @@ public sealed class BlockLaneHint : Component
         if (camera is null) return;
         var top = camera.WorldToScreenPoint(Centre(target) + new Vector3(0f, 2.5f, 0f));
         var k = World.Screen.Height / 960f;
-        var bob = 8f * k * MathF.Sin(_shown * 7f);
+        var bob = 8f * k * PortableMath.Sin(_shown * 7f);
         var at = new Vector2(top.X, top.Y + 30f * k + bob);
         if (Arrow is not null) UiPlacement.SetScreenPosition(Arrow.RectTransform, at);
         if (Label is not null)

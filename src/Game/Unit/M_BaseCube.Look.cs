@@ -60,7 +60,7 @@ public sealed partial class M_BaseCube
             // The soldier stands in its walker, which turns as it walks: the knock is given in the unit's space.
             var parent = part.Parent;
             if (knock != Vector3.Zero && parent is not null && parent != Transform)
-                knock = Vector3.Transform(knock, Quaternion.Inverse(parent.LocalRotation));
+                knock = PortableMath.Rotate(knock, PortableMath.Inverse(parent.LocalRotation));
             part.LocalPosition = home + knock + new Vector3(0f, _lift, 0f);
         }
     }
@@ -225,7 +225,7 @@ public sealed partial class M_BaseCube
     }
 
     /// <summary>The flag's lean in the world: its top tipped away from the camera by 40 degrees.</summary>
-    public static readonly Quaternion BannerLean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 40f * MathUtil.Deg2Rad);
+    public static readonly Quaternion BannerLean = PortableMath.FromYawPitchRoll(0f, 40f * MathUtil.Deg2Rad, 0f);
 
     // A deeper shade of the side's colour, as the soldiers' uniforms are, so that it stands out on the pale tile.
     private Color BannerColour => OwnerColour * 0.6f;
@@ -258,7 +258,7 @@ public sealed partial class M_BaseCube
     private void HitBy(M_BaseCube enemy)
     {
         var local = Transform.InverseTransformPoint(enemy.Transform.Position);
-        if (local with { Y = 0f } is { } flat && flat.LengthSquared() > 1e-6f) _hitFrom = flat;
+        if (local with { Y = 0f } is { } flat && PortableMath.LengthSquared(flat) > 1e-6f) _hitFrom = flat;
     }
 
     // The last contact that threw sparks, so that the two units of one contact throw one shower, not two.
