@@ -221,7 +221,7 @@ public sealed partial class M_BaseCube
         // the camera, looking steeply down, sees its face rather than its edge.
         var facing = Owner?.Transform.Rotation ?? Quaternion.Identity;
         var flag = Banner.Transform.Find("Flag");
-        if (flag is not null) flag.LocalRotation = Quaternion.Inverse(facing) * BannerLean;
+        if (flag is not null) flag.LocalRotation = PortableMath.Multiply(PortableMath.Inverse(facing), BannerLean);
     }
 
     /// <summary>The flag's lean in the world: its top tipped away from the camera by 40 degrees.</summary>
