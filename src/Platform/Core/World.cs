@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -588,31 +587,11 @@ public sealed class World
     private void DestroyObjectNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        // Destruction steps may change both lists: walk borrowed copies (a lone entry is its own copy).
-        var childCount = obj.Transform.ChildCount;
-        if (childCount == 1) DestroyObjectNow(obj.Transform.GetChild(0).GameObject);
-        else if (childCount > 1)
-        {
-            var children = ArrayPool<Transform>.Shared.Rent(childCount);
-            obj.Transform.CopyChildrenTo(children);
-            try
-            {
-                for (var i = 0; i < childCount; i++) DestroyObjectNow(children[i].GameObject);
-            }
-            finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
-        }
-        var count = obj.Components.Count;
-        if (count == 1) DestroyComponentNow(obj.Components[0], detach: false);
-        else if (count > 1)
-        {
-            var components = ArrayPool<Component>.Shared.Rent(count);
-            obj.CopyComponentsTo(components);
-            try
-            {
-                for (var i = 0; i < count; i++) DestroyComponentNow(components[i], detach: false);
-            }
-            finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
-        }
+        // Destruction steps may change both lists: walk stable copies.
+        using (var children = obj.Transform.Children.StableCopy())
+            foreach (var child in children) DestroyObjectNow(child.GameObject);
+        using (var components = obj.Components.StableCopy())
+            foreach (var c in components) DestroyComponentNow(c, detach: false);
         Tweens.Kill(obj);
         obj.Transform.DetachForDestroy();
         obj.MarkDestroyed();
