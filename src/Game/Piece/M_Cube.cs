@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Frame;
 using Lanefall.Platform;
@@ -228,19 +227,12 @@ public sealed class M_Cube : Component, IObject
             u.PathFind();
         }
         // Over a borrowed copy: a released friend may change the list, and fights end every second.
-        var count = BackCubes.Count;
-        var backs = ArrayPool<SceneObject?>.Shared.Rent(Math.Max(1, count));
-        BackCubes.CopyTo(backs);
-        try
-        {
-            for (var i = 0; i < count; i++)
+        using (var backs = new StableCopy<SceneObject?>(BackCubes))
+            foreach (var back in backs)
             {
-                var back = backs[i];
                 var piece = back.IsAlive() ? back.GetComponent<M_Cube>() : null;
                 if (piece is not null && piece.M_State == ECubeState.WaitBattle) piece.BeBackLoose();
             }
-        }
-        finally { ArrayPool<SceneObject?>.Shared.Return(backs, clearArray: true); }
         BorderJudge();
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using Lanefall.Platform;
 
 namespace Lanefall.Game;
@@ -11,17 +10,14 @@ internal readonly struct UnitWalk(List<SceneObject?> units)
 {
     public Enumerator GetEnumerator() => new(units);
 
-    internal struct Enumerator : IDisposable
+    internal ref struct Enumerator
     {
-        private SceneObject?[]? _copy;
-        private readonly int _count;
+        private StableCopy<SceneObject?> _copy;
         private int _index;
 
         public Enumerator(List<SceneObject?> units)
         {
-            _count = units.Count;
-            _copy = ArrayPool<SceneObject?>.Shared.Rent(Math.Max(1, _count));
-            units.CopyTo(_copy);
+            _copy = new StableCopy<SceneObject?>(units);
             _index = -1;
             Current = null!;
         }
@@ -30,7 +26,7 @@ internal readonly struct UnitWalk(List<SceneObject?> units)
 
         public bool MoveNext()
         {
-            while (_copy is not null && ++_index < _count)
+            while (++_index < _copy.Count)
             {
                 var o = _copy[_index];
                 if (!o.IsAlive()) continue;
@@ -42,11 +38,6 @@ internal readonly struct UnitWalk(List<SceneObject?> units)
             return false;
         }
 
-        public void Dispose()
-        {
-            if (_copy is null) return;
-            ArrayPool<SceneObject?>.Shared.Return(_copy, clearArray: true);
-            _copy = null;
-        }
+        public void Dispose() => _copy.Dispose();
     }
 }

@@ -28,6 +28,9 @@ public readonly struct ListView<T> : IReadOnlyList<T>
     /// <summary>A copy, for walks whose steps may change the list.</summary>
     public T[] ToArray() => [.. _list];
 
+    /// <summary>A borrowed copy, for walks whose steps may change the list: give it back with <c>using</c>.</summary>
+    public StableCopy<T> StableCopy() => new(_list);
+
     public int IndexOf(T item) => _list.IndexOf(item);
 
     public bool Contains(T item) => _list.Contains(item);

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Lanefall.Platform;
 
 /// <summary>An entity of the scene graph: a name, tag, layer, active flag, transform and components.</summary>
@@ -202,38 +200,14 @@ public sealed class SceneObject
     // Handlers may add or remove components and children: walk copies, borrowed rather than made each time.
     private void PropagateActive(bool nowActive)
     {
-        var count = _components?.Count ?? 0;
-        // A lone component or child is its own copy.
-        if (count == 1) TellActive(_components![0], nowActive);
-        else if (count > 1)
+        using (var components = new StableCopy<Component>(_components))
+            foreach (var c in components) TellActive(c, nowActive);
+        using var children = Transform.Children.StableCopy();
+        foreach (var t in children)
         {
-            var components = ArrayPool<Component>.Shared.Rent(count);
-            _components!.CopyTo(components);
-            try
-            {
-                for (var i = 0; i < count; i++) TellActive(components[i], nowActive);
-            }
-            finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
+            var child = t.GameObject;
+            if (child._activeSelf && !child.IsDestroyed) child.PropagateActive(nowActive);
         }
-        var childCount = Transform.ChildCount;
-        if (childCount == 0) return;
-        if (childCount == 1)
-        {
-            var only = Transform.GetChild(0).GameObject;
-            if (only._activeSelf && !only.IsDestroyed) only.PropagateActive(nowActive);
-            return;
-        }
-        var children = ArrayPool<Transform>.Shared.Rent(childCount);
-        Transform.CopyChildrenTo(children);
-        try
-        {
-            for (var i = 0; i < childCount; i++)
-            {
-                var child = children[i].GameObject;
-                if (child._activeSelf && !child.IsDestroyed) child.PropagateActive(nowActive);
-            }
-        }
-        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     private void TellActive(Component c, bool nowActive)
@@ -242,8 +216,6 @@ public sealed class SceneObject
         if (nowActive) World.ComponentBecameActive(c);
         else World.ComponentBecameInactive(c);
     }
-
-    internal void CopyComponentsTo(Component[] into) => _components?.CopyTo(into);
 
     internal void RemoveComponent(Component c)
     {

@@ -41,8 +41,6 @@ public sealed class Transform
     internal List<Transform>? ChildList => _children;
     internal ReadOnlySpan<Transform> ChildSpan => CollectionsMarshal.AsSpan(_children);
 
-    internal void CopyChildrenTo(Transform[] into) => _children?.CopyTo(into);
-
     /// <summary>Makes room for <paramref name="capacity"/> children at once, for builders that know how many they add.</summary>
     public void EnsureChildCapacity(int capacity) => (_children ??= new List<Transform>(capacity)).EnsureCapacity(capacity);
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
@@ -194,34 +193,28 @@ public sealed class UIEventSystem
     {
         if (!IsLive(target)) return;
         // Handlers may add or remove components: walk a borrowed copy; call without a closure per handler.
-        var count = target.Components.Count;
-        var components = ArrayPool<Component>.Shared.Rent(count);
-        target.CopyComponentsTo(components);
-        try
+        using var components = target.Components.StableCopy();
+        foreach (var component in components)
         {
-            for (var i = 0; i < count; i++)
+            if (component is not T handler || !component.IsActiveAndEnabled) continue;
+            // A borrower is lent the kept copy, unless a handler further out is still reading it.
+            var lend = handler is IPointerEventBorrower && _lent == 0;
+            var copy = lend ? _lendable.CopyFrom(data) : data.Copy();
+            if (lend) _lent++;
+            try
             {
-                if (components[i] is not T handler || !components[i].IsActiveAndEnabled) continue;
-                // A borrower is lent the kept copy, unless a handler further out is still reading it.
-                var lend = handler is IPointerEventBorrower && _lent == 0;
-                var copy = lend ? _lendable.CopyFrom(data) : data.Copy();
-                if (lend) _lent++;
-                try
+                if (_world.ThrowOnException) call(handler, copy);
+                else
                 {
-                    if (_world.ThrowOnException) call(handler, copy);
-                    else
-                    {
-                        try { call(handler, copy); }
-                        catch (Exception e) { _world.LogException(e); }
-                    }
-                }
-                finally
-                {
-                    if (lend) _lent--;
+                    try { call(handler, copy); }
+                    catch (Exception e) { _world.LogException(e); }
                 }
             }
+            finally
+            {
+                if (lend) _lent--;
+            }
         }
-        finally { ArrayPool<Component>.Shared.Return(components, clearArray: true); }
     }
 
     private PointerSample ReadPrimaryPointer()

@@ -1,0 +1,118 @@
+namespace Lanefall.Platform;
+
+// The contact set: this step's touching pairs, sorted by slot pair and merged with the last step's.
+public sealed partial class PhysicsWorld
+{
+    private void FindContacts()
+    {
+        var margin = MathF.Max(0f, ContactOffset);
+        _broadPhase.FindPairs(_layerMatrix, margin);
+        var pairs = _broadPhase.Pairs;
+        _foundCount = 0;
+        if (_found.Length < pairs.Length / 2) _found = new Contact[Math.Max(pairs.Length / 2, _found.Length * 2)];
+        for (var p = 0; p < pairs.Length; p += 2)
+        {
+            var sa = pairs[p];
+            var sb = pairs[p + 1];
+            if (sa > sb) (sa, sb) = (sb, sa);
+            var kinds = _kind[sa] | (_kind[sb] << 2);
+            // Both unturned: the broad phase's test of their bounds was the whole test.
+            if ((kinds & (AxisAlignedKind | AxisAlignedKind << 2)) != (AxisAlignedKind | AxisAlignedKind << 2) &&
+                !BoxShape.Overlaps(ShapeOf(sa), ShapeOf(sb), margin)) continue;
+            var trigger = (kinds & (TriggerKind | TriggerKind << 2)) != 0;
+            _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = trigger };
+        }
+        SortFound();
+        MergeFound();
+    }
+
+    /// <summary>Counting sort of this step's pairs by their first slot, then by the second within each slot.</summary>
+    private void SortFound()
+    {
+        if (_foundCount <= 64)
+        {
+            // A few pairs (a typical scene): sorting them directly beats a pass over every slot.
+            if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
+            for (var i = 0; i < _foundCount; i++)
+            {
+                var item = _found[i];
+                var j = i - 1;
+                while (j >= 0 && _sorted[j].Key > item.Key)
+                {
+                    _sorted[j + 1] = _sorted[j];
+                    j--;
+                }
+                _sorted[j + 1] = item;
+            }
+            return;
+        }
+        if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
+        if (_slotStarts.Length < _slotCount + 1) _slotStarts = new int[_colliders.Length + 1];
+        var starts = _slotStarts.AsSpan(0, _slotCount + 1);
+        starts.Clear();
+        for (var i = 0; i < _foundCount; i++) starts[_found[i].A + 1]++;
+        for (var s = 1; s <= _slotCount; s++) starts[s] += starts[s - 1];
+        for (var i = 0; i < _foundCount; i++) _sorted[starts[_found[i].A]++] = _found[i];
+        // starts[s] is now where slot s's run ends; each run is short, so insertion sort it.
+        var runStart = 0;
+        for (var s = 0; s < _slotCount; s++)
+        {
+            var runEnd = starts[s];
+            for (var i = runStart + 1; i < runEnd; i++)
+            {
+                var item = _sorted[i];
+                var j = i - 1;
+                while (j >= runStart && _sorted[j].B > item.B)
+                {
+                    _sorted[j + 1] = _sorted[j];
+                    j--;
+                }
+                _sorted[j + 1] = item;
+            }
+            runStart = runEnd;
+        }
+    }
+
+    /// <summary>
+    /// Pairs only in the last step's list have ended, pairs only in this step's have begun, pairs in both continue
+    /// (keeping the kind, trigger or not, they began with).
+    /// </summary>
+    private void MergeFound()
+    {
+        if (_merged.Length < _foundCount) _merged = new Contact[Math.Max(_foundCount, _merged.Length * 2)];
+        int i = 0, j = 0, n = 0;
+        while (i < _contactCount || j < _foundCount)
+        {
+            if (i < _contactCount && _contacts[i].Dropped)
+            {
+                i++;
+                continue;
+            }
+            var order = i >= _contactCount ? 1 : j >= _foundCount ? -1 : _contacts[i].Key.CompareTo(_sorted[j].Key);
+            if (order < 0)
+            {
+                if (_endCount == _ends.Length) Array.Resize(ref _ends, _ends.Length * 2);
+                _ends[_endCount++] = _contacts[i++];
+                continue;
+            }
+            ref var next = ref _merged[n++];
+            next = _sorted[j++];
+            next.New = order > 0;
+            if (order == 0) next.Trigger = _contacts[i++].Trigger;
+        }
+        (_contacts, _merged) = (_merged, _contacts);
+        _contactCount = n;
+        _liveContacts = n;
+    }
+
+    private struct Contact
+    {
+        public int A;
+        public int B;
+        public bool Trigger;
+        public bool New;
+        public bool Dropped;
+
+        public readonly long Key => ((long)A << 32) | (uint)B;
+    }
+}

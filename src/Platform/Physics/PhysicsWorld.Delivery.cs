@@ -1,0 +1,191 @@
+namespace Lanefall.Platform;
+
+// Delivery: each contact goes to the listening components of both colliders' objects.
+public sealed partial class PhysicsWorld
+{
+    private void Deliver()
+    {
+        for (var i = 0; i < _endCount; i++) Send(_ends[i], ContactPhase.End);
+        for (var i = 0; i < _contactCount; i++)
+        {
+            ref var k = ref _contacts[i];
+            if (!k.New) continue;
+            if (!TakesPart(k.A) || !TakesPart(k.B))
+            {
+                // Never begun, so it will never end either; if the boxes still touch later, it begins then.
+                k.Dropped = true;
+                _liveContacts--;
+                continue;
+            }
+            Send(k, ContactPhase.Begin);
+        }
+        for (var i = 0; i < _contactCount; i++)
+        {
+            // Each call reaches the receiver's listener, somewhere on the heap: fetched a few contacts ahead.
+            if (i + 16 < _contactCount)
+            {
+                ref readonly var ahead = ref _contacts[i + 16];
+                Prefetch.Object(_hearing[ahead.A].FirstListener);
+                Prefetch.Object(_hearing[ahead.B].FirstListener);
+            }
+            ref readonly var k = ref _contacts[i];
+            if (k.New) continue;
+            // A side switched off during this delivery ends its contacts at the next step.
+            if (!TakesPart(k.A) || !TakesPart(k.B)) continue;
+            Send(k, ContactPhase.Continue);
+        }
+    }
+
+    private void Send(in Contact k, ContactPhase phase)
+    {
+        SendTo(k.A, k.B, k.Trigger, phase);
+        SendTo(k.B, k.A, k.Trigger, phase);
+    }
+
+    private void SendTo(int receiverSlot, int otherSlot, bool trigger, ContactPhase phase)
+    {
+        ref var st = ref _hearing[receiverSlot];
+        var obj = st.Object!;
+        if (st.ListenersStale) FindListeners(ref st, obj);
+        var bit = PhaseBit(trigger, phase);
+        if ((st.ListenerMask & bit) == 0) return;
+        var receiver = _colliders[receiverSlot]!;
+        var other = _colliders[otherSlot]!;
+        // Handlers may attach components; the cache is refreshed at the next call, this one goes on with its copy.
+        // The first listener is kept in the slot itself: most objects have only one.
+        var first = st.FirstListener;
+        var firstMask = st.FirstMask;
+        var more = st.Listeners;
+        var count = st.ListenerCount;
+        for (var i = 0; i < count; i++)
+        {
+            var (component, mask) = i == 0 ? new Listener(first!, firstMask) : more![i - 1];
+            if ((mask & bit) == 0) continue;
+            // Checked before every call: a handler may deactivate or destroy the receiver, and then the rest of
+            // its components hear nothing. A collider still switched on vouches for its object (the slot is read
+            // afresh: a handler may have added colliders, and the slots with them).
+            if (!TakesPart(receiverSlot) && !obj.ActiveInHierarchy) return;
+            if (component.IsDestroyed || !component.Awoken) continue;
+            Collision? collision = null;
+            if (!trigger)
+            {
+                collision = _collision ??= new Collision(receiver, other, default);
+                collision.Set(receiver, other, _hearing[otherSlot].Object!, this, receiverSlot, otherSlot);
+            }
+            if (_world.ThrowOnException)
+            {
+                Call(component, other, collision, trigger, phase);
+                continue;
+            }
+            try
+            {
+                Call(component, other, collision, trigger, phase);
+            }
+            catch (Exception e)
+            {
+                _world.LogException(e);
+            }
+        }
+    }
+
+    private static int PhaseBit(bool trigger, ContactPhase phase) => (trigger, phase) switch
+    {
+        (false, ContactPhase.Begin) => ContactListeners.CollisionEnter,
+        (false, ContactPhase.Continue) => ContactListeners.CollisionStay,
+        (false, _) => ContactListeners.CollisionExit,
+        (true, ContactPhase.Begin) => ContactListeners.TriggerEnter,
+        (true, ContactPhase.Continue) => ContactListeners.TriggerStay,
+        (true, _) => ContactListeners.TriggerExit,
+    };
+
+    /// <summary>Caches the components of a collider's object that define contact methods, in component order.</summary>
+    private static void FindListeners(ref Hearing st, SceneObject obj)
+    {
+        var components = obj.Components;
+        st.ListenersStale = false;
+        st.FirstListener = null;
+        st.FirstMask = 0;
+        var more = st.Listeners;
+        var count = 0;
+        var all = 0;
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed) continue;
+            var mask = ContactListeners.MaskOf(c);
+            if (mask == 0) continue;
+            if (count == 0)
+            {
+                st.FirstListener = c;
+                st.FirstMask = mask;
+            }
+            else
+            {
+                more ??= new Listener[2];
+                if (count - 1 == more.Length) Array.Resize(ref more, more.Length * 2);
+                more[count - 1] = new Listener(c, mask);
+            }
+            count++;
+            all |= mask;
+        }
+        var used = Math.Max(0, count - 1);
+        if (more is not null && used < more.Length) Array.Clear(more, used, more.Length - used);
+        st.Listeners = more;
+        st.ListenerCount = count;
+        st.ListenerMask = all;
+    }
+
+    private static void Call(Component component, BoxCollider other, Collision? collision, bool trigger, ContactPhase phase)
+    {
+        if (trigger)
+        {
+            switch (phase)
+            {
+                case ContactPhase.Begin: component.OnTriggerEnter(other); break;
+                case ContactPhase.Continue: component.OnTriggerStay(other); break;
+                default: component.OnTriggerExit(other); break;
+            }
+            return;
+        }
+        switch (phase)
+        {
+            case ContactPhase.Begin: component.OnCollisionEnter(collision!); break;
+            case ContactPhase.Continue: component.OnCollisionStay(collision!); break;
+            default: component.OnCollisionExit(collision!); break;
+        }
+    }
+
+    private enum ContactPhase
+    {
+        Begin,
+        Continue,
+        End,
+    }
+
+    /// <summary>
+    /// Whether a collider takes part and who hears its contacts: all that delivering a contact reads of its slot,
+    /// apart from the geometry, so that the calls of a step touch one small entry a side.
+    /// </summary>
+    private struct Hearing
+    {
+        public SceneObject? Object;
+        public Component? FirstListener;
+
+        /// <summary>Listeners after the first.</summary>
+        public Listener[]? Listeners;
+        public int FirstMask;
+        public int ListenerCount;
+        public int ListenerMask;
+        public bool ListenersStale;
+
+        /// <summary>The slot holds a collider (a freed slot does not).</summary>
+        public bool Taken;
+
+        // Copies of the collider's running flag (enabled, awake, on an active object), kept by notification.
+        public bool On;
+        public bool Retired;
+
+        public readonly bool TakesPart => Taken && On && !Retired;
+    }
+
+    private readonly record struct Listener(Component Component, int Mask);
+}
