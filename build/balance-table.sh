@@ -76,10 +76,12 @@ table() {
     done
 }
 
-echo "Self-player wins, \`--simulate $boards --seed $seed\` per cell (\`build/balance-table.sh\`):"
+echo "How often the self-player beats the computer, per difficulty and level, as \`build/balance-table.sh\` measured"
+echo "it: each cell is \`--simulate $boards --pace PACE --difficulty DIFFICULTY --level LEVEL --seed $seed\` on the"
+echo "Release build; the self-player moves at a newcomer's 6-10 s against Easy and Normal, an average 3-6 s against Hard."
 echo
 table wins
 echo
-echo "The computer's defences per board (entries into its defend state), same runs:"
+echo "The computer's defences per board (entries into its defend state), in the same runs:"
 echo
 table defences
