@@ -9,6 +9,7 @@
 # average player's (3-6 s). Each cell is one `--simulate` run of the Release build; a run already uses
 # every core, so cells run one after another. The same build, boards and seed print the same table.
 set -euo pipefail
+export LC_ALL=C
 
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
 project="$repo/src/Desktop/Lanefall.Desktop.csproj"
@@ -50,10 +51,14 @@ for row in "${rows[@]}"; do
     for level in $levels; do
         echo "balance-table: $difficulty at level $level, pace $pace s" >&2
         json="$out/$difficulty-$level.json"
-        dotnet "$out/bin/Lanefall.dll" --simulate "$boards" --pace "$pace" --difficulty "$difficulty" \
-            --level "$level" --seed "$seed" --json "$json" >/dev/null 2>&1
+        if ! dotnet "$out/bin/Lanefall.dll" --simulate "$boards" --pace "$pace" --difficulty "$difficulty" \
+            --level "$level" --seed "$seed" --json "$json" >/dev/null 2>"$out/run.err"; then
+            echo "balance-table: the run for $difficulty at level $level failed:" >&2
+            cat "$out/run.err" >&2
+            exit 1
+        fi
         wins[$row,$level]=$(jq -r '(100 * .HumanWins / .Boards + 0.5 | floor | tostring) + " %"' "$json")
-        defences[$row,$level]=$(jq -r '.ComputerDefences' "$json")
+        defences[$row,$level]=$(printf '%.1f' "$(jq -r '.ComputerDefences' "$json")")
     done
 done
 
