@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Lanefall.Desktop.Tests;
 
 /// <summary>The balance report: boards played headless by both machines.</summary>
@@ -18,6 +20,16 @@ public sealed class SimulateTests
             Assert.Equal(first.Stdout, second.Stdout);
             Assert.Equal(File.ReadAllText(Path.Combine(first.DataDir, "report.json")), File.ReadAllText(Path.Combine(second.DataDir, "report.json")));
             Assert.Contains("3/3 boards", first.Stderr, StringComparison.Ordinal);
+            foreach (var row in new[] { "attacks per board", "defences per board", "idles per board" })
+                Assert.Contains(row, first.Stdout, StringComparison.Ordinal);
+
+            // The computer's entries into its states: it attacked or defended, and came back to idle after.
+            using var report = JsonDocument.Parse(File.ReadAllText(Path.Combine(first.DataDir, "report.json")));
+            var r = report.RootElement;
+            var (attacks, defences, idles) = (r.GetProperty("ComputerAttacks").GetDouble(), r.GetProperty("ComputerDefences").GetDouble(),
+                r.GetProperty("ComputerIdles").GetDouble());
+            Assert.True(attacks + defences > 0, first.Stdout);
+            Assert.True(idles >= attacks + defences - 1, first.Stdout);
         }
     }
 

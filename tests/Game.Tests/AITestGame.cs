@@ -39,8 +39,7 @@ internal sealed class AITestGame : IDisposable
     public static void UseTuning(World world, AiAllocation tuning)
     {
         world.Resources.SetAsset(GameAssets.AiAllocationPath, tuning);
-        world.Resources.SetAsset(GameAssets.AiDifficultyPath,
-            new AiDifficulty { Bands = [new AiDifficultyBand { Easy = tuning, Normal = tuning, Hard = tuning }] });
+        world.Resources.SetAsset(GameAssets.AiDifficultyPath, AiDifficulty.Flat(tuning));
     }
 
     public World World { get; }

@@ -22,6 +22,13 @@ public sealed record BalanceReport
     public required double HumanWallHpLeft { get; init; }
     public required double ComputerWallHpLeft { get; init; }
 
+    /// <summary>The computer's entries into its attack, defend and idle states, per board.</summary>
+    public required double ComputerAttacks { get; init; }
+
+    public required double ComputerDefences { get; init; }
+
+    public required double ComputerIdles { get; init; }
+
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     public static BalanceReport From(SimulationOptions options, IReadOnlyList<BoardResult> results)
@@ -47,6 +54,9 @@ public sealed record BalanceReport
             ComputerLaunches = Math.Round(results.Sum(r => r.AiLaunches) / (double)n, 1),
             HumanWallHpLeft = Math.Round(results.Sum(r => r.HumanWallHp) / (double)n, 1),
             ComputerWallHpLeft = Math.Round(results.Sum(r => r.AiWallHp) / (double)n, 1),
+            ComputerAttacks = Math.Round(results.Sum(r => r.AiAttacks) / (double)n, 1),
+            ComputerDefences = Math.Round(results.Sum(r => r.AiDefences) / (double)n, 1),
+            ComputerIdles = Math.Round(results.Sum(r => r.AiIdles) / (double)n, 1),
         };
     }
 
@@ -62,6 +72,9 @@ public sealed record BalanceReport
         sb.AppendLine(c, $"{"wins",-22} {HumanWins,12} {ComputerWins,12}");
         sb.AppendLine(c, $"{"launches per board",-22} {HumanLaunches,12:0.0} {ComputerLaunches,12:0.0}");
         sb.AppendLine(c, $"{"wall hit points left",-22} {HumanWallHpLeft,12:0.0} {ComputerWallHpLeft,12:0.0}");
+        sb.AppendLine(c, $"{"attacks per board",-22} {"-",12} {ComputerAttacks,12:0.0}");
+        sb.AppendLine(c, $"{"defences per board",-22} {"-",12} {ComputerDefences,12:0.0}");
+        sb.AppendLine(c, $"{"idles per board",-22} {"-",12} {ComputerIdles,12:0.0}");
         sb.AppendLine(c, $"board length: mean {MeanSeconds:0.0} s, spread {SpreadSeconds:0.0} s; undecided {Undecided}");
         return sb.ToString();
     }

@@ -49,12 +49,17 @@ public static class BoardSimulator
             if (decided || length >= options.MaxBoardSeconds)
             {
                 bool? humanWon = decided ? aiHp <= 0 : null;
-                return new BoardResult(humanWon, length, gm.Master_Gamer?.LaunchedCount ?? 0, gm.AI_Gamer?.LaunchedCount ?? 0,
-                    Math.Max(0, humanHp), Math.Max(0, aiHp));
+                return Result(gm, humanWon, length, Math.Max(0, humanHp), Math.Max(0, aiHp));
             }
         }
-        return new BoardResult(null, options.MaxBoardSeconds, gm.Master_Gamer?.LaunchedCount ?? 0, gm.AI_Gamer?.LaunchedCount ?? 0,
-            Hp(gm.Master_Gamer), Hp(gm.AI_Gamer));
+        return Result(gm, null, options.MaxBoardSeconds, Hp(gm.Master_Gamer), Hp(gm.AI_Gamer));
+    }
+
+    private static BoardResult Result(GameManager gm, bool? humanWon, float seconds, int humanHp, int aiHp)
+    {
+        var ai = gm.AI_Gamer as AIGamer;
+        return new BoardResult(humanWon, seconds, gm.Master_Gamer?.LaunchedCount ?? 0, gm.AI_Gamer?.LaunchedCount ?? 0, humanHp, aiHp,
+            ai?.AttackEntries ?? 0, ai?.DefenceEntries ?? 0, ai?.IdleEntries ?? 0);
     }
 
     private static int Hp(CGamer? gamer) =>

@@ -31,6 +31,13 @@ public class AIGamer : CGamer
         set => NeedCurPutCube = value;
     }
 
+    /// <summary>How often the attack, defend and idle states were entered since this player was assembled.</summary>
+    public int AttackEntries { get; internal set; }
+
+    public int DefenceEntries { get; internal set; }
+
+    public int IdleEntries { get; internal set; }
+
     // The one record of the delayed return to the root, armed afresh at each launch unless it is pending.
     private Timer? _return;
 
@@ -79,7 +86,7 @@ public class AIGamer : CGamer
     }
 
     private void AddJudgeTimer() =>
-        TimerMgr.Instance.AddTimer(new Timer(JudgeTimerKey, AI_Allaction.Reaction_speed * 5f, ETimerType.Repeated, () =>
+        TimerMgr.Instance.AddTimer(new Timer(JudgeTimerKey, AI_Allaction.JudgementEvery, ETimerType.Repeated, () =>
         {
             // The timer outlives games; it only judges while one runs, and never for a player that is gone.
             if (GameManager.IsGameRunning && this.IsAlive()) M_BehaviorTree?.StateJudge();
@@ -87,19 +94,20 @@ public class AIGamer : CGamer
 
     protected override void Update() => GameUpdate();
 
-    /// <summary>Takes new numbers (a difficulty, a level); the judging timer follows a new reaction time at once.</summary>
+    /// <summary>Takes new numbers (a difficulty, a level); the judging timer follows a new judgement period at once.</summary>
     public void ApplyTuning(AiAllocation tuning)
     {
         ArgumentNullException.ThrowIfNull(tuning);
-        var old = AIAllaction?.Reaction_speed;
+        var old = AIAllaction?.JudgementEvery;
         AIAllaction = new AiAllocation
         {
             _Smart = tuning._Smart,
             Offensive_desire = tuning.Offensive_desire,
             Defensive_desire = tuning.Defensive_desire,
             Reaction_speed = tuning.Reaction_speed,
+            Judgement_period = tuning.Judgement_period,
         };
-        if (M_BehaviorTree is null || old == tuning.Reaction_speed) return;
+        if (M_BehaviorTree is null || old == AIAllaction.JudgementEvery) return;
         TimerMgr.Instance.DeleteTimer(JudgeTimerKey);
         AddJudgeTimer();
     }
@@ -135,7 +143,8 @@ public class AIGamer : CGamer
     /// <summary>A random lane of the enemy's formation.</summary>
     public float GetAttackX() => M_Enemy.IsAlive() && M_Enemy.BestX.Count > 0 ? M_Enemy.GetBestX() : 0f;
 
-    /// <summary>The local x of the enemy's most advanced launched piece, or a random enemy lane.</summary>
+    /// <summary>The local x of the enemy's most advanced launched piece that still has units, or a random enemy lane.</summary>
+    /// <remarks>A piece whose units all fell or struck the wall still travels on empty; it threatens nothing.</remarks>
     public float GetNearEnemy()
     {
         var loose = M_Enemy.IsAlive() ? M_Enemy.Loose_Cubes_Point : null;
@@ -146,7 +155,7 @@ public class AIGamer : CGamer
             foreach (var child in loose.Transform.Children)
             {
                 var z = child.LocalPosition.Z;
-                if (z <= bestZ) continue;
+                if (z <= bestZ || !Manned(child)) continue;
                 bestZ = z;
                 nearest = child;
             }
@@ -158,7 +167,8 @@ public class AIGamer : CGamer
     /// <summary>How exposed the threatened lane is: formation units in it count up, own launched pieces in it down.</summary>
     /// <remarks>
     /// The threat is a world x (the enemy's anchors are unrotated), while this player's anchors carry its half-turn,
-    /// so a local x here would be the mirror lane: everything is compared in world x.
+    /// so a local x here would be the mirror lane: everything is compared in world x. An own piece with no units
+    /// left covers nothing.
     /// </remarks>
     public float Risk_factor()
     {
@@ -169,9 +179,12 @@ public class AIGamer : CGamer
             if (unit.IsAlive() && unit.Transform.Position.X == x) risk += 0.1f;
         if (Loose_Cubes_Point.IsAlive())
             foreach (var child in Loose_Cubes_Point.Transform.Children)
-                if (child.Position.X == x) risk -= 0.1f;
+                if (child.Position.X == x && Manned(child)) risk -= 0.1f;
         return risk;
     }
+
+    // A launched piece that still has units; anything under the launch point that is not a piece counts as one.
+    private static bool Manned(Transform child) => child.GameObject.GetComponent<M_Cube>() is not { HasUnits: false };
 
     /// <summary>0.5 when both sides are even, plus 0.005 for each unit or launched piece of advantage.</summary>
     public float WinOrLoseCheck()
@@ -185,7 +198,17 @@ public class AIGamer : CGamer
 
     public SceneObject? GetEnemyWaitLooseCube() => M_Enemy.IsAlive() ? M_Enemy.Choice_Cube.OrNull() : null;
 
-    public bool AI_Defend_IsEnemyHasAction() => GetEnemyLooseCubeNum() > 0 || GetEnemyWaitLooseCube() is not null;
+    /// <summary>Whether the enemy has a launched piece with units left, or a chosen piece: something to defend against.</summary>
+    public bool AI_Defend_IsEnemyHasAction() => EnemyHasMannedPiece() || GetEnemyWaitLooseCube() is not null;
+
+    private bool EnemyHasMannedPiece()
+    {
+        var loose = M_Enemy.IsAlive() ? M_Enemy.Loose_Cubes_Point : null;
+        if (!loose.IsAlive()) return false;
+        foreach (var child in loose.Transform.Children)
+            if (Manned(child)) return true;
+        return false;
+    }
 
     public bool AI_Defend_isMostDanger() => World.Random.Range(0f, DesireDrawMax) < PortableMath.Sin(AI_Allaction.Defensive_desire);
 

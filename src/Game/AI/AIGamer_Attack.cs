@@ -23,6 +23,7 @@ public sealed class AIGamer_Attack : BehaviorState
     public override void OnEnter()
     {
         _announce.Entered();
+        AI.AttackEntries++;
         AiStates.PickAndPutIfNoneChosen(AI, mAm);
         _BestX = AI.GetAttackX();
         _time = 0f;

@@ -21,6 +21,7 @@ public sealed class AIGamer_Defend : BehaviorState
     public override void OnEnter()
     {
         _announce.Entered();
+        AI.DefenceEntries++;
         AiStates.PickAndPutIfNoneChosen(AI, mAm);
     }
 

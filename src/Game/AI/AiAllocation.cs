@@ -16,6 +16,12 @@ public sealed class AiAllocation
     /// <summary>Defence inclination, used the same way.</summary>
     public float Defensive_desire = 1.1f;
 
-    /// <summary>Seconds. The behaviour is re-judged every five times this; an attack aims for at most this long.</summary>
+    /// <summary>Seconds. An attack aims for at most this long; unless a judgement period is set, the behaviour is re-judged every five times this.</summary>
     public float Reaction_speed = 0.55f;
+
+    /// <summary>Seconds between judgements of the behaviour; 0 (the shipped asset) means five reaction times.</summary>
+    public float Judgement_period;
+
+    /// <summary>The judgement period in force.</summary>
+    public float JudgementEvery => Judgement_period > 0f ? Judgement_period : 5f * Reaction_speed;
 }

@@ -29,6 +29,7 @@ public sealed class AiGamer_DoNothing : BehaviorState
     public override void OnEnter()
     {
         _announce.Entered();
+        AI.IdleEntries++;
         if (AI.Choice_Cube.IsAlive()) mAm.ChangeAction(EActionType.PutCubeBack);
         isMove = 0;
         _time = 0f;

@@ -58,33 +58,67 @@ public static class GameAssets
 
     public static AiAllocation AiAllocation(World world) => Checked(world, AiAllocationPath, Load(world, AiAllocationPath, () => new AiAllocation()));
 
-    /// <summary>The difficulty ramp; without its asset, every difficulty and level plays the shipped tuning.</summary>
+    /// <summary>The highest anchor level the difficulty asset may name.</summary>
+    public const int MaxAnchorLevel = 10_000;
+
+    /// <summary>
+    /// The difficulty ramp. Anchors are put in level order and range-checked; a repeated level keeps its first
+    /// anchor. A difficulty without anchors, or the whole asset missing, plays the shipped tuning at every level.
+    /// </summary>
     public static AiDifficulty AiDifficulty(World world)
     {
         var d = world.Resources.LoadAsset<AiDifficulty>(AiDifficultyPath);
-        if (d is null || d.Bands is not { Length: > 0 })
+        if (d is null)
         {
             world.Log.WriteOnce("Asset missing, using defaults: " + AiDifficultyPath);
-            var shipped = AiAllocation(world);
-            return new AiDifficulty { Bands = [new AiDifficultyBand { Easy = shipped, Normal = shipped, Hard = shipped }] };
+            return Game.AiDifficulty.Flat(AiAllocation(world));
         }
-        foreach (var band in d.Bands)
-        {
-            band.Easy = Checked(world, AiDifficultyPath, band.Easy ?? new AiAllocation());
-            band.Normal = Checked(world, AiDifficultyPath, band.Normal ?? new AiAllocation());
-            band.Hard = Checked(world, AiDifficultyPath, band.Hard ?? new AiAllocation());
-        }
+        d.Easy = Anchors(world, nameof(d.Easy), d.Easy);
+        d.Normal = Anchors(world, nameof(d.Normal), d.Normal);
+        d.Hard = Anchors(world, nameof(d.Hard), d.Hard);
         return d;
     }
+
+    private static AiDifficultyAnchor[] Anchors(World world, string name, AiDifficultyAnchor?[]? given)
+    {
+        var check = new AssetCheck(world.Log, AiDifficultyPath);
+        var defaults = new AiAllocation();
+        var kept = new List<AiDifficultyAnchor>();
+        for (var i = 0; i < (given?.Length ?? 0); i++)
+        {
+            if (given![i] is not { } a) continue;
+            var field = $"{name}[{i}].";
+            a.Level = check.Range(field + nameof(a.Level), a.Level, 1, MaxAnchorLevel);
+            a.Reaction_speed = check.Range(field + nameof(a.Reaction_speed), a.Reaction_speed, 0f, MaxReaction, defaults.Reaction_speed);
+            a.Offensive_desire = check.Range(field + nameof(a.Offensive_desire), a.Offensive_desire, -MaxDesire, MaxDesire, defaults.Offensive_desire);
+            a.Defensive_desire = check.Range(field + nameof(a.Defensive_desire), a.Defensive_desire, -MaxDesire, MaxDesire, defaults.Defensive_desire);
+            a.Judgement_period = check.Range(field + nameof(a.Judgement_period), a.Judgement_period, 0f, MaxJudgementPeriod, 0f);
+            if (kept.Exists(k => k.Level == a.Level))
+            {
+                check.Refuse(field + nameof(a.Level), a.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), "a second anchor for that level; it is left out");
+                continue;
+            }
+            kept.Add(a);
+        }
+        if (kept.Count == 0)
+        {
+            world.Log.WriteOnce($"Asset value missing: {AiDifficultyPath}.json {name} has no anchors; using the shipped tuning");
+            kept.Add(AiDifficultyAnchor.Of(1, AiAllocation(world)));
+        }
+        return [.. kept.OrderBy(a => a.Level)];
+    }
+
+    // A judgement every five reaction times (at most one a frame): past a minute there is no computer player.
+    private const float MaxReaction = 12f, MaxDesire = 10f, MaxJudgementPeriod = 60f;
 
     private static AiAllocation Checked(World world, string path, AiAllocation a)
     {
         var check = new AssetCheck(world.Log, path);
         var defaults = new AiAllocation();
-        // A judgement every five reaction times (at most one a frame): past a minute there is no computer player.
-        a.Reaction_speed = check.Range(nameof(a.Reaction_speed), a.Reaction_speed, 0f, 12f, defaults.Reaction_speed);
-        a.Offensive_desire = check.Range(nameof(a.Offensive_desire), a.Offensive_desire, -10f, 10f, defaults.Offensive_desire);
-        a.Defensive_desire = check.Range(nameof(a.Defensive_desire), a.Defensive_desire, -10f, 10f, defaults.Defensive_desire);
+        a.Reaction_speed = check.Range(nameof(a.Reaction_speed), a.Reaction_speed, 0f, MaxReaction, defaults.Reaction_speed);
+        a.Offensive_desire = check.Range(nameof(a.Offensive_desire), a.Offensive_desire, -MaxDesire, MaxDesire, defaults.Offensive_desire);
+        a.Defensive_desire = check.Range(nameof(a.Defensive_desire), a.Defensive_desire, -MaxDesire, MaxDesire, defaults.Defensive_desire);
+        a.Judgement_period = check.Range(nameof(a.Judgement_period), a.Judgement_period, 0f, MaxJudgementPeriod, 0f);
         return a;
     }
 
