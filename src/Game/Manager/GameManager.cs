@@ -273,6 +273,8 @@ public sealed class GameManager : Component
         audio.Muted = settings.Muted;
         World.Screen.Fullscreen = settings.Fullscreen;
         World.Screen.ShowFps = settings.ShowFps;
+        World.Screen.VSync = settings.VSync;
+        World.Screen.TextScale = settings.TextSize / 100f;
         ApplyDifficulty();
     }
 
