@@ -13,7 +13,7 @@ public sealed class WindowPlacementTests
     [InlineData(1280, 1024, 518, 921)]
     [InlineData(1920, 1080, 546, 972)]
     [InlineData(3840, 2160, 1093, 1944)] // a large screen gets a larger window
-    [InlineData(600, 1024, 540, 960)]   // a narrow portrait screen: the width decides
+    [InlineData(600, 1200, 540, 960)]   // a narrow portrait screen: the width decides
     [InlineData(40, 40, 64, 64)]        // never below the smallest window
     public void TheDefaultIsThe916PortraitIn90PerCentOfTheFreeArea(int areaW, int areaH, int w, int h) =>
         Assert.Equal((w, h), WindowPlacement.DefaultSize(areaW, areaH));
