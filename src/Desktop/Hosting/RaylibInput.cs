@@ -126,6 +126,8 @@ public sealed class RaylibInput : IDisposable
         map.Add((KeyboardKey.Escape, Key.Escape));
         map.Add((KeyboardKey.LeftAlt, Key.Alt));
         map.Add((KeyboardKey.RightAlt, Key.Alt));
+        map.Add((KeyboardKey.LeftShift, Key.Shift));
+        map.Add((KeyboardKey.RightShift, Key.Shift));
         map.Add((KeyboardKey.Backspace, Key.Backspace));
         map.Add((KeyboardKey.Tab, Key.Tab));
         map.Add((KeyboardKey.Left, Key.Left));

@@ -24,6 +24,8 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     private DesktopAudio? _audio;
     private bool _fullscreen;
     private bool _vsync;
+    private readonly RaylibGamepad _gamepad = new();
+    private readonly GamepadReader _gamepadReader = new();
     private WindowBounds? _bounds;
     private bool _windowOpen;
     private bool _shotTaken;
@@ -177,6 +179,11 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         }
         else _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input?.Feed(_world.Input, _world.Screen.Height, _inputFromWindow);
+        if (_inputFromWindow != WindowInput.None)
+        {
+            _gamepad.Sample();
+            _gamepadReader.Feed(_world.Input, _gamepad);
+        }
     }
 
     public void Present(long frame)

@@ -116,7 +116,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         }
 
         if (image.OutlineColor.A > 0f)
-            DrawOutline(image.Shape, rect, MathF.Max(1f, 2f * scale), SceneRenderer.ToRaylib(image.OutlineColor));
+            DrawOutline(image.Shape, rect, MathF.Max(1f, image.OutlineWidth * scale), SceneRenderer.ToRaylib(image.OutlineColor));
     }
 
     private static Rectangle FillPart(Rectangle r, FillMethod method, float fill) => method == FillMethod.Vertical
