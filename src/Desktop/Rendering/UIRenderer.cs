@@ -229,6 +229,9 @@ internal sealed unsafe class UIRenderer : IDisposable
         var size = FontPixels(text);
         if (size < MinFontPixels) return;
         var rect = ToWindow(text.RectTransform.ScreenRect);
+        // Words enlarged by the player's text size grow as far as their box's width allows, never below their laid-out size.
+        var grow = text.World.Screen.TextScale;
+        if (grow > 1f) size = GrownSize(text.Value, size, grow, rect.Width);
         var spacing = size / 40f;
         var lineHeight = size * 1.15f;
         var value = text.Value.AsSpan();
@@ -259,6 +262,19 @@ internal sealed unsafe class UIRenderer : IDisposable
             fixed (byte* bytes = _utf8)
                 DrawLine(text, (sbyte*)bytes, i, rect, h, top, lineHeight, size, spacing, rim, color, outline);
         }
+    }
+
+    private float GrownSize(string value, float size, float grow, float room)
+    {
+        var widest = 0f;
+        foreach (var line in value.Split('\n'))
+        {
+            if (!EncodeLine(line)) continue;
+            fixed (byte* bytes = _utf8)
+                widest = MathF.Max(widest, Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, size / 40f).X);
+        }
+        if (widest <= 0f) return size * grow;
+        return MathF.Max(size, MathF.Min(size * grow, size * room / widest));
     }
 
     /// <summary>Puts the line, without carriage returns, into the UTF-8 buffer; false when nothing is left to draw.</summary>

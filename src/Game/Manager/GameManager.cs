@@ -122,6 +122,8 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         UIFrame.Instance.AddUI(MainPanelPath, false);
+        // The board's controller is known by now, whenever this manager was made.
+        PalettePainter.Apply(this, Settings.Palette);
         GameControl?.GameStart(new LevelData());
         World.Audio.Music = SoundCues.TitleMusic;
     }
@@ -275,6 +277,7 @@ public sealed class GameManager : Component
         World.Screen.ShowFps = settings.ShowFps;
         World.Screen.VSync = settings.VSync;
         World.Screen.TextScale = settings.TextSize / 100f;
+        PalettePainter.Apply(this, settings.Palette);
         ApplyDifficulty();
     }
 

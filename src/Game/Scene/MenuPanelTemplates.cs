@@ -43,19 +43,39 @@ public static class MenuPanelTemplates
 
     private static SceneObject BuildSettings()
     {
-        var o = Card(PauseControl.SettingsPanelName, "SETTINGS", 770f);
-        VolumeRow(o, "Effects", 170f, () => Settings.EffectsVolume, (s, v) => s.EffectsVolume = v);
-        VolumeRow(o, "Music", 70f, () => Settings.MusicVolume, (s, v) => s.MusicVolume = v);
-        Button(o, "Btn_Fullscreen", new Vector2(0f, -30f), "", Blue, () => Settings.Change(s => s.Fullscreen = !s.Fullscreen),
-            () => "FULL SCREEN: " + OnOff(Settings.Fullscreen));
-        Button(o, "Btn_Difficulty", new Vector2(0f, -130f), "", Blue,
-            () => Settings.Change(s => s.Difficulty = (Difficulty)(((int)s.Difficulty + 1) % 3)),
-            () => "DIFFICULTY: " + Settings.Difficulty.ToString().ToUpperInvariant());
-        Button(o, "Btn_ShowFps", new Vector2(0f, -230f), "", Blue, () => Settings.Change(s => s.ShowFps = !s.ShowFps),
-            () => "SHOW FPS: " + OnOff(Settings.ShowFps));
-        Button(o, "Btn_Back", new Vector2(0f, -330f), "BACK", Grey, () => Control?.CloseSettings());
+        var o = Card(PauseControl.SettingsPanelName, "SETTINGS", 930f);
+        VolumeRow(o, "Effects", 300f, () => Settings.EffectsVolume, (s, v) => s.EffectsVolume = v);
+        VolumeRow(o, "Music", 212f, () => Settings.MusicVolume, (s, v) => s.MusicVolume = v);
+        (string Name, Action<GameSettings> Change, Func<string> Caption)[] rows =
+        [
+            ("Btn_Fullscreen", s => s.Fullscreen = !s.Fullscreen, () => "FULL SCREEN: " + OnOff(Settings.Fullscreen)),
+            ("Btn_VSync", s => s.VSync = !s.VSync, () => "VSYNC: " + OnOff(Settings.VSync)),
+            ("Btn_Difficulty", s => s.Difficulty = (Difficulty)(((int)s.Difficulty + 1) % 3),
+                () => "DIFFICULTY: " + Settings.Difficulty.ToString().ToUpperInvariant()),
+            ("Btn_Palette", s => s.Palette = s.Palette == Palette.Standard ? Palette.ColourSafe : Palette.Standard,
+                () => "COLOURS: " + (Settings.Palette == Palette.Standard ? "STANDARD" : "COLOUR-SAFE")),
+            ("Btn_TextSize", s => s.TextSize = NextTextSize(s.TextSize),
+                () => "TEXT SIZE: " + Settings.TextSize.ToString(CultureInfo.InvariantCulture) + "%"),
+            ("Btn_ShowFps", s => s.ShowFps = !s.ShowFps, () => "SHOW FPS: " + OnOff(Settings.ShowFps)),
+        ];
+        var row = new Vector2(280f, 72f);
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (name, change, caption) = rows[i];
+            Button(o, name, new Vector2(0f, 120f - 86f * i), "", Blue, () => Settings.Change(change), caption, row);
+        }
+        Button(o, "Btn_Back", new Vector2(0f, 120f - 86f * rows.Length), "BACK", Grey, () => Control?.CloseSettings(), size: row);
         PanelTemplates.BindButtons(o);
         return o;
+    }
+
+    private static int NextTextSize(int size)
+    {
+        var sizes = GameSettings.TextSizes;
+        var at = 0;
+        for (var i = 0; i < sizes.Count; i++)
+            if (sizes[i] == size) at = i;
+        return sizes[(at + 1) % sizes.Count];
     }
 
     // "-" and "+" in steps of a tenth, the value between them.

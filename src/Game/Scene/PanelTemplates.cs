@@ -43,7 +43,8 @@ public static class PanelTemplates
         SceneKit.Text(SceneKit.Centered(o, "Txt_Level", new Vector2(0.5f, 0.535f), new Vector2(400f, 60f), Vector2.Zero), "LEVEL 1", 36f, Color.White)
             .GameObject.AddComponent<LevelLabel>();
         Button(o, "Btn_StartGame", new Vector2(0.5f, 0.42f), "PLAY", new Color(0.2f, 0.55f, 1f)).AddComponent<Btn_StartGame>();
-        SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.32f), new Vector2(500f, 60f), Vector2.Zero), "Tap anywhere to start", 30f, Gold);
+        var hint = SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.32f), new Vector2(500f, 60f), Vector2.Zero), StartHint.ClickLine, 30f, Gold);
+        hint.GameObject.AddComponent<StartHint>().Label = hint;
         // Difficulty and volumes before the first board: in the corner where the board's pause button sits,
         // clear of the enemy's wall and its bar, and out of the way of a tap to start.
         var settings = Button(o, "Btn_Settings", Vector2.One, new Vector2(-92f, -40f), "SETTINGS", new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(150f, 60f));
