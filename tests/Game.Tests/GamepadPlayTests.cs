@@ -97,7 +97,7 @@ public sealed class GamepadPlayTests
         Vector3 where;
         using (var g = new GameWorld())
         {
-                var pad = new Pad(g);
+            var pad = new Pad(g);
             using var recorder = new InputRecorder(g.World, 1);
             pad.Press(GamepadButton.A);
             pad.Tick(30);

@@ -13,7 +13,7 @@ public static class GameAssets
 
     public static readonly Color HumanColour = new(0.18f, 0.45f, 0.95f);
     // A crimson with no green in it stays darker than the grass for red-blind and green-blind eyes too.
-    public static readonly Color AiColour = new(0.8f, 0f, 0.35f);
+    public static readonly Color AiColour = new(0.75f, 0f, 0.4f);
 
     public static T Load<T>(World world, string path, Func<T> fallback) where T : class
     {

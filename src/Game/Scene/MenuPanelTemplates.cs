@@ -58,7 +58,7 @@ public static class MenuPanelTemplates
                 () => "TEXT SIZE: " + Settings.TextSize.ToString(CultureInfo.InvariantCulture) + "%"),
             ("Btn_ShowFps", s => s.ShowFps = !s.ShowFps, () => "SHOW FPS: " + OnOff(Settings.ShowFps)),
         ];
-        var row = new Vector2(280f, 72f);
+        var row = new Vector2(380f, 72f);
         for (var i = 0; i < rows.Length; i++)
         {
             var (name, change, caption) = rows[i];

@@ -38,7 +38,7 @@ public static class PanelTemplates
         o.AddComponent<TitleColumn>();
         SceneKit.Text(SceneKit.Centered(o, "Title", new Vector2(0.5f, 0.74f), new Vector2(520f, 110f), Vector2.Zero), "LANEFALL", 84f, Color.White);
         SceneKit.Text(SceneKit.Centered(o, "Subtitle", new Vector2(0.5f, 0.64f), new Vector2(500f, 90f), Vector2.Zero),
-            "Drag your soldiers onto the field.\nBreak the red wall before they break yours.", 22f, new Color(0.9f, 0.93f, 1f), bold: false);
+            "Drag your soldiers onto the field.\nBreak the enemy's wall before they break yours.", 22f, new Color(0.9f, 0.93f, 1f), bold: false);
         // A returning player sees where the saved progress picks up.
         SceneKit.Text(SceneKit.Centered(o, "Txt_Level", new Vector2(0.5f, 0.535f), new Vector2(400f, 60f), Vector2.Zero), "LEVEL 1", 36f, Color.White)
             .GameObject.AddComponent<LevelLabel>();
