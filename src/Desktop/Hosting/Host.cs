@@ -58,7 +58,7 @@ public static class Host
         world.Seed(replay?.Seed ?? options.Seed ?? world.RunSeed);
 
         var status = options.StatusFile is null ? null : new StatusFileWriter(options.StatusFile, world);
-        var mode = options.Headless ? "headless" : $"window {options.Width}x{options.Height}";
+        var mode = options.Headless ? "headless" : options.SizeGiven ? $"window {options.Width}x{options.Height}" : "window";
         world.Log.Write($"Lanefall starting ({mode}); data directory {dataDir}; seed {world.RunSeed}");
 
         var scene = SceneCatalog.Pick(options.Demo);
