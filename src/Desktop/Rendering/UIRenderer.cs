@@ -346,12 +346,21 @@ internal sealed unsafe class UIRenderer : IDisposable
     /// <summary>Horizontal (0 left, 1 centre, 2 right) and vertical (0 top, 1 middle, 2 bottom) placement.</summary>
     private static (int H, int V) Split(TextAnchor anchor) => ((int)anchor % 3, (int)anchor / 3);
 
-    private static int[] Codepoints()
+    /// <summary>
+    /// The characters the atlas holds: Latin-1, Latin Extended-A, Greek and Cyrillic, so a language file in any of
+    /// those scripts draws, and a few symbols.
+    /// </summary>
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x2713, 0x2717]);
+        for (var c = 160; c < 0x180; c++) list.Add(c);
+        for (var c = 0x370; c < 0x400; c++) list.Add(c);
+        // Cyrillic without its combining signs (0x483 to 0x489), which stand on no glyph of their own.
+        for (var c = 0x400; c < 0x500; c++)
+            if (c is < 0x483 or > 0x489) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x2713, 0x2717]);
         return [.. list];
     }
 

@@ -246,8 +246,7 @@ public sealed class GameManager : Component
         var time = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
         var mine = Master_Gamer?.BoardLaunches ?? 0;
         var theirs = AI_Gamer?.BoardLaunches ?? 0;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"Time played  {time}\nPieces launched  you {mine}, enemy {theirs}\nWalls left  yours {WallHP(Master_Gamer)}, enemy {WallHP(AI_Gamer)}");
+        return Strings.Of(World).Fill("summary", time, mine, theirs, WallHP(Master_Gamer), WallHP(AI_Gamer));
     }
 
     private static int WallHP(CGamer? gamer) =>

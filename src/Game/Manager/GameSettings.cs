@@ -61,6 +61,16 @@ public sealed class GameSettings
     /// <summary>The text sizes the settings offer, in the order a press steps through them.</summary>
     public static IReadOnlyList<int> TextSizes { get; } = [100, 125, 150];
 
+    private string _language = Strings.DefaultLanguage;
+
+    /// <summary>The language of the words, by the name of its file under assets/Strings ("en" is built in).</summary>
+    public string Language
+    {
+        get => _language;
+        // A name that could leave the folder, or be no name at all, is English.
+        set => _language = value is { Length: > 0 and <= 16 } && value.All(c => char.IsAsciiLetterOrDigit(c) || c == '-') ? value : Strings.DefaultLanguage;
+    }
+
     /// <summary>Where the window last stood and how large it was, in the desktop's coordinates; none until it has been closed once.</summary>
     public WindowBounds? Window { get; set; }
 

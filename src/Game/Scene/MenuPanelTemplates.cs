@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Lanefall.Platform;
 
@@ -23,14 +22,14 @@ public static class MenuPanelTemplates
 
     private static SceneObject BuildPause()
     {
-        var o = Card(PauseControl.PausePanelName, "PAUSED", 620f);
+        var o = Card(PauseControl.PausePanelName, Strings.Get("pause.title"), 620f);
         (string Name, string Text, Color Colour, Action Click)[] buttons =
         [
-            ("Btn_Resume", "RESUME", new Color(0.22f, 0.7f, 0.35f), () => Control?.Resume()),
-            ("Btn_Retry", "RETRY BOARD", new Color(0.9f, 0.55f, 0.15f), () => Control?.Retry()),
-            ("Btn_Settings", "SETTINGS", Blue, () => Control?.OpenSettings()),
-            ("Btn_Title", "BACK TO TITLE", Grey, () => Control?.BackToTitle()),
-            ("Btn_Quit", "QUIT", new Color(0.75f, 0.25f, 0.25f), () => Control?.Quit()),
+            ("Btn_Resume", Strings.Get("pause.resume"), new Color(0.22f, 0.7f, 0.35f), () => Control?.Resume()),
+            ("Btn_Retry", Strings.Get("pause.retry"), new Color(0.9f, 0.55f, 0.15f), () => Control?.Retry()),
+            ("Btn_Settings", Strings.Get("pause.settings"), Blue, () => Control?.OpenSettings()),
+            ("Btn_Title", Strings.Get("pause.title-screen"), Grey, () => Control?.BackToTitle()),
+            ("Btn_Quit", Strings.Get("pause.quit"), new Color(0.75f, 0.25f, 0.25f), () => Control?.Quit()),
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
@@ -43,20 +42,20 @@ public static class MenuPanelTemplates
 
     private static SceneObject BuildSettings()
     {
-        var o = Card(PauseControl.SettingsPanelName, "SETTINGS", 930f);
-        VolumeRow(o, "Effects", 300f, () => Settings.EffectsVolume, (s, v) => s.EffectsVolume = v);
-        VolumeRow(o, "Music", 212f, () => Settings.MusicVolume, (s, v) => s.MusicVolume = v);
+        var o = Card(PauseControl.SettingsPanelName, Strings.Get("settings.title"), 930f);
+        VolumeRow(o, "Effects", "settings.effects", 300f, () => Settings.EffectsVolume, (s, v) => s.EffectsVolume = v);
+        VolumeRow(o, "Music", "settings.music", 212f, () => Settings.MusicVolume, (s, v) => s.MusicVolume = v);
         (string Name, Action<GameSettings> Change, Func<string> Caption)[] rows =
         [
-            ("Btn_Fullscreen", s => s.Fullscreen = !s.Fullscreen, () => "FULL SCREEN: " + OnOff(Settings.Fullscreen)),
-            ("Btn_VSync", s => s.VSync = !s.VSync, () => "VSYNC: " + OnOff(Settings.VSync)),
+            ("Btn_Fullscreen", s => s.Fullscreen = !s.Fullscreen, () => Strings.Format("settings.fullscreen", OnOff(Settings.Fullscreen))),
+            ("Btn_VSync", s => s.VSync = !s.VSync, () => Strings.Format("settings.vsync", OnOff(Settings.VSync))),
             ("Btn_Difficulty", s => s.Difficulty = (Difficulty)(((int)s.Difficulty + 1) % 3),
-                () => "DIFFICULTY: " + Settings.Difficulty.ToString().ToUpperInvariant()),
+                () => Strings.Format("settings.difficulty", Strings.Get("difficulty." + Settings.Difficulty))),
             ("Btn_Palette", s => s.Palette = s.Palette == Palette.Standard ? Palette.ColourSafe : Palette.Standard,
-                () => "COLOURS: " + (Settings.Palette == Palette.Standard ? "STANDARD" : "COLOUR-SAFE")),
+                () => Strings.Format("settings.colours", Strings.Get("palette." + Settings.Palette))),
             ("Btn_TextSize", s => s.TextSize = NextTextSize(s.TextSize),
-                () => "TEXT SIZE: " + Settings.TextSize.ToString(CultureInfo.InvariantCulture) + "%"),
-            ("Btn_ShowFps", s => s.ShowFps = !s.ShowFps, () => "SHOW FPS: " + OnOff(Settings.ShowFps)),
+                () => Strings.Format("settings.text-size", Settings.TextSize)),
+            ("Btn_ShowFps", s => s.ShowFps = !s.ShowFps, () => Strings.Format("settings.fps", OnOff(Settings.ShowFps))),
         ];
         var row = new Vector2(380f, 72f);
         for (var i = 0; i < rows.Length; i++)
@@ -64,7 +63,7 @@ public static class MenuPanelTemplates
             var (name, change, caption) = rows[i];
             Button(o, name, new Vector2(0f, 120f - 86f * i), "", Blue, () => Settings.Change(change), caption, row);
         }
-        Button(o, "Btn_Back", new Vector2(0f, 120f - 86f * rows.Length), "BACK", Grey, () => Control?.CloseSettings(), size: row);
+        Button(o, "Btn_Back", new Vector2(0f, 120f - 86f * rows.Length), Strings.Get("settings.back"), Grey, () => Control?.CloseSettings(), size: row);
         PanelTemplates.BindButtons(o);
         return o;
     }
@@ -79,18 +78,18 @@ public static class MenuPanelTemplates
     }
 
     // "-" and "+" in steps of a tenth, the value between them.
-    private static void VolumeRow(SceneObject o, string name, float y, Func<float> value, Action<GameSettings, float> set)
+    private static void VolumeRow(SceneObject o, string name, string key, float y, Func<float> value, Action<GameSettings, float> set)
     {
         var label = SceneKit.Text(SceneKit.Centered(o, "Txt_" + name, Centre, new Vector2(250f, 60f), new Vector2(0f, y)), "", 28f, Color.White);
-        Caption(label, () => name.ToUpperInvariant() + " " + MathF.Round(value() * 100f).ToString(CultureInfo.InvariantCulture) + "%");
+        Caption(label, () => Strings.Format(key, MathF.Round(value() * 100f)));
         var small = new Vector2(72f, 72f);
-        Button(o, "Btn_" + name + "Down", new Vector2(-170f, y), "-", Grey,
+        Button(o, "Btn_" + name + "Down", new Vector2(-170f, y), Strings.Get("settings.down"), Grey,
             () => Settings.Change(s => set(s, MathF.Round(value() * 10f - 1f) / 10f)), size: small);
-        Button(o, "Btn_" + name + "Up", new Vector2(170f, y), "+", Grey,
+        Button(o, "Btn_" + name + "Up", new Vector2(170f, y), Strings.Get("settings.up"), Grey,
             () => Settings.Change(s => set(s, MathF.Round(value() * 10f + 1f) / 10f)), size: small);
     }
 
-    private static string OnOff(bool on) => on ? "ON" : "OFF";
+    private static string OnOff(bool on) => Strings.Get(on ? "on" : "off");
 
     private static SceneObject Card(string name, string title, float height)
     {

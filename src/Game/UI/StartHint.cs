@@ -8,8 +8,12 @@ namespace Lanefall.Game;
 /// </summary>
 public sealed class StartHint : Component
 {
-    public const string ClickLine = "Click anywhere to start";
-    public const string TapLine = "Tap anywhere to start";
+    public const string ClickKey = "title.click";
+    public const string TapKey = "title.tap";
+
+    public static string ClickLine => Strings.Get(ClickKey);
+
+    public static string TapLine => Strings.Get(TapKey);
 
     public Text? Label;
     private bool _touch;
