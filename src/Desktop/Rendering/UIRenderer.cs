@@ -267,11 +267,17 @@ internal sealed unsafe class UIRenderer : IDisposable
     private float GrownSize(string value, float size, float grow, float room)
     {
         var widest = 0f;
-        foreach (var line in value.Split('\n'))
+        var rest = value.AsSpan();
+        while (true)
         {
-            if (!EncodeLine(line)) continue;
-            fixed (byte* bytes = _utf8)
-                widest = MathF.Max(widest, Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, size / 40f).X);
+            var end = rest.IndexOf('\n');
+            if (EncodeLine(end < 0 ? rest : rest[..end]))
+            {
+                fixed (byte* bytes = _utf8)
+                    widest = MathF.Max(widest, Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, size / 40f).X);
+            }
+            if (end < 0) break;
+            rest = rest[(end + 1)..];
         }
         if (widest <= 0f) return size * grow;
         return MathF.Max(size, MathF.Min(size * grow, size * room / widest));

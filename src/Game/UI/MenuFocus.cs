@@ -19,6 +19,7 @@ public sealed class MenuFocus : Component
     private const string BoardPanel = "Panel_GamePanel";
 
     private readonly List<Button> _buttons = [];
+    private readonly List<Button> _found = [];
     private SceneObject? _panel;
     private Button? _focused;
     private SceneObject? _ring;
@@ -91,8 +92,11 @@ public sealed class MenuFocus : Component
     // In reading order: rows from the top, each from the left.
     private void CollectButtons(SceneObject panel)
     {
+        // Read every frame while a menu is open: into kept lists, not new ones.
+        _found.Clear();
+        panel.GetComponentsInChildren(_found);
         _buttons.Clear();
-        foreach (var b in panel.GetComponentsInChildren<Button>())
+        foreach (var b in _found)
             if (b.Interactable && b.IsActiveAndEnabled && b.GetComponent<RectTransform>() is not null) _buttons.Add(b);
         _buttons.Sort(static (a, b) =>
         {
