@@ -137,6 +137,7 @@ public static class CommandLine
             DataDir = result.GetValue(dataDir),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Frames = result.GetValue(frames),
             Fps = result.GetValue(fps),
             Screenshot = result.GetValue(screenshot),

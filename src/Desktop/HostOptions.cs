@@ -12,6 +12,9 @@ public sealed record HostOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The size was asked for (or comes from a recording): the window opens at it and does not place itself.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Run this many frames, then exit 0; null runs until the window closes or the scene quits.</summary>
     public int? Frames { get; init; }
 

@@ -42,7 +42,7 @@ public sealed class SeedTests
     public void A_seeded_run_in_the_window_reaches_the_state_the_headless_run_reaches_at_the_same_frame()
     {
         Display.Need();
-        string[] played = ["--autoplay", "--seed", "7", "--frames", "1500", "--status-file", "{data}/status.json"];
+        string[] played = ["--autoplay", "--seed", "7", "--frames", "1500", "--width", "540", "--height", "960", "--status-file", "{data}/status.json"];
         var headless = LanefallProcess.Start(["--headless", .. played], withoutDisplay: true);
         // Uncapped, so the window steps as fast as it draws; the fixed step keeps the game the same.
         var window = LanefallProcess.Start(["--fps", "0", .. played]);

@@ -67,7 +67,7 @@ public sealed class WindowTests
     {
         Display.Need();
         var (code, run) = LanefallProcess.RunToEnd(
-            ["--demo", "--frames", "120", "--screenshot", "{data}/shot.png", "--status-file", "{data}/status.json"], Timeout);
+            ["--demo", "--width", "540", "--height", "960", "--frames", "120", "--screenshot", "{data}/shot.png", "--status-file", "{data}/status.json"], Timeout);
         using (run)
         {
             Assert.True(code == 0, $"exit {code}\n{run.Stderr}");

@@ -79,7 +79,7 @@ public static class Host
             stderr.WriteLine($"lanefall: cannot write the hash file {options.HashFile}: {hashWhy}");
             return CommandLine.UsageError;
         }
-        var mode = options.Headless ? "headless" : $"window {options.Width}x{options.Height}";
+        var mode = options.Headless ? "headless" : options.SizeGiven ? $"window {options.Width}x{options.Height}" : "window";
         world.Log.Write($"Lanefall starting ({mode}); data directory {dataDir}; seed {world.RunSeed}");
         // What a replay's rounding could have depended on, had the rules not kept to portable maths.
         world.Log.Write(VectorInstructions());

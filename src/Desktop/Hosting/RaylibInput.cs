@@ -50,7 +50,9 @@ public sealed class RaylibInput : IDisposable
         _buttons?.Drain(_raw);
         if (!ours) return;
 
-        var position = ToScreen(Raylib.GetMousePosition(), screenHeight);
+        // Raylib's own cursor scaling differs between its versions; ours is the one applied.
+        Raylib.SetMouseScale(1f, 1f);
+        var position = ToScreen(InPoints(Raylib.GetMousePosition()), screenHeight);
         var sampled = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.PointerMove(position);
         if (_buttons is null)
@@ -102,9 +104,13 @@ public sealed class RaylibInput : IDisposable
         _touches.Clear();
         var count = Raylib.GetTouchPointCount();
         for (var i = 0; i < count; i++)
-            _touches.Add(new Touch(Raylib.GetTouchPointId(i), ToScreen(Raylib.GetTouchPosition(i), screenHeight), TouchPhase.Moved));
+            _touches.Add(new Touch(Raylib.GetTouchPointId(i), ToScreen(InPoints(Raylib.GetTouchPosition(i)), screenHeight), TouchPhase.Moved));
         input.SetTouches(_touches);
     }
+
+    private static Vector2 InPoints(Vector2 cursor) => HighDpi.CursorToPoints(cursor,
+        new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()),
+        cursorInPoints: OperatingSystem.IsMacOS());
 
     public void Dispose() => _buttons?.Dispose();
 
@@ -120,6 +126,8 @@ public sealed class RaylibInput : IDisposable
         map.Add((KeyboardKey.Escape, Key.Escape));
         map.Add((KeyboardKey.LeftAlt, Key.Alt));
         map.Add((KeyboardKey.RightAlt, Key.Alt));
+        map.Add((KeyboardKey.LeftShift, Key.Shift));
+        map.Add((KeyboardKey.RightShift, Key.Shift));
         map.Add((KeyboardKey.Backspace, Key.Backspace));
         map.Add((KeyboardKey.Tab, Key.Tab));
         map.Add((KeyboardKey.Left, Key.Left));

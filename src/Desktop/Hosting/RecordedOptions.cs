@@ -27,8 +27,8 @@ internal static class RecordedOptions
             options = name switch
             {
                 Scene => options with { Demo = value == SceneCatalog.Demo.Name ? true : value == SceneCatalog.Default.Name ? false : throw Unknown($"the '{InputRecording.Excerpt(value)}' scene") },
-                Width => options with { Width = Side(name, value) },
-                Height => options with { Height = Side(name, value) },
+                Width => options with { Width = Side(name, value), SizeGiven = true },
+                Height => options with { Height = Side(name, value), SizeGiven = true },
                 Dev => options with { Dev = value switch { "true" => true, "false" => false, _ => throw Damaged(name, value) } },
                 _ => throw Unknown($"the option '{InputRecording.Excerpt(name)}'"),
             };

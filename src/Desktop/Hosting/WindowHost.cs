@@ -1,5 +1,6 @@
 using Lanefall.Desktop.Audio;
 using Lanefall.Desktop.Rendering;
+using Lanefall.Game;
 using Lanefall.Platform;
 using Raylib_cs;
 
@@ -25,6 +26,10 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     private OffscreenMultisampling? _msaa;
     private DesktopAudio? _audio;
     private bool _fullscreen;
+    private bool _vsync;
+    private readonly RaylibGamepad _gamepad = new();
+    private readonly GamepadReader _gamepadReader = new();
+    private WindowBounds? _bounds;
     private bool _windowOpen;
     private bool _shotTaken;
     private bool _pointerWasHeld;
@@ -75,7 +80,11 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         // Our own multisampled buffer where we can have one; a blit into a multisampled window is not allowed.
         _msaa = OffscreenMultisampling.TryPrepare();
         var resizable = _sizeFromWorld ? 0 : ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(resizable | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
+        // Hidden until it has its size and place, so it never shows at the wrong one first.
+        var placed = PlacesItself;
+        _vsync = WantsVSync;
+        Raylib.SetConfigFlags(resizable | ConfigFlags.HighDpiWindow | (_vsync ? ConfigFlags.VSyncHint : 0)
+            | (placed ? ConfigFlags.HiddenWindow : 0) | (_msaa is null ? ConfigFlags.Msaa4xHint : 0));
         // The title the window is made with is its class on X11 (what a desktop entry's StartupWMClass names): the
         // name alone, the same for every version; the title with the version follows at once.
         Raylib.InitWindow(_options.Width, _options.Height, ProductInfo.Name);
@@ -86,6 +95,11 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         }
         _windowOpen = true;
         Raylib.SetWindowTitle(ProductInfo.Title);
+        if (placed)
+        {
+            Place();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         var monitor = Raylib.GetCurrentMonitor();
         _world.Log.Write($"OpenGL: {OpenGLInfo.Describe() ?? Rlgl.GetVersion().ToString()}");
         _world.Log.Write($"Window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawn at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}) "
@@ -106,9 +120,72 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         return true;
     }
 
+    // An explicit size (and a replay's recorded one) is the run's own; otherwise the window finds its place.
+    private bool PlacesItself => !_options.SizeGiven && !_sizeFromWorld;
+
+    // --fps asks for a measured rate, which waiting for the display would spoil.
+    private bool WantsVSync => _world.Screen.VSync && _options.Fps is null;
+
+    /// <summary>Sizes and places the hidden window: where it was last closed if that still fits, else the default portrait.</summary>
+    private void Place()
+    {
+        var monitors = new List<WindowBounds>();
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            monitors.Add(new WindowBounds((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+        }
+        var current = Raylib.GetCurrentMonitor();
+        if (monitors.Count == 0 || current < 0 || current >= monitors.Count) return;
+        var monitor = monitors[current];
+        var area = Intersect(DesktopWorkArea.TryRead(), monitor) ?? monitor;
+        var chosen = WindowPlacement.Choose(GameSettings.Of(_world).Window, area, monitors);
+        Raylib.SetWindowSize(chosen.Width, chosen.Height);
+        Raylib.SetWindowPosition(chosen.X, chosen.Y);
+        _world.Log.Write($"Window {chosen.Width}x{chosen.Height} at {chosen.X},{chosen.Y} on a {monitor.Width}x{monitor.Height} monitor"
+            + (area == monitor ? "" : $" with {area.Width}x{area.Height} free"));
+        _bounds = chosen;
+    }
+
+    private static WindowBounds? Intersect(WindowBounds? a, WindowBounds b)
+    {
+        if (a is null) return null;
+        var x0 = Math.Max(a.X, b.X);
+        var y0 = Math.Max(a.Y, b.Y);
+        var x1 = Math.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return x1 - x0 >= CommandLine.MinWindowSide && y1 - y0 >= CommandLine.MinWindowSide ? new WindowBounds(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    // The window's size in the units the system places windows in: pixels on Windows and Linux, points on macOS.
+    private static (int Width, int Height) SystemSize() => OperatingSystem.IsMacOS()
+        ? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+        : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    // Kept while windowed, so that leaving from full screen remembers the window it came from.
+    private void TrackBounds()
+    {
+        if (!PlacesItself || _fullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        var (w, h) = SystemSize();
+        _bounds = new WindowBounds((int)at.X, (int)at.Y, w, h);
+    }
+
+    /// <summary>Writes where the window stood into the settings, for the next start.</summary>
+    private void RememberBounds()
+    {
+        if (!PlacesItself || _bounds is not { } bounds) return;
+        var settings = GameSettings.Of(_world);
+        if (settings.Window == bounds) return;
+        settings.Window = bounds;
+        settings.Save();
+    }
+
     public void BeginFrame()
     {
         SyncFrameRate();
+        SyncVSync();
+        TrackBounds();
         // A game that plays itself goes on in the background; a person's game pauses when they look away.
         // Queued as input, so a recording keeps where the game paused.
         if (_inputFromWindow == WindowInput.All) _world.Input.SetFocus(Raylib.IsWindowFocused());
@@ -125,6 +202,11 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         }
         else _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input?.Feed(_world.Input, _world.Screen.Height, _inputFromWindow);
+        if (_inputFromWindow != WindowInput.None)
+        {
+            _gamepad.Sample();
+            _gamepadReader.Feed(_world.Input, _gamepad);
+        }
     }
 
     public void Present(long frame)
@@ -183,6 +265,15 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         if (offscreen) _msaa!.Resolve();
     }
 
+    private void SyncVSync()
+    {
+        var wanted = WantsVSync;
+        if (wanted == _vsync) return;
+        _vsync = wanted;
+        if (wanted) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
     private void SyncFrameRate()
     {
         // --fps wins over the scene's wish, so a run can be measured uncapped.
@@ -203,7 +294,12 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         _msaa = null;
         _renderer?.Dispose();
         _renderer = null;
-        if (_windowOpen) Raylib.CloseWindow();
+        if (_windowOpen)
+        {
+            TrackBounds();
+            RememberBounds();
+            Raylib.CloseWindow();
+        }
         _windowOpen = false;
     }
 }

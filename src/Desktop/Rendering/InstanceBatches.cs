@@ -4,7 +4,7 @@ using Lanefall.Platform;
 namespace Lanefall.Desktop.Rendering;
 
 /// <summary>Which instances can share one draw call: same mesh, same glow, same lighting, same blending.</summary>
-internal readonly record struct BatchKey(PrimitiveShape Shape, Color Emission, bool Lit, bool Transparent);
+internal readonly record struct BatchKey(PrimitiveShape Shape, Color Emission, bool Lit, bool Transparent, bool Hatched = false);
 
 /// <summary>
 /// This frame's instances grouped by <see cref="BatchKey"/>. Colours travel per instance, so a board of
@@ -95,9 +95,9 @@ internal sealed class InstanceBatches
     }
 
     /// <summary>Adds one instance; <paramref name="localToWorld"/> is the engine's row-vector matrix.</summary>
-    public void Add(PrimitiveShape shape, in Matrix4x4 localToWorld, Color color, Color emission, bool lit = true)
+    public void Add(PrimitiveShape shape, in Matrix4x4 localToWorld, Color color, Color emission, bool lit = true, bool hatched = false)
     {
-        var id = IdOf(new BatchKey(shape, emission with { A = 1f }, lit, color.A < 0.999f));
+        var id = IdOf(new BatchKey(shape, emission with { A = 1f }, lit, color.A < 0.999f, hatched));
         var n = InstanceCount;
         if (n == _arrived.Length) Reserve(1);
         ref var m = ref _arrived[n];

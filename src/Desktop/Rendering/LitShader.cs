@@ -51,6 +51,7 @@ internal static class LitShader
         uniform vec3 emission;
         uniform vec3 viewPos;
         uniform float lit;
+        uniform float hatch;
 
         out vec4 finalColor;
 
@@ -65,7 +66,17 @@ internal static class LitShader
             vec3 h = normalize(l + v);
             float specular = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 32.0) * 0.18 : 0.0;
             vec3 shaded = fragColor.rgb * (sky + lightColor * diffuse) + lightColor * specular;
-            finalColor = vec4(mix(fragColor.rgb, shaded, lit) + emission, fragColor.a);
+            vec3 colour = mix(fragColor.rgb, shaded, lit) + emission;
+            // Hatched surfaces carry dark diagonal stripes on their upward faces, edges smoothed over a pixel.
+            if (hatch > 0.5 && n.y > 0.7)
+            {
+                float u = (fragWorld.x + fragWorld.z) * 1.4;
+                float d = abs(fract(u) - 0.5);
+                float w = max(fwidth(u), 1e-4);
+                float stripe = 1.0 - smoothstep(0.16 - w, 0.16 + w, d);
+                colour *= mix(1.0, 0.4, stripe);
+            }
+            finalColor = vec4(colour, fragColor.a);
         }
         """;
 }

@@ -24,7 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly UIRenderer _ui = new();
     private readonly Shader _shader;
     private readonly Material _material;
-    private readonly int _locViewProj, _locLightDir, _locLightColor, _locAmbient, _locEmission, _locViewPos, _locLit;
+    private readonly int _locViewProj, _locLightDir, _locLightColor, _locAmbient, _locEmission, _locViewPos, _locLit, _locHatch;
 
     public SceneRenderer()
     {
@@ -37,6 +37,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locEmission = Raylib.GetShaderLocation(_shader, "emission");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locLit = Raylib.GetShaderLocation(_shader, "lit");
+        _locHatch = Raylib.GetShaderLocation(_shader, "hatch");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -110,6 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 SetVector3(_locEmission, new Vector3(key.Emission.R, key.Emission.G, key.Emission.B));
                 var lit = key.Lit ? 1f : 0f;
                 Raylib.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(_shader, _locHatch, key.Hatched ? 1f : 0f, ShaderUniformDataType.Float);
                 fixed (Matrix4x4* transforms = instances)
                     Raylib.DrawMeshInstanced(_meshes[key.Shape], _material, transforms, instances.Length);
                 LastDrawCalls++;
@@ -156,7 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var t = r.Transform;
             var material = r.Material;
-            _batches.Add(r.Shape, Compose(t.LossyScale, t.Rotation, t.Position), material.Color, material.Emission);
+            _batches.Add(r.Shape, Compose(t.LossyScale, t.Rotation, t.Position), material.Color, material.Emission, hatched: material.Hatched);
         }
 
         foreach (var body in shown.Bodies) CharacterFigure.Add(_batches, body, time);

@@ -116,7 +116,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         }
 
         if (image.OutlineColor.A > 0f)
-            DrawOutline(image.Shape, rect, MathF.Max(1f, 2f * scale), SceneRenderer.ToRaylib(image.OutlineColor));
+            DrawOutline(image.Shape, rect, MathF.Max(1f, image.OutlineWidth * scale), SceneRenderer.ToRaylib(image.OutlineColor));
     }
 
     private static Rectangle FillPart(Rectangle r, FillMethod method, float fill) => method == FillMethod.Vertical
@@ -229,6 +229,9 @@ internal sealed unsafe class UIRenderer : IDisposable
         var size = FontPixels(text);
         if (size < MinFontPixels) return;
         var rect = ToWindow(text.RectTransform.ScreenRect);
+        // Words enlarged by the player's text size grow as far as their box's width allows, never below their laid-out size.
+        var grow = text.World.Screen.TextScale;
+        if (grow > 1f) size = GrownSize(text.Value, size, grow, rect.Width);
         var spacing = size / 40f;
         var lineHeight = size * 1.15f;
         var value = text.Value.AsSpan();
@@ -259,6 +262,25 @@ internal sealed unsafe class UIRenderer : IDisposable
             fixed (byte* bytes = _utf8)
                 DrawLine(text, (sbyte*)bytes, i, rect, h, top, lineHeight, size, spacing, rim, color, outline);
         }
+    }
+
+    private float GrownSize(string value, float size, float grow, float room)
+    {
+        var widest = 0f;
+        var rest = value.AsSpan();
+        while (true)
+        {
+            var end = rest.IndexOf('\n');
+            if (EncodeLine(end < 0 ? rest : rest[..end]))
+            {
+                fixed (byte* bytes = _utf8)
+                    widest = MathF.Max(widest, Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, size / 40f).X);
+            }
+            if (end < 0) break;
+            rest = rest[(end + 1)..];
+        }
+        if (widest <= 0f) return size * grow;
+        return MathF.Max(size, MathF.Min(size * grow, size * room / widest));
     }
 
     /// <summary>Puts the line, without carriage returns, into the UTF-8 buffer; false when nothing is left to draw.</summary>
@@ -330,12 +352,21 @@ internal sealed unsafe class UIRenderer : IDisposable
     /// <summary>Horizontal (0 left, 1 centre, 2 right) and vertical (0 top, 1 middle, 2 bottom) placement.</summary>
     private static (int H, int V) Split(TextAnchor anchor) => ((int)anchor % 3, (int)anchor / 3);
 
-    private static int[] Codepoints()
+    /// <summary>
+    /// The characters the atlas holds: Latin-1, Latin Extended-A, Greek and Cyrillic, so a language file in any of
+    /// those scripts draws, and a few symbols.
+    /// </summary>
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x2713, 0x2717]);
+        for (var c = 160; c < 0x180; c++) list.Add(c);
+        for (var c = 0x370; c < 0x400; c++) list.Add(c);
+        // Cyrillic without its combining signs (0x483 to 0x489), which stand on no glyph of their own.
+        for (var c = 0x400; c < 0x500; c++)
+            if (c is < 0x483 or > 0x489) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x2713, 0x2717]);
         return [.. list];
     }
 

@@ -140,6 +140,8 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         UIFrame.Instance.AddUI(MainPanelPath, false);
+        // The board's controller is known by now, whenever this manager was made.
+        PalettePainter.Apply(this, Settings.Palette);
         GameControl?.GameStart(new LevelData());
         World.Audio.Music = SoundCues.TitleMusic;
     }
@@ -265,8 +267,7 @@ public sealed class GameManager : Component
         var time = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
         var mine = Master_Gamer?.BoardLaunches ?? 0;
         var theirs = AI_Gamer?.BoardLaunches ?? 0;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"Time played  {time}\nPieces launched  you {mine}, enemy {theirs}\nWalls left  yours {WallHP(Master_Gamer)}, enemy {WallHP(AI_Gamer)}");
+        return Strings.Of(World).Fill("summary", time, mine, theirs, WallHP(Master_Gamer), WallHP(AI_Gamer));
     }
 
     private static int WallHP(CGamer? gamer) =>
@@ -296,6 +297,9 @@ public sealed class GameManager : Component
         audio.Muted = settings.Muted;
         World.Screen.Fullscreen = settings.Fullscreen;
         World.Screen.ShowFps = settings.ShowFps;
+        World.Screen.VSync = settings.VSync;
+        World.Screen.TextScale = settings.TextSize / 100f;
+        PalettePainter.Apply(this, settings.Palette);
         ApplyDifficulty();
     }
 

@@ -46,6 +46,37 @@ public sealed class GameSettings
     public Difficulty Difficulty { get; set; } = Difficulty.Normal;
     public bool ShowFps { get; set; }
 
+    /// <summary>Wait for the display's refresh before showing a frame: no tearing, and no frames nobody sees.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>The colours the two sides are drawn in.</summary>
+    public Palette Palette { get; set; } = Palette.Standard;
+
+    private int _textSize = 100;
+
+    /// <summary>The size of the HUD's and the panels' words, in per cent: 100, 125 or 150.</summary>
+    public int TextSize
+    {
+        get => _textSize;
+        set => _textSize = TextSizes.Contains(value) ? value : 100;
+    }
+
+    /// <summary>The text sizes the settings offer, in the order a press steps through them.</summary>
+    public static IReadOnlyList<int> TextSizes { get; } = [100, 125, 150];
+
+    private string _language = Strings.DefaultLanguage;
+
+    /// <summary>The language of the words, by the name of its file under assets/Strings ("en" is built in).</summary>
+    public string Language
+    {
+        get => _language;
+        // A name that could leave the folder, or be no name at all, is English.
+        set => _language = value is { Length: > 0 and <= 16 } && value.All(c => char.IsAsciiLetterOrDigit(c) || c == '-') ? value : Strings.DefaultLanguage;
+    }
+
+    /// <summary>Where the window last stood and how large it was, in the desktop's coordinates; none until it has been closed once.</summary>
+    public WindowBounds? Window { get; set; }
+
     /// <summary>Whether the first-board hint has been shown once.</summary>
     public bool HintSeen { get; set; }
 
@@ -83,7 +114,7 @@ public sealed class GameSettings
             try
             {
                 loaded = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path, StrictUtf8), JsonOptions);
-                if (loaded is null || !Enum.IsDefined(loaded.Difficulty)) loaded = null;
+                if (loaded is null || !Enum.IsDefined(loaded.Difficulty) || !Enum.IsDefined(loaded.Palette)) loaded = null;
             }
             catch (Exception e) when (e is JsonException or DecoderFallbackException or NotSupportedException)
             {

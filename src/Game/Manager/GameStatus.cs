@@ -36,6 +36,8 @@ public sealed class GameStatus(GameManager gm) : IStatusProvider
         var drop = camera.WorldToScreenPoint(DropPoint);
         status.Set("drop.x", drop.X);
         status.Set("drop.y", drop.Y);
+        Point(status, camera, "tile.enemy", BareTiles.Of(gm.AI_Gamer));
+        Point(status, camera, "tile.own", BareTiles.Of(gm.Master_Gamer));
         var human = gm.Master_Gamer;
         if (human is null) return;
         for (var slot = 0; slot < CGamer.SlotCount; slot++)
@@ -61,6 +63,13 @@ public sealed class GameStatus(GameManager gm) : IStatusProvider
         var key = "slot" + slot.ToString(CultureInfo.InvariantCulture);
         return (key + ".x", key + ".y");
     })];
+
+    private static void Point(HostStatus status, Camera camera, string key, Vector3? world)
+    {
+        var p = world is { } w ? camera.WorldToScreenPoint(w) : (Vector3?)null;
+        status.Set(key + ".x", p is { } a ? a.X.ToString("R", CultureInfo.InvariantCulture) : "");
+        status.Set(key + ".y", p is { } b ? b.Y.ToString("R", CultureInfo.InvariantCulture) : "");
+    }
 
     private static long WallHp(CGamer? gamer)
     {

@@ -12,7 +12,8 @@ public static class GameAssets
     public const string AiDifficultyPath = "ScriptObjets/AiDifficulty";
 
     public static readonly Color HumanColour = new(0.18f, 0.45f, 0.95f);
-    public static readonly Color AiColour = new(0.9f, 0.22f, 0.2f);
+    // A crimson with no green in it stays darker than the grass for red-blind and green-blind eyes too.
+    public static readonly Color AiColour = new(0.75f, 0f, 0.4f);
 
     public static T Load<T>(World world, string path, Func<T> fallback) where T : class
     {

@@ -41,6 +41,7 @@ public static class GameScene
 
             var gm = new SceneObject("GameManager").AddComponent<GameManager>();
             gm.GameObject.AddComponent<PauseControl>();
+            gm.GameObject.AddComponent<MenuFocus>();
             gm.GameControl = control;
             gm.Master_Gamer = control.Human_Gamer!.GetComponent<CGamer>();
             gm.AI_Gamer = control.AI_Gamer!.GetComponent<CGamer>();
@@ -146,6 +147,7 @@ public static class GameScene
         humanObj.Transform.SetParent(boardObj.Transform);
         humanObj.Transform.Position = BoardLayout.HumanOrigin;
         var human = humanObj.AddComponent<HumanGamer>();
+        humanObj.AddComponent<KeyboardHand>();
         Anchors(human, BoardLayout.HumanWaitPoint, BoardLayout.HumanLoosePoint, BoardLayout.HumanCreativePoint, BoardLayout.HumanUIPos);
         human._Gridlines = grid;
         human.InPut_Check = input;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Lanefall.Platform;
 
@@ -12,7 +11,10 @@ public static class MenuPanelTemplates
     private static readonly Color Grey = new(0.3f, 0.34f, 0.45f);
 
     private const float PauseHeight = 620f;
-    private const float SettingsHeight = 870f;
+    private const float SettingsHeight = 1000f;
+    // The settings' switches, top down from under the two volume rows.
+    private const float RowTop = 130f;
+    private const float RowStep = 80f;
 
     public static void Register(Resources resources)
     {
@@ -26,14 +28,14 @@ public static class MenuPanelTemplates
 
     private static SceneObject BuildPause()
     {
-        var o = Card(PauseControl.PausePanelName, "PAUSED", PauseHeight);
+        var o = Card(PauseControl.PausePanelName, Strings.Get("pause.title"), PauseHeight);
         (string Name, string Text, Color Colour, Action Click)[] buttons =
         [
-            ("Btn_Resume", "RESUME", new Color(0.22f, 0.7f, 0.35f), () => Control?.Resume()),
-            ("Btn_Retry", "RETRY BOARD", new Color(0.9f, 0.55f, 0.15f), () => Control?.Retry()),
-            ("Btn_Settings", "SETTINGS", Blue, () => Control?.OpenSettings()),
-            ("Btn_Title", "BACK TO TITLE", Grey, () => Control?.BackToTitle()),
-            ("Btn_Quit", "QUIT", new Color(0.75f, 0.25f, 0.25f), () => Control?.Quit()),
+            ("Btn_Resume", Strings.Get("pause.resume"), new Color(0.22f, 0.7f, 0.35f), () => Control?.Resume()),
+            ("Btn_Retry", Strings.Get("pause.retry"), new Color(0.9f, 0.55f, 0.15f), () => Control?.Retry()),
+            ("Btn_Settings", Strings.Get("pause.settings"), Blue, () => Control?.OpenSettings()),
+            ("Btn_Title", Strings.Get("pause.title-screen"), Grey, () => Control?.BackToTitle()),
+            ("Btn_Quit", Strings.Get("pause.quit"), new Color(0.75f, 0.25f, 0.25f), () => Control?.Quit()),
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
@@ -46,36 +48,55 @@ public static class MenuPanelTemplates
 
     private static SceneObject BuildSettings()
     {
-        var o = Card(PauseControl.SettingsPanelName, "SETTINGS", SettingsHeight);
-        VolumeRow(o, "Effects", 220f, () => Settings.EffectsVolume, (s, v) => s.EffectsVolume = v);
-        VolumeRow(o, "Music", 120f, () => Settings.MusicVolume, (s, v) => s.MusicVolume = v);
-        Button(o, "Btn_Mute", new Vector2(0f, 20f), "", Blue, () => Settings.Change(s => s.Muted = !s.Muted),
-            () => "SOUND: " + OnOff(!Settings.Muted));
-        Button(o, "Btn_Fullscreen", new Vector2(0f, -80f), "", Blue, () => Settings.Change(s => s.Fullscreen = !s.Fullscreen),
-            () => "FULL SCREEN: " + OnOff(Settings.Fullscreen));
-        Button(o, "Btn_Difficulty", new Vector2(0f, -180f), "", Blue,
-            () => Settings.Change(s => s.Difficulty = (Difficulty)(((int)s.Difficulty + 1) % 3)),
-            () => "DIFFICULTY: " + Settings.Difficulty.ToString().ToUpperInvariant());
-        Button(o, "Btn_ShowFps", new Vector2(0f, -280f), "", Blue, () => Settings.Change(s => s.ShowFps = !s.ShowFps),
-            () => "SHOW FPS: " + OnOff(Settings.ShowFps));
-        Button(o, "Btn_Back", new Vector2(0f, -380f), "BACK", Grey, () => Control?.CloseSettings());
+        var o = Card(PauseControl.SettingsPanelName, Strings.Get("settings.title"), SettingsHeight);
+        VolumeRow(o, "Effects", "settings.effects", 300f, () => Settings.EffectsVolume, (s, v) => s.EffectsVolume = v);
+        VolumeRow(o, "Music", "settings.music", 212f, () => Settings.MusicVolume, (s, v) => s.MusicVolume = v);
+        (string Name, Action<GameSettings> Change, Func<string> Caption)[] rows =
+        [
+            ("Btn_Mute", s => s.Muted = !s.Muted, () => Strings.Format("settings.sound", OnOff(!Settings.Muted))),
+            ("Btn_Fullscreen", s => s.Fullscreen = !s.Fullscreen, () => Strings.Format("settings.fullscreen", OnOff(Settings.Fullscreen))),
+            ("Btn_VSync", s => s.VSync = !s.VSync, () => Strings.Format("settings.vsync", OnOff(Settings.VSync))),
+            ("Btn_Difficulty", s => s.Difficulty = (Difficulty)(((int)s.Difficulty + 1) % 3),
+                () => Strings.Format("settings.difficulty", Strings.Get("difficulty." + Settings.Difficulty))),
+            ("Btn_Palette", s => s.Palette = s.Palette == Palette.Standard ? Palette.ColourSafe : Palette.Standard,
+                () => Strings.Format("settings.colours", Strings.Get("palette." + Settings.Palette))),
+            ("Btn_TextSize", s => s.TextSize = NextTextSize(s.TextSize),
+                () => Strings.Format("settings.text-size", Settings.TextSize)),
+            ("Btn_ShowFps", s => s.ShowFps = !s.ShowFps, () => Strings.Format("settings.fps", OnOff(Settings.ShowFps))),
+        ];
+        var row = new Vector2(380f, 72f);
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (name, change, caption) = rows[i];
+            Button(o, name, new Vector2(0f, RowTop - RowStep * i), "", Blue, () => Settings.Change(change), caption, row);
+        }
+        Button(o, "Btn_Back", new Vector2(0f, RowTop - RowStep * rows.Length), Strings.Get("settings.back"), Grey, () => Control?.CloseSettings(), size: row);
         PanelTemplates.BindButtons(o);
         return o;
     }
 
+    private static int NextTextSize(int size)
+    {
+        var sizes = GameSettings.TextSizes;
+        var at = 0;
+        for (var i = 0; i < sizes.Count; i++)
+            if (sizes[i] == size) at = i;
+        return sizes[(at + 1) % sizes.Count];
+    }
+
     // "-" and "+" in steps of a tenth, the value between them.
-    private static void VolumeRow(SceneObject o, string name, float y, Func<float> value, Action<GameSettings, float> set)
+    private static void VolumeRow(SceneObject o, string name, string key, float y, Func<float> value, Action<GameSettings, float> set)
     {
         var label = SceneKit.Text(SceneKit.Centered(o, "Txt_" + name, Centre, new Vector2(250f, 60f), new Vector2(0f, y)), "", 28f, Color.White);
-        Caption(label, () => name.ToUpperInvariant() + " " + MathF.Round(value() * 100f).ToString(CultureInfo.InvariantCulture) + "%");
+        Caption(label, () => Strings.Format(key, MathF.Round(value() * 100f)));
         var small = new Vector2(72f, 72f);
-        Button(o, "Btn_" + name + "Down", new Vector2(-170f, y), "-", Grey,
+        Button(o, "Btn_" + name + "Down", new Vector2(-170f, y), Strings.Get("settings.down"), Grey,
             () => Settings.Change(s => set(s, MathF.Round(value() * 10f - 1f) / 10f)), size: small);
-        Button(o, "Btn_" + name + "Up", new Vector2(170f, y), "+", Grey,
+        Button(o, "Btn_" + name + "Up", new Vector2(170f, y), Strings.Get("settings.up"), Grey,
             () => Settings.Change(s => set(s, MathF.Round(value() * 10f + 1f) / 10f)), size: small);
     }
 
-    private static string OnOff(bool on) => on ? "ON" : "OFF";
+    private static string OnOff(bool on) => Strings.Get(on ? "on" : "off");
 
     private static SceneObject Card(string name, string title, float height)
     {

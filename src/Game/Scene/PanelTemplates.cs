@@ -14,12 +14,12 @@ public static class PanelTemplates
         resources.Register(GameManager.MainPanelPath, BuildMainPanel);
         resources.Register(GameManager.GamePanelPath, BuildGamePanel);
         // A replayed earlier level goes back to the path instead of on, so the saved level never moves.
-        resources.Register(GameManager.WinPanelPath, () => BuildOutcome<Panel_GameWin>("Panel_GameWin", "YOU WIN!", Gold,
-            "The enemy wall has fallen", RewardBand, IsReplay ? BackToPath : Btn<Button_Next>("NEXT LEVEL", new Color(0.22f, 0.7f, 0.35f))));
+        resources.Register(GameManager.WinPanelPath, () => BuildOutcome<Panel_GameWin>("Panel_GameWin", Strings.Get("win.title"), Gold,
+            Strings.Get("win.line"), RewardBand, IsReplay ? BackToPath : Btn<Button_Next>(Strings.Get("win.next"), new Color(0.22f, 0.7f, 0.35f))));
         // A lost board can be tried again at once, or left behind for the next level.
-        resources.Register(GameManager.LostPanelPath, () => BuildOutcome<Panel_GameLost>("Panel_GameLost", "YOU LOST", new Color(1f, 0.4f, 0.35f),
-            "Your wall has fallen", null, Btn<Button_Retry>("RETRY", new Color(0.9f, 0.55f, 0.15f)),
-            IsReplay ? BackToPath : Btn<Button_Continue>("CONTINUE", new Color(0.25f, 0.5f, 0.9f))));
+        resources.Register(GameManager.LostPanelPath, () => BuildOutcome<Panel_GameLost>("Panel_GameLost", Strings.Get("lost.title"), new Color(1f, 0.4f, 0.35f),
+            Strings.Get("lost.line"), null, Btn<Button_Retry>(Strings.Get("lost.retry"), new Color(0.9f, 0.55f, 0.15f)),
+            IsReplay ? BackToPath : Btn<Button_Continue>(Strings.Get("lost.continue"), new Color(0.25f, 0.5f, 0.9f))));
         RewardTemplates.Register(resources);
     }
 
@@ -46,21 +46,22 @@ public static class PanelTemplates
         // The words stand in one column, which moves beside the board in a landscape window.
         var o = SceneKit.Rect(panel, "Column", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject;
         o.AddComponent<TitleColumn>();
-        SceneKit.Text(SceneKit.Centered(o, "Title", new Vector2(0.5f, 0.74f), new Vector2(520f, 110f), Vector2.Zero), "LANEFALL", 84f, Color.White);
+        SceneKit.Text(SceneKit.Centered(o, "Title", new Vector2(0.5f, 0.74f), new Vector2(520f, 110f), Vector2.Zero), Strings.Get("title.name"), 84f, Color.White);
         SceneKit.Text(SceneKit.Centered(o, "Subtitle", new Vector2(0.5f, 0.64f), new Vector2(500f, 90f), Vector2.Zero),
-            "Drag your soldiers onto the field.\nBreak the red wall before they break yours.", 22f, new Color(0.9f, 0.93f, 1f), bold: false);
+            Strings.Get("title.line"), 22f, new Color(0.9f, 0.93f, 1f), bold: false);
         // A returning player sees where the saved progress picks up.
-        SceneKit.Text(SceneKit.Centered(o, "Txt_Level", new Vector2(0.5f, 0.585f), new Vector2(400f, 60f), Vector2.Zero), "LEVEL 1", 36f, Color.White)
+        SceneKit.Text(SceneKit.Centered(o, "Txt_Level", new Vector2(0.5f, 0.585f), new Vector2(400f, 60f), Vector2.Zero), Strings.Format("level", 1), 36f, Color.White)
             .GameObject.AddComponent<LevelLabel>();
         // The levels around the saved one with their stars; an earlier one can be played again for more.
         RewardTemplates.Path(o, new Vector2(0.5f, 0.503f));
-        Button(o, "Btn_StartGame", new Vector2(0.5f, 0.398f), "PLAY", new Color(0.2f, 0.55f, 1f)).AddComponent<Btn_StartGame>();
-        SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.315f), new Vector2(500f, 60f), Vector2.Zero), "Tap anywhere to start", 30f, Gold);
+        Button(o, "Btn_StartGame", new Vector2(0.5f, 0.398f), Strings.Get("title.play"), new Color(0.2f, 0.55f, 1f)).AddComponent<Btn_StartGame>();
+        var hint = SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.315f), new Vector2(500f, 60f), Vector2.Zero), Strings.Get(StartHint.ClickKey), 30f, Gold);
+        hint.GameObject.AddComponent<StartHint>().Label = hint;
         // Where the board's counter sits, so that over a board left for the title the two are one.
         RewardTemplates.CoinCounter(o, RewardTemplates.HudCoinsAt, RewardTemplates.HudCoinsSize, flightTarget: false);
         // Difficulty and volumes before the first board: in the corner where the board's pause button sits,
         // clear of the enemy's wall and its bar, and out of the way of a tap to start.
-        var settings = Button(o, "Btn_Settings", Vector2.One, new Vector2(-92f, -40f), "SETTINGS", new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(150f, 60f));
+        var settings = Button(o, "Btn_Settings", Vector2.One, new Vector2(-92f, -40f), Strings.Get("title.settings"), new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(150f, 60f));
         settings.GetComponentInChildren<Text>()!.FontSize = 24f;
         settings.AddComponent<PanelButton>().OnClick = () => PauseControl.InstanceOrNull?.OpenSettings();
         BindButtons(panel);
@@ -73,7 +74,7 @@ public static class PanelTemplates
         var o = root.GameObject;
         o.AddComponent<Panel_GamePanel>();
         var level = SceneKit.Text(SceneKit.Rect(o, "Txt_Level", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(170f, 44f), new Vector2(97f, -28f)),
-            "LEVEL 1", 26f, Color.White);
+            Strings.Format("level", 1), 26f, Color.White);
         level.Alignment = TextAnchor.MiddleLeft;
         level.GameObject.AddComponent<LevelLabel>();
         RewardTemplates.CoinCounter(o, RewardTemplates.HudCoinsAt, RewardTemplates.HudCoinsSize, flightTarget: true);
@@ -94,7 +95,7 @@ public static class PanelTemplates
         // Made first, so the blocking hint has decided before the first-launch hint asks whether it shows.
         HintTemplates.Build(o);
         BuildHint(o);
-        Button(o, "Btn_GamePause", Vector2.One, new Vector2(-52f, -40f), "II", new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(72f, 60f))
+        Button(o, "Btn_GamePause", Vector2.One, new Vector2(-52f, -40f), Strings.Get("board.pause"), new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(72f, 60f))
             .AddComponent<Btn_GamePause>();
         BuildMuteIcon(o);
         BindButtons(o);
@@ -124,7 +125,7 @@ public static class PanelTemplates
             trail[i] = SceneKit.Image(SceneKit.Centered(holder, "Trail", Vector2.Zero, new Vector2(16f, 16f), Vector2.Zero), new Color(1f, 1f, 1f, 0f), ImageShape.Circle);
         var finger = SceneKit.Image(SceneKit.Centered(holder, "Finger", Vector2.Zero, new Vector2(56f, 56f), Vector2.Zero), new Color(1f, 1f, 1f, 0.9f), ImageShape.Circle);
         finger.OutlineColor = new Color(0.1f, 0.1f, 0.15f, 0.8f);
-        var line = SceneKit.Text(SceneKit.Centered(holder, "Txt_Hint", new Vector2(0.5f, 0.6f), new Vector2(500f, 60f), Vector2.Zero), FirstLaunchHint.Line, 30f, Gold);
+        var line = SceneKit.Text(SceneKit.Centered(holder, "Txt_Hint", new Vector2(0.5f, 0.6f), new Vector2(500f, 60f), Vector2.Zero), Strings.Get(FirstLaunchHint.LineKey), 30f, Gold);
         hint.Finger = finger;
         hint.Trail = trail;
         hint.Label = line;

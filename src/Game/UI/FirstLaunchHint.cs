@@ -9,7 +9,10 @@ namespace Lanefall.Game;
 /// </summary>
 public sealed class FirstLaunchHint : Component
 {
-    public const string Line = "Drag a piece onto the field";
+    public const string LineKey = "board.hint";
+
+    /// <summary>The hint's words in the player's language.</summary>
+    public static string Line => Strings.Get(LineKey);
 
     /// <summary>One stroke of the finger: press, drag, let go, rest.</summary>
     public const float Period = 2.2f;

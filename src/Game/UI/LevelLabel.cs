@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lanefall.Platform;
 
 namespace Lanefall.Game;
@@ -18,7 +17,7 @@ public sealed class LevelLabel : Component
         if (level != _shown)
         {
             _shown = level;
-            _line = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+            _line = Strings.Format("level", level);
         }
         text.Value = _line;
     }

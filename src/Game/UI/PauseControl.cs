@@ -4,7 +4,7 @@ using Lanefall.Platform;
 namespace Lanefall.Game;
 
 /// <summary>
-/// Pauses and resumes the board (Esc or P, the pause button, or the window losing focus), runs the pause
+/// Pauses and resumes the board (Esc, P or the pad's Start, the pause button, or the window losing focus), runs the pause
 /// panel's choices, and takes the keys that work in every state, paused too: M mutes, F11 and Alt+Enter
 /// switch full screen.
 /// </summary>
@@ -39,8 +39,10 @@ public sealed class PauseControl : Component
         if (!focused && _wasFocused && !World.Paused && CanPause) Pause();
         _wasFocused = focused;
 
-        var escape = input.GetKeyDown(Key.Escape);
-        if (escape || input.GetKeyDown(Key.P))
+        // The pad's B goes back in the menus only: on the board it puts a held piece back.
+        var escape = input.GetKeyDown(Key.Escape)
+            || (input.GetKeyDown(Key.PadB) && (World.Paused || UIFrame.Instance.isUIExit(SettingsPanelName)));
+        if (escape || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart))
         {
             // Esc closes the settings first, paused or not: on the title they may be open without a pause.
             if (escape && UIFrame.Instance.isUIExit(SettingsPanelName)) CloseSettings();

@@ -161,6 +161,7 @@ public sealed partial class M_BaseCube : Component, IObject
             {
                 if (c is not MeshRenderer r || c.IsDestroyed) continue;
                 r.Material.Color = from.Color;
+                r.Material.Hatched = from.Hatched;
                 if (standard) r.Material.Emission = from.Emission;
             }
         }

@@ -1,6 +1,9 @@
 namespace Lanefall.Platform;
 
-/// <summary>Keys the game and hosts care about; the host maps its own key codes onto these.</summary>
+/// <summary>
+/// Keys the game and hosts care about; the host maps its own key codes onto these. A gamepad's buttons come as
+/// keys too, so that they go through the same recorded queue as the keyboard.
+/// </summary>
 public enum Key
 {
     None,
@@ -10,4 +13,7 @@ public enum Key
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Alt,
+    Shift,
+    /// <summary>A gamepad's buttons, and its left stick pushed past half way, as keys of their own.</summary>
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
 }

@@ -26,6 +26,18 @@ public sealed class ScreenInfo
     /// <summary>The scene's wish to see the frames per second on screen; the window host draws them.</summary>
     public bool ShowFps { get; set; }
 
+    /// <summary>The scene's wish that frames wait for the display's refresh; the window host follows it.</summary>
+    public bool VSync { get; set; } = true;
+
+    private float _textScale = 1f;
+
+    /// <summary>How much larger than laid out the UI's words are drawn (the player's text size), 1 to 2.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
     /// <summary>Raised by the host after the size changed.</summary>
     public event Action? Resized;
 

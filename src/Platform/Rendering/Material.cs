@@ -8,5 +8,11 @@ public sealed class Material
     /// <summary>Light the surface gives off itself, added to the lit colour (for flashes and glows).</summary>
     public Color Emission { get; set; } = Color.Black;
 
-    public Material Clone() => new() { Color = Color, Emission = Emission };
+    /// <summary>
+    /// Dark diagonal stripes across the surface's upward faces: a mark that tells the surface apart by its
+    /// pattern, whatever colours the eye can tell apart.
+    /// </summary>
+    public bool Hatched { get; set; }
+
+    public Material Clone() => new() { Color = Color, Emission = Emission, Hatched = Hatched };
 }

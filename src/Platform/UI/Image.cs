@@ -31,4 +31,7 @@ public sealed class Image : Graphic
 
     /// <summary>Outline colour; transparent draws none.</summary>
     public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Outline thickness in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 2f;
 }
