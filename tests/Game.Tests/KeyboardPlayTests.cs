@@ -151,7 +151,9 @@ public sealed class KeyboardPlayTests
         using var g = new GameWorld();
         var focus = g.Run(() => MenuFocus.InstanceOrNull)!;
         Assert.Equal("Btn_StartGame", focus.Focused?.GameObject.Name);
-        Press(g, Key.Up); // the title's settings button stands above its start button
+        Press(g, Key.Up); // above the start button: the path of levels, then the title's settings button
+        Assert.Equal("Btn_PathLevel", focus.Focused?.GameObject.Name);
+        Press(g, Key.Up);
         Assert.Equal("Btn_Settings", focus.Focused?.GameObject.Name);
         Press(g, Key.Enter);
         Assert.StartsWith(PauseControl.SettingsPanelName, Top(g));
