@@ -34,7 +34,7 @@ public sealed class LaneHintTests
         Assert.True(g.TickUntil(() => hint.Showing, 5f));
         Assert.True(g.Run(() => open.All_BaseCube.Any(u => u.IsAlive() && u!.Transform.Position.Z < BlockLaneHint.MiddleZ)));
         Assert.Equal(1, hint.Appearances);
-        Assert.Equal(BlockLaneHint.Line, hint.Label!.Value);
+        Assert.Equal("Block it: drop a piece in its lane", hint.Label!.Value);
         Assert.True(hint.Arrow!.GameObject.ActiveInHierarchy && hint.Label.GameObject.ActiveInHierarchy);
         Assert.Contains("\"BlockHintSeen\": true", SettingsText(g), StringComparison.Ordinal);
         // The arrow stands just above the piece, and the first-launch hint makes way for it.
@@ -82,7 +82,7 @@ public sealed class LaneHintTests
 
         Assert.True(hint.Showing);
         Assert.Equal(1, hint.Appearances);
-        Assert.Equal(TipLineHint.Line, hint.Label!.Value);
+        Assert.Equal("The line shows how far\neach lane is free", hint.Label!.Value);
         Assert.Contains("\"TipLineHintSeen\": true", SettingsText(g), StringComparison.Ordinal);
         // Beside the lines, not over the piece, and whole on the screen.
         var rect = g.Run(() => hint.Label.RectTransform.ScreenRect);

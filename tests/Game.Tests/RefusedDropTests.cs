@@ -39,8 +39,8 @@ public sealed class RefusedDropTests
     }
 
     [Theory]
-    [InlineData(true, RefusedDrop.FriendInTheWay)]
-    [InlineData(false, RefusedDrop.OffTheField)]
+    [InlineData(true, "Your own piece is in the way")]
+    [InlineData(false, "Drop it on the field")]
     public void A_refused_drop_flashes_its_footprint_red_where_it_was_let_go_sounds_refused_and_shows_why_for_about_a_second(bool ontoFriend, string reason)
     {
         var (g, audio) = Started();

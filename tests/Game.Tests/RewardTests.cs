@@ -70,7 +70,7 @@ public sealed class RewardTests
         var win = Panel(g, "Panel_GameWin")!;
         var reward = g.Run(() => win.GetComponent<WinReward>()!);
         Assert.Equal($"+{coins - 1000} COINS", reward.CoinsLine!.Value);
-        Assert.Equal(BoardReward.StarRules, reward.Rules!.Value);
+        Assert.Equal(BoardReward.StarRules(g.Run(() => Strings.Instance)), reward.Rules!.Value);
         Assert.Equal(stars, reward.Stars.Count(s => s!.Color == Btn_PathLevel.StarWon));
 
         // The coin effect starts at the fallen wall, over every panel, and the counter climbs only as coins land.

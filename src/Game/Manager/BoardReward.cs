@@ -1,4 +1,3 @@
-using System.Globalization;
 
 namespace Lanefall.Game;
 
@@ -12,8 +11,7 @@ public readonly record struct BoardReward(int Level, int WallLeft, int Coins, in
     public const int ThreeStarWall = 20, TwoStarWall = 10;
 
     /// <summary>The rules as the win panel states them.</summary>
-    public static readonly string StarRules = string.Create(CultureInfo.InvariantCulture,
-        $"\u2605\u2605\u2605 wall {ThreeStarWall}+ left    \u2605\u2605 wall {TwoStarWall}+    \u2605 a win");
+    public static string StarRules(Strings words) => words.Fill("win.star-rules", ThreeStarWall, TwoStarWall);
 
     public static int CoinsFor(int wallLeft) => BaseCoins + CoinsPerHitPoint * Math.Max(0, wallLeft);
 

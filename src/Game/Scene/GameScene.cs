@@ -195,7 +195,7 @@ public static class GameScene
             refusal.Tiles[i] = tile;
         }
         var label = Lanefall.Game.SceneKit.Text(Lanefall.Game.SceneKit.Centered(uiRoot, "Txt_Refused", Vector2.Zero, new Vector2(460f, 50f), Vector2.Zero),
-            RefusedDrop.OffTheField, 28f, new Color(1f, 0.55f, 0.45f));
+            Strings.Get(RefusedDrop.OffTheField), 28f, new Color(1f, 0.55f, 0.45f));
         label.GameObject.SetActive(false);
         refusal.Label = label;
         return refusal;

@@ -15,11 +15,11 @@ internal static class HintTemplates
         var block = holder.AddComponent<BlockLaneHint>();
         block.Arrow = SceneKit.Text(SceneKit.Centered(holder, "Txt_BlockArrow", Vector2.Zero, new Vector2(70f, 70f), Vector2.Zero), "\u2193", 64f, Gold);
         block.Label = SceneKit.Text(Plate(SceneKit.Centered(holder, "Txt_BlockHint", Vector2.Zero, new Vector2(480f, 46f), Vector2.Zero)),
-            BlockLaneHint.Line, 26f, Gold);
+            Strings.Get(BlockLaneHint.LineKey), 26f, Gold);
 
         var tip = holder.AddComponent<TipLineHint>();
         tip.Label = SceneKit.Text(Plate(SceneKit.Centered(holder, "Txt_TipLineHint", Vector2.Zero, new Vector2(290f, 64f), Vector2.Zero)),
-            TipLineHint.Line, 22f, Color.White);
+            Strings.Get(TipLineHint.LineKey), 22f, Color.White);
 
         block.Arrow.GameObject.SetActive(false);
         block.Label.GameObject.SetActive(false);

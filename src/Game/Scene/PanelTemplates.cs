@@ -26,7 +26,7 @@ public static class PanelTemplates
     private static bool IsReplay => GameManager.InstanceOrNull?.ReplayLevel is not null;
 
     private static (string Name, string Text, Color Colour, Action<SceneObject> Attach) BackToPath =>
-        Btn<Button_BackToPath>("BACK TO PATH", new Color(0.25f, 0.5f, 0.9f));
+        Btn<Button_BackToPath>(Strings.Get("outcome.back-to-path"), new Color(0.25f, 0.5f, 0.9f));
 
     // The win panel's stars and coins: a band between its line and the board's summary.
     private static readonly (float Height, Action<SceneObject, float> Build) RewardBand = (150f, RewardTemplates.WinReward);

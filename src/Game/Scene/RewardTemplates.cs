@@ -95,7 +95,7 @@ public static class RewardTemplates
         }
         reward.Stars = stars;
         reward.Rules = SceneKit.Text(SceneKit.Centered(panel, "Txt_StarRules", centre, new Vector2(430f, 30f), new Vector2(0f, y - 32f)),
-            BoardReward.StarRules, 17f, new Color(0.8f, 0.85f, 0.95f), bold: false);
+            BoardReward.StarRules(Strings.Instance), 17f, new Color(0.8f, 0.85f, 0.95f), bold: false);
         reward.CoinsLine = SceneKit.Text(SceneKit.Centered(panel, "Txt_CoinsWon", centre, new Vector2(430f, 40f), new Vector2(0f, y - 68f)),
             "", 28f, CoinGold);
     }

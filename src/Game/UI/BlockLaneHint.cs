@@ -9,7 +9,7 @@ namespace Lanefall.Game;
 /// </summary>
 public sealed class BlockLaneHint : Component
 {
-    public const string Line = "Block it: drop a piece in its lane";
+    public const string LineKey = "board.hint.block";
 
     /// <summary>The middle line of the field, in world z.</summary>
     public const float MiddleZ = 0f;

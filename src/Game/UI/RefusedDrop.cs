@@ -9,8 +9,8 @@ namespace Lanefall.Game;
 /// </summary>
 public sealed class RefusedDrop : Component
 {
-    public const string FriendInTheWay = "Your own piece is in the way";
-    public const string OffTheField = "Drop it on the field";
+    public const string FriendInTheWay = "board.refused.friend";
+    public const string OffTheField = "board.refused.field";
 
     /// <summary>How long the reason shows; its last quarter fades out.</summary>
     public const float ShowTime = 1.2f;
@@ -56,7 +56,7 @@ public sealed class RefusedDrop : Component
         }
         World.Audio.Play(SoundCues.Refused);
         if (Label is null) return;
-        Label.Value = reason;
+        Label.Value = Strings.Of(World)[reason];
         Label.Alpha = 1f;
         Label.GameObject.SetActive(true);
         PlaceLabel(_shown > 0 ? centre / _shown : Vector3.Zero);

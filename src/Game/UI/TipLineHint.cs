@@ -9,7 +9,7 @@ namespace Lanefall.Game;
 /// </summary>
 public sealed class TipLineHint : Component
 {
-    public const string Line = "The line shows how far\neach lane is free";
+    public const string LineKey = "board.hint.tip-line";
 
     /// <summary>Seconds the line stays up at the least, even when the piece is let go sooner.</summary>
     public const float MinShown = 2.5f;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lanefall.Platform;
 
 namespace Lanefall.Game;
@@ -16,12 +15,13 @@ public sealed class WinReward : Component
         if (GameManager.InstanceOrNull?.LastReward is not { } reward) return;
         for (var i = 0; i < Stars.Length; i++)
             if (Stars[i] is { } star) star.Color = i < reward.Stars ? Btn_PathLevel.StarWon : new Color(0.3f, 0.32f, 0.42f);
-        if (Rules is not null) Rules.Value = BoardReward.StarRules;
+        if (Rules is not null) Rules.Value = BoardReward.StarRules(Strings.Of(World));
         if (CoinsLine is not null)
         {
-            var line = string.Create(CultureInfo.InvariantCulture, $"+{reward.Coins} COINS");
+            var words = Strings.Of(World);
+            var line = words.Fill("win.coins", reward.Coins);
             // A replay that did not beat the level's best says the best is kept.
-            if (reward.Best > reward.Stars) line += string.Create(CultureInfo.InvariantCulture, $"    best here: {new string('\u2605', reward.Best)}");
+            if (reward.Best > reward.Stars) line = words.Fill("win.best", line, new string('\u2605', reward.Best));
             CoinsLine.Value = line;
         }
     }
