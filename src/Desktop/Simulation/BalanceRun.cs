@@ -40,11 +40,17 @@ public static class BalanceRun
         var results = new BoardResult[options.Boards];
         var done = 0;
         var gate = new Lock();
+        var workers = Environment.ProcessorCount;
         Draw(progress, 0, options.Boards);
-        Parallel.For(0, options.Boards, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, board =>
+        Parallel.For(0, options.Boards, new ParallelOptions { MaxDegreeOfParallelism = workers }, board =>
         {
             results[board] = BoardSimulator.Play(options, board);
-            lock (gate) Draw(progress, ++done, options.Boards);
+            int finished;
+            lock (gate) Draw(progress, finished = ++done, options.Boards);
+            // A board's world lives for seconds, long enough to reach the oldest generation, where the collector
+            // would let finished boards pile up by the hundred megabytes before looking. Once a round of boards
+            // has finished, a full collection gives their memory back (a short pause: the live worlds are small).
+            if (finished % workers == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         });
         progress?.WriteLine();
         // Boards are reported in their own order, whatever order the cores finished them in.
