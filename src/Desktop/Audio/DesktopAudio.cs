@@ -17,7 +17,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     private const float MusicGain = 0.45f;
     private const float FadePerSecond = 2f;
     private const int MaxVoicesInAll = 14;
-    private static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(20);
 
     private readonly World _world;
     private readonly Dictionary<string, Cue> _cues = [];
