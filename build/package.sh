@@ -12,7 +12,9 @@
 # The program is one file, but Raylib's native library ships beside it: bundled, .NET would unpack it
 # into a per-user folder at every start. It is not trimmed: assets and the save go through
 # reflection-based JSON and scene messages find their methods by reflection; the trimmer rejects both
-# (IL2026, IL2070) and would cut away what they need.
+# (IL2026, IL2070) and would cut away what they need. Our own assemblies are compiled ahead of time
+# (ReadyToRun; the runtime's are already), so the window opens without waiting for the JIT; one image
+# per assembly rather than a composite one with the whole runtime keeps the build quick.
 set -euo pipefail
 
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
@@ -83,6 +85,7 @@ for rid in "${rids[@]}"; do
     publish="$work/publish-$rid"
     dotnet publish "$project" -c Release -r "$rid" --self-contained -nologo -v quiet -clp:NoSummary \
         -p:PublishSingleFile=true -p:DebugType=none -p:DebugSymbols=false \
+        -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false \
         --artifacts-path "$artifacts" -o "$publish"
 
     name="lanefall-$version-$rid"

@@ -8,7 +8,9 @@ public static class Program
     /// <summary>
     /// --clone [rounds]: the cost of one unit from clone to destruction on the typical board.
     /// --quick [board|physics] [--counts 100,1000,5000] [--allocations]: a short run that prints time per tick of
-    /// the played boards and per physics step and body (both unless one is named). Otherwise
+    /// the played boards and per physics step and body (both unless one is named).
+    /// --cold [--against BUILD] [--rounds N]: the game's start in fresh processes, against another build if given.
+    /// --markdown prints the quick and cold figures as Markdown tables, dated. Otherwise
     /// BenchmarkDotNet's full runs (all benchmarks unless its own options, such as --filter, say otherwise).
     /// </summary>
     public static int Main(string[] args)
@@ -22,6 +24,24 @@ public static class Program
             return UnitCloneRun.Run(clone + 1 < args.Length && int.TryParse(args[clone + 1], CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 2_000);
         var soak = Array.IndexOf(args, "--soak");
         if (soak >= 0) return QuickRun.Soak(soak + 1 < args.Length ? args[soak + 1] : "typical", 20);
+        var markdown = args.Contains("--markdown");
+        if (args.Contains("--cold"))
+        {
+            var against = Array.IndexOf(args, "--against");
+            var roundsAt = Array.IndexOf(args, "--rounds");
+            var rounds = 5;
+            if (roundsAt >= 0 && (roundsAt + 1 >= args.Length || !int.TryParse(args[roundsAt + 1], CultureInfo.InvariantCulture, out rounds) || rounds <= 0))
+            {
+                Console.Error.WriteLine("--rounds takes a positive number of rounds, e.g. --rounds 5");
+                return 2;
+            }
+            if (against >= 0 && against + 1 >= args.Length)
+            {
+                Console.Error.WriteLine("--against takes a build folder holding Lanefall.dll");
+                return 2;
+            }
+            return ColdRun.Run(against >= 0 ? args[against + 1] : null, rounds, markdown);
+        }
         if (!args.Contains("--quick"))
         {
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
@@ -44,6 +64,6 @@ public static class Program
         }
         var boards = !args.Contains("physics") || args.Contains("board");
         var physics = !args.Contains("board") || args.Contains("physics");
-        return QuickRun.Run(counts, boards, physics, args.Contains("--allocations"));
+        return QuickRun.Run(counts, boards, physics, args.Contains("--allocations"), markdown);
     }
 }

@@ -9,10 +9,15 @@ internal static class QuickRun
 {
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
-    public static int Run(IReadOnlyList<int> counts, bool boards, bool physics, bool allocations)
+    public static int Run(IReadOnlyList<int> counts, bool boards, bool physics, bool allocations, bool markdown = false)
     {
-        if (boards) Boards(allocations);
-        if (physics) Physics(counts);
+        if (markdown)
+        {
+            Console.WriteLine(Table.Provenance());
+            Console.WriteLine();
+        }
+        if (boards) Boards(allocations, markdown);
+        if (physics) Physics(counts, markdown);
         return 0;
     }
 
@@ -34,11 +39,12 @@ internal static class QuickRun
         return 0;
     }
 
-    private static void Boards(bool allocations)
+    private static void Boards(bool allocations, bool markdown)
     {
         Console.WriteLine("Board tick: the self-played game, headless frames of 1/60 s (self-player included)");
         Console.WriteLine("(quiet ticks: ticks in which the game clones no object; units and effects are cloned, never pooled, by design)");
-        Console.WriteLine(string.Create(C, $"{"board",9} {"units",6} {"components",11} {"us/tick",9} {"ticks/s",9} {"bytes/tick",11} {"bytes/quiet tick",17}"));
+        if (markdown) Console.WriteLine();
+        var table = new Table("board", "units", "components", "us/tick", "ticks/s", "bytes/tick", "bytes/quiet tick", "against typical");
         double? typical = null;
         foreach (var name in (string[])["typical", "stressed"])
         {
@@ -81,19 +87,23 @@ internal static class QuickRun
                 if (round > 0) best = Math.Min(best, seconds);
             }
             typical ??= best;
-            Console.WriteLine(string.Create(C, $"{name,9} {units,6} {components,11} {best * 1e6,9:F1} {1 / best,9:F0} {bytes,11:F1} {quietBytes,17:F1}") +
-                (name == "typical" ? "" : string.Create(C, $"   ({best / typical.Value:F1}x the typical tick)")));
+            table.Add(name, F(units), F(components), F(best * 1e6, "F1"), F(1 / best, "F0"), F(bytes, "F1"), F(quietBytes, "F1"),
+                F(best / typical.Value, "F1") + "x");
             if (sampler is not null)
                 foreach (var (type, amount) in sampler.Top(25)) Console.WriteLine(string.Create(C, $"      {amount / 1024,8} KB sampled  {type}"));
         }
+        table.Write(Console.Out, markdown);
         Console.WriteLine();
     }
 
-    private static void Physics(IReadOnlyList<int> counts)
+    private static string F(double value, string format = "F0") => value.ToString(format, C);
+
+    private static void Physics(IReadOnlyList<int> counts, bool markdown)
     {
         Console.WriteLine("Physics step: unit-like bodies (a box and four edge boxes) in eleven lanes, moving");
         Console.WriteLine("(pairs: the broad phase alone, the same board's pair search with nothing moved and no listener called)");
-        Console.WriteLine(string.Create(C, $"{"bodies",8} {"colliders",10} {"contacts",9} {"us/step",10} {"ns/body",9} {"bytes/step",11} {"pairs ns/body",14}"));
+        if (markdown) Console.WriteLine();
+        var table = new Table("bodies", "colliders", "contacts", "us/step", "ns/body", "bytes/step", "pairs ns/body");
         // All boards are built first and measured in turns, the fastest turn of each kept: load from elsewhere on the
         // machine drifts over seconds, and would otherwise favour whichever count happened to run in a quiet spell.
         const int turns = 5;
@@ -117,9 +127,10 @@ internal static class QuickRun
         for (var b = 0; b < boards.Length; b++)
         {
             var board = boards[b];
-            Console.WriteLine(string.Create(C,
-                $"{board.Units,8} {board.Colliders,10} {board.World.Physics.ContactCount,9} {best[b] * 1e6,10:F1} {best[b] * 1e9 / board.Units,9:F0} {allocated[b],11:F1} {bestSearch[b] * 1e9 / board.Units,14:F0}"));
+            table.Add(F(board.Units), F(board.Colliders), F(board.World.Physics.ContactCount), F(best[b] * 1e6, "F1"),
+                F(best[b] * 1e9 / board.Units), F(allocated[b], "F1"), F(bestSearch[b] * 1e9 / board.Units));
         }
+        table.Write(Console.Out, markdown);
 
         var rays = new UnitLanes(600);
         rays.Step();

@@ -61,7 +61,7 @@ public static class CommandLine
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue),
         };
-        var statusFile = PathOption("--status-file", "FILE", "Write the scene's status as a JSON object to FILE every 10 frames and at exit");
+        var statusFile = PathOption("--status-file", "FILE", "Write the scene's status as a JSON object to FILE every 100 ms and at exit");
         var releaseShots = PathOption("--release-shots", "DIR", "Write the frames drawn right after each release of the mouse button to DIR as PNGs (release-<frame>.png)");
         OptionChecks.RequireDirectory(releaseShots);
         var hashFile = PathOption("--hash-file", "FILE", "Write one line per frame to FILE with a hash of the game's state (board and UI apart), to compare two runs");

@@ -25,24 +25,33 @@ public static class Display
     public static void NeedProgram(string name)
     {
         Need();
-        var found = Environment.GetEnvironmentVariable("PATH")?.Split(Path.PathSeparator)
-            .Any(dir => File.Exists(Path.Combine(dir, name))) ?? false;
-        if (found) return;
+        if (OnPath(name)) return;
         Assert.False(Required, $"LANEFALL_REQUIRE_DISPLAY=1 but {name} is not installed.");
         Skip.If(true, $"{name} is not installed.");
     }
 
-    /// <summary>Runs xdotool and returns its output; fails the test on a non-zero exit.</summary>
-    public static string Xdotool(params string[] args)
+    public static bool OnPath(string name) =>
+        Environment.GetEnvironmentVariable("PATH")?.Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, name))) ?? false;
+
+    /// <summary>
+    /// Runs xdotool and returns its output; fails the test on a non-zero exit. A pointer move into a window raises
+    /// that window first, in the same call: windows of tests running beside this one open at the same place, and
+    /// the pointer's buttons and the keys go to the topmost window under it.
+    /// </summary>
+    public static string Xdotool(params string[] args) => XdotoolOn(null, args);
+
+    /// <summary>Xdotool on the display that <paramref name="environment"/> names (the shared one when null).</summary>
+    public static string XdotoolOn(IDictionary<string, string>? environment, params string[] args)
     {
-        var (code, stdout, stderr) = ExternalProgram.Run("xdotool", args, TimeSpan.FromSeconds(10));
+        if (args is ["mousemove", "--window", var target, ..]) args = ["windowraise", target, .. args];
+        var (code, stdout, stderr) = ExternalProgram.Run("xdotool", args, TimeSpan.FromSeconds(10), environment: environment);
         if (code != 0 && !(args.Length > 0 && args[0] == "search"))
             Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {stderr}");
         return stdout.Trim();
     }
 
     /// <summary>The game's window (titled "Lanefall" and its version) of process <paramref name="pid"/>, or "".</summary>
-    public static string FindWindow(int pid) =>
-        Xdotool("search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Lanefall ")
+    public static string FindWindow(int pid, IDictionary<string, string>? environment = null) =>
+        XdotoolOn(environment, "search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Lanefall ")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
 }

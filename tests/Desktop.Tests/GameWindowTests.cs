@@ -30,6 +30,8 @@ public sealed class GameWindowTests
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("launched") == "1", TimeSpan.FromSeconds(30)),
             $"the piece was not launched (status: {string.Join(", ", run.ReadStatus())})\n{run.ReadLog()}");
 
+        // Launched: the run is ended there, and its last frame is pictured on the way out.
+        run.Interrupt();
         Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)) == 0, $"the run did not end cleanly\n{run.Stderr}");
         var distinct = Pictures.DistinctColours(Path.Combine(run.DataDir, "game.png"));
         Assert.True(distinct > 1000, $"only {distinct} distinct colours");

@@ -129,6 +129,14 @@ public sealed class LanefallProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>Ctrl+C, as from the terminal: the game ends the run cleanly (status, recording, last picture).</summary>
+    public void Interrupt()
+    {
+        if (_process.HasExited) return;
+        var (code, _, stderr) = ExternalProgram.Run("kill", ["-INT", Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(10));
+        Assert.True(code == 0 || _process.HasExited, $"kill -INT {Id} failed ({code}): {stderr}");
+    }
+
     public string ReadLog() => ReadShared(LogFile);
 
     /// <summary>The last status the game wrote, or an empty map before the first write.</summary>
@@ -144,8 +152,8 @@ public sealed class LanefallProcess : IDisposable
 
     /// <summary>
     /// Waits until the game has run at least <paramref name="count"/> more frames, however slowly it draws: what
-    /// was sent to its window before the call has been seen by then. The status is written every ten frames,
-    /// so the report may lag by that much; the wait allows for it.
+    /// was sent to its window before the call has been seen by then. The status is written every 100 ms (six
+    /// frames at the window's 60 a second), so the report may lag by that much; the wait allows ten.
     /// </summary>
     public bool WaitFrames(int count, TimeSpan? timeout = null)
     {

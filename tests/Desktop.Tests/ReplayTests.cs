@@ -49,7 +49,8 @@ public sealed class ReplayTests
         var (recording, status) = RecordRun(900);
         using var file = new TempRecording(recording);
 
-        var (code, run) = LanefallProcess.RunToEnd(["--replay", file.Path, "--status-file", "{data}/status.json"], Timeout);
+        using var screen = PrivateDisplay.Start();
+        var (code, run) = LanefallProcess.RunToEnd(["--replay", file.Path, "--status-file", "{data}/status.json"], Timeout, environment: screen.Environment);
         using (run)
         {
             Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
@@ -64,14 +65,15 @@ public sealed class ReplayTests
     {
         Display.NeedXdotool();
         string recording, status;
-        using (var run = LanefallProcess.Start(["--frames", "600", "--record", "{data}/run.rec", "--status-file", "{data}/status.json"]))
+        using var screen = PrivateDisplay.Start();
+        using (var run = LanefallProcess.Start(["--frames", "600", "--record", "{data}/run.rec", "--status-file", "{data}/status.json"], environment: screen.Environment))
         {
             Assert.True(run.WaitUntil(() => run.ReadStatus().ContainsKey("state"), TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
             var window = "";
-            Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+            Assert.True(run.WaitUntil(() => (window = screen.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
             // A click on the title, as a person makes it: the run that follows depends on when it came.
-            Display.Xdotool("mousemove", "--window", window, "40", "60");
-            Display.Xdotool("click", "1");
+            screen.Xdotool("mousemove", "--window", window, "40", "60");
+            screen.Xdotool("click", "1");
             Assert.True(run.WaitForExit(Timeout) == 0, $"the run did not end cleanly\n{run.Stderr}");
             status = File.ReadAllText(run.StatusFile);
             recording = File.ReadAllText(Path.Combine(run.DataDir, "run.rec"));

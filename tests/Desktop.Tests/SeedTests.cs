@@ -45,7 +45,8 @@ public sealed class SeedTests
         string[] played = ["--autoplay", "--seed", "7", "--frames", "1500", "--width", "540", "--height", "960", "--status-file", "{data}/status.json"];
         var headless = LanefallProcess.Start(["--headless", .. played], withoutDisplay: true);
         // Uncapped, so the window steps as fast as it draws; the fixed step keeps the game the same.
-        var window = LanefallProcess.Start(["--fps", "0", .. played]);
+        using var screen = PrivateDisplay.Start();
+        var window = LanefallProcess.Start(["--fps", "0", .. played], environment: screen.Environment);
         using (headless)
         using (window)
         {

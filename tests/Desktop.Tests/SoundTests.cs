@@ -8,21 +8,33 @@ public sealed class SoundTests
 {
     public enum Mute { None, InSettings, KeyM }
 
-    [SkippableTheory]
-    [InlineData(Mute.None)]
-    [InlineData(Mute.InSettings)]
-    [InlineData(Mute.KeyM)]
-    public void The_game_is_heard_unless_muted(Mute mute)
+    /// <summary>Seconds of silence that show a muted game stays muted: its music starts within the first second.</summary>
+    private const double QuietSeconds = 4;
+
+    [SkippableFact]
+    public void The_game_is_heard_unless_muted_in_its_settings()
     {
         Display.Need();
-        if (mute == Mute.KeyM) Display.NeedXdotool();
+        // Neither run sends X input, so they share the display side by side, each with its own sound server.
+        Task.WhenAll(Task.Run(() => Play(Mute.None)), Task.Run(() => Play(Mute.InSettings))).GetAwaiter().GetResult();
+    }
+
+    [SkippableFact]
+    public void The_key_M_mutes_the_game()
+    {
+        Display.NeedXdotool();
+        Play(Mute.KeyM);
+    }
+
+    private static void Play(Mute mute)
+    {
         using var pulse = PulseDaemon.Start();
         using var run = LanefallProcess.Start(["--autoplay", "--seed", "7", "--frames", "900", "--status-file", "{data}/status.json"], environment: pulse.Environment,
             prepare: dir => { if (mute == Mute.InSettings) File.WriteAllText(Path.Combine(dir, "Settings.json"), "{\"Muted\": true}"); });
         var settings = Path.Combine(run.DataDir, "Settings.json");
 
         // The recording starts once the game's stream plays: a stream opened well after parec started is not recorded.
-        Assert.True(run.WaitUntil(pulse.HasStream, TimeSpan.FromSeconds(60)), $"the game never opened a sound stream\n{run.Stderr}");
+        Assert.True(run.WaitUntil(pulse.HasStream, TimeSpan.FromSeconds(60)), $"{mute}: the game never opened a sound stream\n{run.Stderr}");
         if (mute == Mute.KeyM)
         {
             var window = "";
@@ -41,17 +53,26 @@ public sealed class SoundTests
 
         var recording = Path.Combine(run.DataDir, "recording.raw");
         using var parec = pulse.Record(recording);
+        // The run ends once the recording holds what is checked: the game heard, or, muted, seconds of silence
+        // that take in the music and a launched piece's sounds.
+        run.WaitUntil(() => mute == Mute.None
+            ? Seconds(recording) > 2 && PulseDaemon.Peak(recording) > 1000
+            : Seconds(recording) > QuietSeconds && int.TryParse(run.ReadStatus().GetValueOrDefault("launched"), out var n) && n > 0,
+            TimeSpan.FromSeconds(60));
+        run.Interrupt();
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromMinutes(3)));
         Stop(parec);
 
         var peak = PulseDaemon.Peak(recording);
         // Loud, yet never clipped: no sample of the recording reaches full scale.
         Assert.True(peak < short.MaxValue, $"the recording reaches full scale ({peak})");
-        var seconds = new FileInfo(recording).Length / 2.0 / 44100;
-        Assert.True(seconds > 2, $"only {seconds:F1} s recorded");
+        var seconds = Seconds(recording);
+        Assert.True(seconds > 2, $"{mute}: only {seconds:F1} s recorded");
         if (mute == Mute.None) Assert.True(peak > 1000, $"the recording is silent (peak {peak} over {seconds:F1} s)\n{run.ReadLog()}");
-        else Assert.True(peak < 50, $"muted, yet the recording peaks at {peak}");
+        else Assert.True(peak < 50, $"{mute}: muted, yet the recording peaks at {peak}");
     }
+
+    private static double Seconds(string recording) => File.Exists(recording) ? new FileInfo(recording).Length / 2.0 / 44100 : 0;
 
     private static void Stop(Process p)
     {

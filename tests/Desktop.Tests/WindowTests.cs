@@ -3,8 +3,11 @@ using Raylib_cs;
 
 namespace Lanefall.Desktop.Tests;
 
-/// <summary>One window at a time: they share the display and the CPU that software GL draws with.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// One window at a time (they share the display and the CPU that software GL draws with), started at once beside
+/// the collections that need no window rather than after them.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class WindowCollection
 {
     public const string Name = "Window";

@@ -17,13 +17,15 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     private const float MusicGain = 0.45f;
     private const float FadePerSecond = 2f;
     private const int MaxVoicesInAll = 14;
+    private static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(20);
 
     private readonly World _world;
     private readonly Dictionary<string, Cue> _cues = [];
     private readonly Dictionary<string, Loop> _loops = [];
     private readonly Random _pitch = new(7);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private Task<(Dictionary<string, float[]> Effects, Dictionary<string, float[]> Music)>? _synthesis;
+    private Task<Queue<Prepared>>? _synthesis;
+    private Queue<Prepared>? _toLoad;
     private string? _track;
     private Loop? _current;
     private float _musicVolume;
@@ -49,9 +51,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         audio._open = true;
         Raylib.AttachAudioMixedProcessor(&Limit);
         // Synthesis takes a moment; the first frames do not wait for it.
-        audio._synthesis = Task.Run(() => (
-            SoundCues.Effects.Select(n => (n, Synth.Effect(n))).Where(e => e.Item2 is not null).ToDictionary(e => e.n, e => e.Item2!),
-            SoundCues.Music.Select(n => (n, Synth.Music(n))).Where(e => e.Item2 is not null).ToDictionary(e => e.n, e => e.Item2!)));
+        audio._synthesis = Task.Run(Prepare);
         world.Audio.Output = audio;
         return audio;
     }
@@ -114,10 +114,19 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         if (_synthesis is { IsCompleted: true } done)
         {
             _synthesis = null;
-            var (effects, music) = done.Result;
-            foreach (var (name, samples) in effects) LoadCue(name, samples);
-            foreach (var (name, samples) in music) LoadLoop(name, samples);
-            SetMusic(_track, _musicVolume);
+            _toLoad = done.Result;
+        }
+        // One sound handed to Raylib a frame: all of them at once held up a frame by 30-60 ms.
+        if (_toLoad is { Count: > 0 } queue)
+        {
+            var next = queue.Dequeue();
+            if (next.Wav is { } wav)
+            {
+                LoadLoop(next.Name, wav);
+                // The music starts as soon as its loop is there.
+                SetMusic(_track, _musicVolume);
+            }
+            else LoadCue(next.Name, next.Pcm!);
         }
         var now = _clock.Elapsed.TotalSeconds;
         var dt = (float)Math.Min(now - _lastUpdate, 0.1);
@@ -137,10 +146,20 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         }
     }
 
-    private void LoadCue(string name, float[] samples)
+    // Off the main thread: everything that does not touch Raylib, the music loops first.
+    private static Queue<Prepared> Prepare()
+    {
+        var effects = SoundCues.Effects.Select(n => (n, Synth.Effect(n))).Where(e => e.Item2 is not null).ToList();
+        var music = SoundCues.Music.Select(n => (n, Synth.Music(n))).Where(e => e.Item2 is not null).ToList();
+        var ready = new Queue<Prepared>();
+        foreach (var (name, samples) in music) ready.Enqueue(new Prepared(name, null, ToWav(ToPcm16(samples!))));
+        foreach (var (name, samples) in effects) ready.Enqueue(new Prepared(name, ToPcm16(samples!), null));
+        return ready;
+    }
+
+    private void LoadCue(string name, short[] pcm)
     {
         var (gain, voices, cooldown, spread) = Mixing(name);
-        var pcm = ToPcm16(samples);
         Sound sound;
         fixed (short* data = pcm)
         {
@@ -174,9 +193,8 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         _ => (0.4f, 2, 0.05f, 0f),
     };
 
-    private void LoadLoop(string name, float[] samples)
+    private void LoadLoop(string name, byte[] wav)
     {
-        var wav = ToWav(ToPcm16(samples));
         // The stream reads its data while it plays, so the bytes live outside the garbage collector until unloaded.
         var data = (byte*)NativeMemory.Alloc((nuint)wav.Length);
         wav.CopyTo(new Span<byte>(data, wav.Length));
@@ -263,7 +281,11 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             NativeMemory.Free(loop.Data);
         }
         _loops.Clear();
-        Raylib.CloseAudioDevice();
+        // Closing waits on the sound server (about a second with PulseAudio, even with nothing playing). Nothing
+        // plays after this point, so the close goes on beside the exit rather than keeping the window up for it.
+        var close = new Thread(Raylib.CloseAudioDevice) { IsBackground = true, Name = "Audio device close" };
+        close.Start();
+        close.Join(CloseWait);
     }
 
     private sealed class Cue(float gain, float cooldown, float pitchSpread)
@@ -281,6 +303,9 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             return n;
         }
     }
+
+    /// <summary>A sound ready for Raylib: a cue's samples or a music loop's WAV bytes.</summary>
+    private sealed record Prepared(string Name, short[]? Pcm, byte[]? Wav);
 
     private sealed class Loop(Music music, byte* data)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Lanefall.Platform;
 
@@ -9,21 +10,30 @@ namespace Lanefall.Desktop.Hosting;
 /// </summary>
 public sealed class StatusFileWriter(string path, World world)
 {
-    public const int FramesBetweenWrites = 10;
+    /// <summary>
+    /// The wall-clock time between writes. A rename waits on the disk, so a cadence in frames would cost a
+    /// headless run (thousands of frames a second) more than the game itself; a reader polls at about this pace.
+    /// </summary>
+    public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(100);
 
+    private long _lastWrite;
+    private bool _written;
     private bool _failureLogged;
 
     public string Path { get; } = System.IO.Path.GetFullPath(path);
 
-    /// <summary>Called after every frame; writes on every tenth.</summary>
+    /// <summary>Called after every frame; writes after the first and then once an interval has passed.</summary>
     public void AfterFrame(long frame)
     {
-        if (frame % FramesBetweenWrites == 0) Write();
+        if (_written && Stopwatch.GetElapsedTime(_lastWrite) < Interval) return;
+        Write();
     }
 
     /// <summary>Pulls the providers and writes; call between frames on the world's thread.</summary>
     public void Write()
     {
+        _written = true;
+        _lastWrite = Stopwatch.GetTimestamp();
         var status = HostStatus.Of(world);
         world.Guard(status.Collect);
         var tmp = $"{Path}.{Environment.ProcessId}.tmp";

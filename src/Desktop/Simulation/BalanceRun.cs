@@ -46,16 +46,22 @@ public static class BalanceRun
         var results = new BoardResult[options.Boards];
         var done = 0;
         var gate = new Lock();
+        var workers = Environment.ProcessorCount;
         if (terminal) Draw(progress, 0, options.Boards, terminal);
-        Parallel.For(0, options.Boards, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, board =>
+        Parallel.For(0, options.Boards, new ParallelOptions { MaxDegreeOfParallelism = workers }, board =>
         {
             results[board] = BoardSimulator.Play(options, board);
+            int finished;
             lock (gate)
             {
-                done++;
+                finished = ++done;
                 // Off a terminal a carriage return would pile every redraw into one line of a file.
                 if (terminal || Tenths(done, options.Boards) > Tenths(done - 1, options.Boards)) Draw(progress, done, options.Boards, terminal);
             }
+            // A board's world lives for seconds, long enough to reach the oldest generation, where the collector
+            // would let finished boards pile up by the hundred megabytes before looking. Once a round of boards
+            // has finished, a full collection gives their memory back (a short pause: the live worlds are small).
+            if (finished % workers == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         });
         if (terminal) progress?.WriteLine();
         // Boards are reported in their own order, whatever order the cores finished them in.
