@@ -104,6 +104,8 @@ public sealed partial class M_BaseCube
     /// <summary>The unit's tile: the one mesh that shows its owner's colour across the whole cell.</summary>
     public MeshRenderer? Tile => _tile ??= FindTile();
 
+    // Found on first need; a cache, not state, so when it is first needed (a status read) never parts two runs.
+    [NotHashed]
     private MeshRenderer? _tile;
 
     private MeshRenderer? FindTile() => FindTile(GameObject);
