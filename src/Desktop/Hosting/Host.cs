@@ -15,6 +15,7 @@ public static class Host
     {
         ArgumentNullException.ThrowIfNull(options);
         stderr ??= Console.Error;
+        if (!options.Headless && WindowHost.DisplayPresent()) WindowProbe.Ask();
 
         // A recording that cannot be played, or a recording that cannot be written, is refused before anything runs.
         InputRecording? replay = null;

@@ -21,7 +21,7 @@ internal static partial class StartNotice
             return true;
         }
         // The probe spares a crash inside Raylib where the driver cannot make the window.
-        if (options.Headless || !windowCanOpen || !WindowHost.DisplayPresent() || !WindowProbe.WindowOpens()) return false;
+        if (options.Headless || !windowCanOpen || !WindowHost.DisplayPresent() || !WindowProbe.Answer()) return false;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -71,7 +71,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
             OpenFailure = NoWindow;
             return false;
         }
-        if (!WindowProbe.WindowOpens())
+        if (!WindowProbe.Answer())
         {
             OpenFailure = WindowRefused;
             return false;

@@ -17,6 +17,22 @@ internal static class WindowProbe
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
+    private static readonly Lock s_gate = new();
+    private static Task<bool>? s_answer;
+
+    /// <summary>Starts asking now, so the copy's start overlaps the building of the world instead of delaying the window.</summary>
+    public static void Ask()
+    {
+        lock (s_gate) s_answer ??= Task.Run(WindowOpens);
+    }
+
+    /// <summary>The answer to <see cref="Ask"/> (asked now if it was not yet): whether a window can open here.</summary>
+    public static bool Answer()
+    {
+        Ask();
+        return s_answer!.GetAwaiter().GetResult();
+    }
+
     /// <summary>The probe's own run: opens a hidden window and closes it; 0 when it opened.</summary>
     public static int Run()
     {
