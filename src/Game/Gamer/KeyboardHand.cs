@@ -176,7 +176,7 @@ public sealed class KeyboardHand : Component
         }
         if (!_marker.IsAlive())
         {
-            _marker = new SceneObject("SlotChoice");
+            _marker = new SceneObject(World, "SlotChoice");
             var white = new Color(1f, 1f, 1f);
             SceneKit.Mesh(_marker, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(6.2f, 0.03f, 6.2f), white, white * 0.6f);
         }

@@ -26,9 +26,9 @@ public static class MenuPanelTemplates
 
     private static GameSettings Settings => GameSettings.Instance;
 
-    private static SceneObject BuildPause()
+    private static SceneObject BuildPause(World world)
     {
-        var o = Card(PauseControl.PausePanelName, Strings.Get("pause.title"), PauseHeight);
+        var o = Card(world, PauseControl.PausePanelName, Strings.Get("pause.title"), PauseHeight);
         (string Name, string Text, Color Colour, Action Click)[] buttons =
         [
             ("Btn_Resume", Strings.Get("pause.resume"), new Color(0.22f, 0.7f, 0.35f), () => Control?.Resume()),
@@ -46,9 +46,9 @@ public static class MenuPanelTemplates
         return o;
     }
 
-    private static SceneObject BuildSettings()
+    private static SceneObject BuildSettings(World world)
     {
-        var o = Card(PauseControl.SettingsPanelName, Strings.Get("settings.title"), SettingsHeight);
+        var o = Card(world, PauseControl.SettingsPanelName, Strings.Get("settings.title"), SettingsHeight);
         VolumeRow(o, "Effects", "settings.effects", 300f, () => Settings.EffectsVolume, (s, v) => s.EffectsVolume = v);
         VolumeRow(o, "Music", "settings.music", 212f, () => Settings.MusicVolume, (s, v) => s.MusicVolume = v);
         (string Name, Action<GameSettings> Change, Func<string> Caption)[] rows =
@@ -98,9 +98,9 @@ public static class MenuPanelTemplates
 
     private static string OnOff(bool on) => Strings.Get(on ? "on" : "off");
 
-    private static SceneObject Card(string name, string title, float height)
+    private static SceneObject Card(World world, string name, string title, float height)
     {
-        var root = PanelTemplates.Root(name);
+        var root = PanelTemplates.Root(world, name);
         var o = root.GameObject;
         o.AddComponent<MenuPanel>();
         // Both cards shrink alike in a short window, so that the settings card, opened over the pause card and as

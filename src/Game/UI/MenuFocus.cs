@@ -123,14 +123,14 @@ public sealed class MenuFocus : Component
             return;
         }
         // The ring is a child of the button, so it follows the button's place and scale and leaves with its panel.
-        if (!_ring.IsAlive()) _ring = BuildRing();
+        if (!_ring.IsAlive()) _ring = BuildRing(World);
         if (_ring!.Transform.Parent != button.Transform) _ring.Transform.SetParent(button.Transform, worldPositionStays: false);
         _ring.SetActive(true);
     }
 
-    private static SceneObject BuildRing()
+    private static SceneObject BuildRing(World world)
     {
-        var o = new SceneObject("FocusRing") { Layer = GameLayers.UI };
+        var o = new SceneObject(world, "FocusRing") { Layer = GameLayers.UI };
         var rt = o.AddComponent<RectTransform>();
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;

@@ -52,6 +52,15 @@ public sealed partial class World
 
     public static World? CurrentOrNull => s_current;
 
+    /// <summary>
+    /// The one way code outside the core reaches the ambient world: for the static <c>Instance</c> accessors and
+    /// the few static helpers whose shape has no world in it. Everything else is handed its world.
+    /// </summary>
+    public static World Ambient => Current;
+
+    /// <summary>The ambient world, or null where none is current.</summary>
+    public static World? AmbientOrNull => s_current;
+
     /// <summary>Makes this world current on the calling thread until the scope is disposed, then restores the one before.</summary>
     public CurrentScope MakeCurrent()
     {
