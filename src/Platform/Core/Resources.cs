@@ -47,7 +47,7 @@ public sealed class Resources
         return Directory.Exists(bundled) ? bundled : beside;
     }
 
-    public void Register(string path, Func<World, SceneObject> build) => _templates[path] = new Template(path, build);
+    public void Register(string path, Func<World, SceneObject> build) => _templates[path] = new Template(_world, path, build);
 
     public bool Has(string path) => _templates.ContainsKey(path);
 
