@@ -72,9 +72,6 @@ public sealed class GameManager : Component
     /// <summary>The save file this run reads and writes; it remembers whether it may be written.</summary>
     public PlayerSave Save => _save is { } s && s.Path == SavePath ? s : _save = new PlayerSave(SavePath);
 
-    /// <summary>The player's settings (volumes, difficulty, hints seen), kept beside the save.</summary>
-    public GameSettings Settings => GameSettings.Of(World);
-
     /// <summary>The best stars per level, kept beside the save.</summary>
     public LevelProgress Progress => LevelProgress.Of(World);
 
@@ -109,8 +106,8 @@ public sealed class GameManager : Component
 
         Playerdata = new PlayerData { Coins = 1000, Level = 1 };
         LoadData();
-        ApplySettings(Settings);
-        Settings.Changed += ApplySettings;
+        ApplySettings(GameSettings.Of(World));
+        GameSettings.Of(World).Changed += ApplySettings;
         // The framework's level manager starts from the record this manager keeps, never from the file.
         LevelManager.Instance.PlayerDataSource = () => this.IsAlive() ? Playerdata : null;
 
@@ -132,7 +129,7 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
-        Settings.Changed -= ApplySettings;
+        GameSettings.Of(World).Changed -= ApplySettings;
         if (WorldSlot<GameManager>.Value == this) WorldSlot<GameManager>.Value = null;
         if (_status is not null) HostStatus.Of(World).Unregister(_status);
     }
@@ -141,7 +138,7 @@ public sealed class GameManager : Component
     {
         UIFrame.Instance.AddUI(MainPanelPath, false);
         // The board's controller is known by now, whenever this manager was made.
-        PalettePainter.Apply(this, Settings.Palette);
+        PalettePainter.Apply(this, GameSettings.Of(World).Palette);
         GameControl?.GameStart(new LevelData());
         World.Audio.Music = SoundCues.TitleMusic;
     }
@@ -308,7 +305,7 @@ public sealed class GameManager : Component
     {
         if (AI_Gamer is not AIGamer ai) return;
         _difficulty ??= GameAssets.AiDifficulty(World);
-        ai.ApplyTuning(_difficulty.For(Settings.Difficulty, PlayedLevel));
+        ai.ApplyTuning(_difficulty.For(GameSettings.Of(World).Difficulty, PlayedLevel));
     }
 
     // The human won: coins for the wall kept, stars for the level played, and the coins fly to the counter.
