@@ -156,7 +156,7 @@ public sealed class KeyboardPlayTests
         Press(g, Key.Up);
         Assert.Equal("Btn_Settings", focus.Focused?.GameObject.Name);
         Press(g, Key.Enter);
-        Assert.StartsWith(PauseControl.SettingsPanelName, Top(g));
+        Assert.StartsWith(PanelIds.Settings, Top(g));
         var before = GameSettings.Of(g.World).EffectsVolume;
         // The first button, reading from the top left, turns the effects down.
         Press(g, Key.Enter);

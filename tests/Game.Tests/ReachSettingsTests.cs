@@ -111,7 +111,7 @@ public sealed class ReachSettingsTests
         Assert.Equal(StartHint.TapLine, Hint().Value);
         g.World.Input.TouchUp(1, settings);
         g.Tick(2);
-        g.Run(() => Frame.UIFrame.Instance.RemoveUI(PauseControl.SettingsPanelName));
+        g.Run(() => Frame.UIFrame.Instance.RemoveUI(PanelIds.Settings));
         g.Tick();
         Assert.Equal(StartHint.TapLine, Hint().Value);
         g.PointerAt(settings, true);

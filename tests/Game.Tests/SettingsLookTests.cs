@@ -34,8 +34,8 @@ public sealed class SettingsLookTests
         g.StartGame();
         Press(g, Key.Escape);
         TapButton(g, "Btn_Settings");
-        var pause = CardOf(g, PauseControl.PausePanelName);
-        var settings = CardOf(g, PauseControl.SettingsPanelName);
+        var pause = CardOf(g, PanelIds.Pause);
+        var settings = CardOf(g, PanelIds.Settings);
         Assert.True(settings.X <= pause.X + 0.01f && settings.Y <= pause.Y + 0.01f
                     && settings.X + settings.Width >= pause.X + pause.Width - 0.01f && settings.Y + settings.Height >= pause.Y + pause.Height - 0.01f,
             $"the pause card {pause} shows beside the settings card {settings}");

@@ -73,7 +73,7 @@ public sealed class KeyboardHand : Component
         var gm = GameManager.InstanceOrNull;
         if (!GameManager.IsGameRunning || gm is null || World.Paused) return false;
         var top = UIFrame.Instance.GetTopUI();
-        return !top.IsAlive() || top!.Name.StartsWith("Panel_GamePanel", StringComparison.Ordinal);
+        return !top.IsAlive() || top!.Name.StartsWith(PanelIds.GamePanel, StringComparison.Ordinal);
     }
 
     private void HoldUpdate(InputState input, SceneObject held)

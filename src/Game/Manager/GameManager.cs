@@ -11,10 +11,6 @@ namespace Lanefall.Game;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public const string MainPanelPath = "UIs/Panels/Panel_MainPanel";
-    public const string GamePanelPath = "UIs/Panels/Panel_GamePanel";
-    public const string WinPanelPath = "UIs/Panels/Panel_GameWin";
-    public const string LostPanelPath = "UIs/Panels/Panel_GameLost";
     public const string SaveFileName = "/PlayerData.txt";
     public const string CoinParticlesPath = "Particles/CoinParticles";
 
@@ -136,7 +132,7 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
-        UIFrame.Instance.AddUI(MainPanelPath, false);
+        UIFrame.Instance.AddUI(PanelIds.MainPanelPath, false);
         // The board's controller is known by now, whenever this manager was made.
         PalettePainter.Apply(this, GameSettings.Of(World).Palette);
         GameControl?.GameStart(new LevelData());
@@ -201,7 +197,7 @@ public sealed class GameManager : Component
 
     public void LevelStart(EventData data)
     {
-        UIFrame.Instance.AddUI(GamePanelPath, false);
+        UIFrame.Instance.AddUI(PanelIds.GamePanelPath, false);
         m_GameState = EGameState.Game;
         StartBoardClock();
         World.Audio.Music = SoundCues.BattleMusic;
@@ -211,7 +207,7 @@ public sealed class GameManager : Component
     {
         m_GameState = EGameState.Ready;
         StopBoardClock();
-        UIFrame.Instance.AddUI(LostPanelPath, false);
+        UIFrame.Instance.AddUI(PanelIds.GameLostPath, false);
         World.Audio.Play(SoundCues.Loss);
     }
 
@@ -219,7 +215,7 @@ public sealed class GameManager : Component
     {
         m_GameState = EGameState.Ready;
         StopBoardClock();
-        UIFrame.Instance.AddUI(WinPanelPath, false);
+        UIFrame.Instance.AddUI(PanelIds.GameWinPath, false);
         World.Audio.Play(SoundCues.Win);
     }
 
@@ -282,7 +278,7 @@ public sealed class GameManager : Component
         m_GameState = EGameState.Ready;
         StopBoardClock();
         GameControl?.GameStart(new LevelData());
-        UIFrame.Instance.AddUI(MainPanelPath, false);
+        UIFrame.Instance.AddUI(PanelIds.MainPanelPath, false);
         World.Audio.Music = SoundCues.TitleMusic;
     }
 

@@ -18,15 +18,15 @@ public static class MenuPanelTemplates
 
     public static void Register(Resources resources)
     {
-        resources.Register(PauseControl.PausePanelPath, BuildPause);
-        resources.Register(PauseControl.SettingsPanelPath, BuildSettings);
+        resources.Register(PanelIds.PausePath, BuildPause);
+        resources.Register(PanelIds.SettingsPath, BuildSettings);
     }
 
     private static PauseControl? Control => PauseControl.InstanceOrNull;
 
     private static SceneObject BuildPause(World world)
     {
-        var o = Card(world, PauseControl.PausePanelName, Strings.Get("pause.title"), PauseHeight);
+        var o = Card(world, PanelIds.Pause, Strings.Get("pause.title"), PauseHeight);
         (string Name, string Text, Color Colour, Action Click)[] buttons =
         [
             ("Btn_Resume", Strings.Get("pause.resume"), new Color(0.22f, 0.7f, 0.35f), () => Control?.Resume()),
@@ -47,7 +47,7 @@ public static class MenuPanelTemplates
     private static SceneObject BuildSettings(World world)
     {
         GameSettings Settings() => GameSettings.Of(world);
-        var o = Card(world, PauseControl.SettingsPanelName, Strings.Get("settings.title"), SettingsHeight);
+        var o = Card(world, PanelIds.Settings, Strings.Get("settings.title"), SettingsHeight);
         VolumeRow(o, "Effects", "settings.effects", 300f, () => Settings().EffectsVolume, (s, v) => s.EffectsVolume = v);
         VolumeRow(o, "Music", "settings.music", 212f, () => Settings().MusicVolume, (s, v) => s.MusicVolume = v);
         (string Name, Action<GameSettings> Change, Func<string> Caption)[] rows =

@@ -11,13 +11,13 @@ public static class PanelTemplates
 
     public static void Register(Resources resources)
     {
-        resources.Register(GameManager.MainPanelPath, BuildMainPanel);
-        resources.Register(GameManager.GamePanelPath, BuildGamePanel);
+        resources.Register(PanelIds.MainPanelPath, BuildMainPanel);
+        resources.Register(PanelIds.GamePanelPath, BuildGamePanel);
         // A replayed earlier level goes back to the path instead of on, so the saved level never moves.
-        resources.Register(GameManager.WinPanelPath, w => BuildOutcome<Panel_GameWin>(w, "Panel_GameWin", Strings.Get("win.title"), Gold,
+        resources.Register(PanelIds.GameWinPath, w => BuildOutcome<Panel_GameWin>(w, PanelIds.GameWin, Strings.Get("win.title"), Gold,
             Strings.Get("win.line"), RewardBand, IsReplay ? BackToPath : Btn<Button_Next>(Strings.Get("win.next"), new Color(0.22f, 0.7f, 0.35f))));
         // A lost board can be tried again at once, or left behind for the next level.
-        resources.Register(GameManager.LostPanelPath, w => BuildOutcome<Panel_GameLost>(w, "Panel_GameLost", Strings.Get("lost.title"), new Color(1f, 0.4f, 0.35f),
+        resources.Register(PanelIds.GameLostPath, w => BuildOutcome<Panel_GameLost>(w, PanelIds.GameLost, Strings.Get("lost.title"), new Color(1f, 0.4f, 0.35f),
             Strings.Get("lost.line"), null, Btn<Button_Retry>(Strings.Get("lost.retry"), new Color(0.9f, 0.55f, 0.15f)),
             IsReplay ? BackToPath : Btn<Button_Continue>(Strings.Get("lost.continue"), new Color(0.25f, 0.5f, 0.9f))));
         RewardTemplates.Register(resources);
@@ -39,7 +39,7 @@ public static class PanelTemplates
 
     private static SceneObject BuildMainPanel(World world)
     {
-        var root = Root(world, "Panel_MainPanel");
+        var root = Root(world, PanelIds.MainPanel);
         root.GameObject.AddComponent<Panel_MainPanel>();
         var panel = root.GameObject;
         SceneKit.Image(SceneKit.Rect(panel, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0.04f, 0.06f, 0.12f, 0.55f));
@@ -70,7 +70,7 @@ public static class PanelTemplates
 
     private static SceneObject BuildGamePanel(World world)
     {
-        var root = Root(world, "Panel_GamePanel");
+        var root = Root(world, PanelIds.GamePanel);
         var o = root.GameObject;
         o.AddComponent<Panel_GamePanel>();
         var level = SceneKit.Text(SceneKit.Rect(o, "Txt_Level", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(170f, 44f), new Vector2(97f, -28f)),

@@ -16,8 +16,6 @@ public sealed class MenuFocus : Component
     // Buttons whose centres lie closer than this in height count as one row, read from left to right.
     private const float RowTolerance = 12f;
 
-    private const string BoardPanel = "Panel_GamePanel";
-
     private readonly List<Button> _buttons = [];
     private readonly List<Button> _found = [];
     private SceneObject? _panel;
@@ -45,7 +43,7 @@ public sealed class MenuFocus : Component
         if (input.PointerWentDown || HasNewTouch(input)) _ringShown = false;
 
         var top = UIFrame.Instance.GetTopUI();
-        if (!top.IsAlive() || top!.Name.StartsWith(BoardPanel, StringComparison.Ordinal))
+        if (!top.IsAlive() || top!.Name.StartsWith(PanelIds.GamePanel, StringComparison.Ordinal))
         {
             Focus(null, null);
             return;
