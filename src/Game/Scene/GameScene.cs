@@ -20,7 +20,7 @@ public static class GameScene
     public static void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        // The scene's objects and managers are made in the current world: this one, while it is built.
+        // Each object is made with this world; the managers' Instance shims read the ambient one, so it is current while the scene is built.
         using var current = world.MakeCurrent();
         GameLayers.Configure(world.Physics);
         BoardTemplates.Register(world.Resources);

@@ -39,8 +39,8 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// The world the calling thread runs, which the static <c>Instance</c> accessors serve. A world is made
-    /// current by its host or test (<see cref="MakeCurrent"/>), and by itself while it runs its own steps.
+    /// The world the calling thread runs, which <see cref="Ambient"/> serves to the static <c>Instance</c> accessors.
+    /// A world is made current by its host or test (<see cref="MakeCurrent"/>), and by itself while it runs its own steps.
     /// </summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static World Current
