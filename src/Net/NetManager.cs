@@ -111,7 +111,7 @@ public static partial class NetManager
     }
 
     private static float DefaultClock() =>
-        World.CurrentOrNull?.Time.TimeSinceStart ?? (float)s_sinceStart.Elapsed.TotalSeconds;
+        World.AmbientOrNull?.Time.TimeSinceStart ?? (float)s_sinceStart.Elapsed.TotalSeconds;
 
     private static DebugLog NetLog => s_log ?? DebugLog.Shared;
 

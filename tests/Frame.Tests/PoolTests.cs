@@ -88,8 +88,8 @@ public sealed class FactroyTests
     public FactroyTests()
     {
         World.Current = _world;
-        _world.Resources.Register("Prefabs/Soldier", () => new SceneObject("Soldier"));
-        _world.Resources.Register("Prefabs/Tent", () => new SceneObject("Tent"));
+        _world.Resources.Register("Prefabs/Soldier", w => new SceneObject(w, "Soldier"));
+        _world.Resources.Register("Prefabs/Tent", w => new SceneObject(w, "Tent"));
         _soldier = _world.Resources.Load("Prefabs/Soldier")!;
         _tent = _world.Resources.Load("Prefabs/Tent")!;
     }

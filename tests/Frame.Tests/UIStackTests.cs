@@ -21,10 +21,10 @@ public sealed class UIStackTests
         _root = new SceneObject(_world, "UIRoot");
         _root.AddComponent<RectTransform>();
         foreach (var path in new[] { Main, Game, Win, Lost, "Panel_Solo" })
-            _world.Resources.Register(path, () => MakePanel(UIStack.NameOf(path)));
-        _world.Resources.Register("UIs/Panels/NotAPanel", () =>
+            _world.Resources.Register(path, w => MakePanel(w, UIStack.NameOf(path)));
+        _world.Resources.Register("UIs/Panels/NotAPanel", w =>
         {
-            var o = new SceneObject("NotAPanel");
+            var o = new SceneObject(w, "NotAPanel");
             o.AddComponent(new Witness(_calls));
             return o;
         });
@@ -33,9 +33,9 @@ public sealed class UIStackTests
 
     private static UIFrame Stack => UIFrame.Instance;
 
-    private SceneObject MakePanel(string name)
+    private SceneObject MakePanel(World world, string name)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(world, name);
         o.AddComponent<RectTransform>();
         o.AddComponent(new ProbePanel(_calls, p => _onRemove?.Invoke(p)));
         return o;
@@ -52,7 +52,7 @@ public sealed class UIStackTests
     [Fact]
     public void An_empty_stack_answers_none_and_false_everywhere()
     {
-        var stranger = MakePanel("Panel_GameWin");
+        var stranger = MakePanel(_world, "Panel_GameWin");
         _calls.Clear();
 
         Assert.Null(Stack.GetTopUI());
@@ -145,7 +145,7 @@ public sealed class UIStackTests
     {
         var main = Open(Main);
         var game = Open(Game);
-        var stranger = MakePanel("Panel_MainPanel(Clone)");
+        var stranger = MakePanel(_world, "Panel_MainPanel(Clone)");
 
         Assert.False(Stack.RemoveUI(stranger));
         Assert.DoesNotContain(_calls, c => c.StartsWith("Remove", StringComparison.Ordinal));

@@ -149,7 +149,7 @@ public sealed class DifficultyTests
         using var g = new GameWorld();
         g.StartGame();
         var asset = Shipped();
-        g.Run(() => g.Gm.Settings.Change(s => s.Difficulty = Difficulty.Hard));
+        g.Run(() => GameSettings.Of(g.World).Change(s => s.Difficulty = Difficulty.Hard));
         Assert.Equal(asset.For(Difficulty.Hard, 1).JudgementEvery, g.Run(() => JudgeInterval()));
 
         g.Run(() => g.Gm.NextLevel(default));

@@ -156,11 +156,11 @@ public sealed class KeyboardPlayTests
         Press(g, Key.Up);
         Assert.Equal("Btn_Settings", focus.Focused?.GameObject.Name);
         Press(g, Key.Enter);
-        Assert.StartsWith(PauseControl.SettingsPanelName, Top(g));
-        var before = g.Gm.Settings.EffectsVolume;
+        Assert.StartsWith(PanelIds.Settings, Top(g));
+        var before = GameSettings.Of(g.World).EffectsVolume;
         // The first button, reading from the top left, turns the effects down.
         Press(g, Key.Enter);
-        Assert.Equal(before - 0.1f, g.Gm.Settings.EffectsVolume, 3);
+        Assert.Equal(before - 0.1f, GameSettings.Of(g.World).EffectsVolume, 3);
         Press(g, Key.Escape);
         Assert.StartsWith("Panel_MainPanel", Top(g));
         Assert.Equal(EGameState.Ready, g.Gm.m_GameState);

@@ -137,7 +137,7 @@ public sealed class PauseTests
         TapButton(g, "Btn_EffectsDown");
         TapButton(g, "Btn_ShowFps");
         TapButton(g, "Btn_Fullscreen");
-        var s = g.Gm.Settings;
+        var s = GameSettings.Of(g.World);
         Assert.Equal((Difficulty.Hard, 0.7f, true, true), (s.Difficulty, s.EffectsVolume, s.ShowFps, s.Fullscreen));
         Assert.Equal((0.7f, true, true), (g.World.Audio.EffectsVolume, g.World.Screen.ShowFps, g.World.Screen.Fullscreen));
         var label = g.Run(() => UIFrame.Instance.GetTopUI()!.GetComponentsInChildren<Text>().Select(t => t.Value).ToList());
@@ -201,7 +201,7 @@ public sealed class PauseTests
         Assert.Equal(EGameState.Ready, g.Gm.GameState);
         TapButton(g, "Btn_Difficulty");
         TapButton(g, "Btn_Difficulty");
-        Assert.Equal(Difficulty.Easy, g.Gm.Settings.Difficulty);
+        Assert.Equal(Difficulty.Easy, GameSettings.Of(g.World).Difficulty);
         TapButton(g, "Btn_Back");
         g.Tick();
         Assert.StartsWith("Panel_MainPanel", Top(g));

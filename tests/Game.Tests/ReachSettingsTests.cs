@@ -22,7 +22,7 @@ public sealed class ReachSettingsTests
         Assert.NotEmpty(EnemyUnits(g));
         Assert.All(g.Human.GetComponentsInChildren<M_BaseCube>(includeInactive: true), u => Assert.False(TileOf(u).Material.Hatched));
 
-        g.Run(() => g.Gm.Settings.Change(s => s.Palette = Palette.ColourSafe));
+        g.Run(() => GameSettings.Of(g.World).Change(s => s.Palette = Palette.ColourSafe));
         Assert.All(EnemyUnits(g), u => Assert.Equal((PalettePainter.ColourSafeEnemy, true), (TileOf(u).Material.Color, TileOf(u).Material.Hatched)));
         var wall = g.Ai.Wall!.GetComponent<M_Wall>()!;
         Assert.Equal(PalettePainter.ColourSafeEnemy, wall.GetComponentInChildren<MeshRenderer>()!.Material.Color);
@@ -30,7 +30,7 @@ public sealed class ReachSettingsTests
         var fresh = g.SpawnLaunched(g.Ai, ECubeType.Block_1, -4f, 10f);
         Assert.All(GameWorld.UnitsOf(fresh), u => Assert.Equal(PalettePainter.ColourSafeEnemy, TileOf(u).Material.Color));
 
-        g.Run(() => g.Gm.Settings.Change(s => s.Palette = Palette.Standard));
+        g.Run(() => GameSettings.Of(g.World).Change(s => s.Palette = Palette.Standard));
         Assert.All(EnemyUnits(g), u => Assert.Equal(GameAssets.AiColour, TileOf(u).Material.Color));
         Assert.Equal(GameAssets.AiColour, wall.GetComponentInChildren<MeshRenderer>()!.Material.Color);
     }
@@ -55,7 +55,7 @@ public sealed class ReachSettingsTests
         using var dir = new GameWorld();
         File.WriteAllText(Path.Combine(dir.DataDir, GameSettings.FileName), file);
         using var g = new GameWorld(dataDir: dir.DataDir);
-        Assert.Equal(size, g.Gm.Settings.TextSize);
+        Assert.Equal(size, GameSettings.Of(g.World).TextSize);
         Assert.Equal(scale, g.World.Screen.TextScale);
     }
 
@@ -63,9 +63,9 @@ public sealed class ReachSettingsTests
     public void VSyncIsOnByDefaultAndTheScreenFollowsItsSetting()
     {
         using var g = new GameWorld();
-        Assert.True(g.Gm.Settings.VSync);
+        Assert.True(GameSettings.Of(g.World).VSync);
         Assert.True(g.World.Screen.VSync);
-        g.Run(() => g.Gm.Settings.Change(s => s.VSync = false));
+        g.Run(() => GameSettings.Of(g.World).Change(s => s.VSync = false));
         Assert.False(g.World.Screen.VSync);
     }
 
@@ -73,7 +73,7 @@ public sealed class ReachSettingsTests
     public void TheNewSettingsSurviveARestart()
     {
         using var first = new GameWorld();
-        first.Run(() => first.Gm.Settings.Change(s =>
+        first.Run(() => GameSettings.Of(first.World).Change(s =>
         {
             s.Palette = Palette.ColourSafe;
             s.TextSize = 150;
@@ -81,7 +81,7 @@ public sealed class ReachSettingsTests
             s.Window = new WindowBounds(10, 20, 388, 691);
         }));
         using var second = new GameWorld(dataDir: first.DataDir);
-        var s = second.Gm.Settings;
+        var s = GameSettings.Of(second.World);
         Assert.Equal((Palette.ColourSafe, 150, false, new WindowBounds(10, 20, 388, 691)), (s.Palette, s.TextSize, s.VSync, s.Window));
     }
 
@@ -94,7 +94,7 @@ public sealed class ReachSettingsTests
         using var dir = new GameWorld();
         File.WriteAllText(Path.Combine(dir.DataDir, GameSettings.FileName), content);
         using var g = new GameWorld(dataDir: dir.DataDir);
-        Assert.Equal((Palette.Standard, (WindowBounds?)null), (g.Gm.Settings.Palette, g.Gm.Settings.Window));
+        Assert.Equal((Palette.Standard, (WindowBounds?)null), (GameSettings.Of(g.World).Palette, GameSettings.Of(g.World).Window));
         Assert.Single(g.World.Log.Lines, l => l.Contains("Settings file", StringComparison.Ordinal));
     }
 
@@ -111,7 +111,7 @@ public sealed class ReachSettingsTests
         Assert.Equal(StartHint.TapLine, Hint().Value);
         g.World.Input.TouchUp(1, settings);
         g.Tick(2);
-        g.Run(() => Frame.UIFrame.Instance.RemoveUI(PauseControl.SettingsPanelName));
+        g.Run(() => Frame.UIFrame.Instance.RemoveUI(PanelIds.Settings));
         g.Tick();
         Assert.Equal(StartHint.TapLine, Hint().Value);
         g.PointerAt(settings, true);

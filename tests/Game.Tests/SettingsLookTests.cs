@@ -34,8 +34,8 @@ public sealed class SettingsLookTests
         g.StartGame();
         Press(g, Key.Escape);
         TapButton(g, "Btn_Settings");
-        var pause = CardOf(g, PauseControl.PausePanelName);
-        var settings = CardOf(g, PauseControl.SettingsPanelName);
+        var pause = CardOf(g, PanelIds.Pause);
+        var settings = CardOf(g, PanelIds.Settings);
         Assert.True(settings.X <= pause.X + 0.01f && settings.Y <= pause.Y + 0.01f
                     && settings.X + settings.Width >= pause.X + pause.Width - 0.01f && settings.Y + settings.Height >= pause.Y + pause.Height - 0.01f,
             $"the pause card {pause} shows beside the settings card {settings}");
@@ -52,7 +52,7 @@ public sealed class SettingsLookTests
         Press(g, Key.Escape);
         TapButton(g, "Btn_Settings");
         TapButton(g, "Btn_Mute");
-        Assert.True(g.Gm.Settings.Muted);
+        Assert.True(GameSettings.Of(g.World).Muted);
         Assert.True(g.World.Audio.Muted);
         var labels = g.Run(() => UIFrame.Instance.GetTopUI()!.GetComponentsInChildren<Text>().Select(t => t.Value).ToList());
         Assert.Contains("SOUND: OFF", labels);
@@ -64,7 +64,7 @@ public sealed class SettingsLookTests
         Assert.False(g.World.Paused);
         Assert.True(icon.Showing);
         Press(g, Key.M);
-        Assert.False(g.Gm.Settings.Muted);
+        Assert.False(GameSettings.Of(g.World).Muted);
         Assert.False(icon.Showing);
         Press(g, Key.M);
         Assert.True(icon.Showing);

@@ -10,7 +10,7 @@ public sealed class SettingsTests : IDisposable
     public void Changed_settings_survive_a_restart_and_leave_the_save_file_alone()
     {
         using var first = new GameWorld();
-        first.Run(() => first.Gm.Settings.Change(s =>
+        first.Run(() => GameSettings.Of(first.World).Change(s =>
         {
             s.EffectsVolume = 0.25f;
             s.MusicVolume = 0f;
@@ -23,7 +23,7 @@ public sealed class SettingsTests : IDisposable
         Assert.False(File.Exists(Path.Combine(first.DataDir, "PlayerData.txt")));
 
         using var second = new GameWorld(dataDir: first.DataDir);
-        var s = second.Gm.Settings;
+        var s = GameSettings.Of(second.World);
         Assert.Equal((0.25f, 0f, true, true, Difficulty.Hard, true, true),
             (s.EffectsVolume, s.MusicVolume, s.Muted, s.Fullscreen, s.Difficulty, s.ShowFps, s.HintSeen));
     }
@@ -41,7 +41,7 @@ public sealed class SettingsTests : IDisposable
         File.WriteAllText(Path.Combine(dir.DataDir, GameSettings.FileName), content);
 
         using var g = new GameWorld(dataDir: dir.DataDir);
-        var s = g.Gm.Settings;
+        var s = GameSettings.Of(g.World);
         Assert.Equal((0.8f, 0.5f, false, Difficulty.Normal, false), (s.EffectsVolume, s.MusicVolume, s.Muted, s.Difficulty, s.HintSeen));
         Assert.Single(g.World.Log.Lines, l => l.Contains("Settings file", StringComparison.Ordinal));
         // What the player had is kept before anything is written in its place.
@@ -61,7 +61,7 @@ public sealed class SettingsTests : IDisposable
         {
             File.WriteAllText(file, $"{{ damaged {run}");
             using var g = new GameWorld(dataDir: dir.DataDir);
-            g.Run(() => g.Gm.Settings.Change(x => x.Muted = true));
+            g.Run(() => GameSettings.Of(g.World).Change(x => x.Muted = true));
         }
 
         Assert.Equal("{ damaged 4", File.ReadAllText(file + ".damaged"));
@@ -79,16 +79,16 @@ public sealed class SettingsTests : IDisposable
         AtomicFile.OpenOverride = _ => throw cause;
 
         // Ten presses of the mute key on a full disk, then the disk refuses in another way.
-        for (var i = 0; i < 10; i++) g.Run(() => g.Gm.Settings.Change(x => x.Muted = !x.Muted));
+        for (var i = 0; i < 10; i++) g.Run(() => GameSettings.Of(g.World).Change(x => x.Muted = !x.Muted));
         cause = new IOException("Input/output error", 5);
-        for (var i = 0; i < 3; i++) g.Run(() => g.Gm.Settings.Change(x => x.Muted = !x.Muted));
+        for (var i = 0; i < 3; i++) g.Run(() => GameSettings.Of(g.World).Change(x => x.Muted = !x.Muted));
 
         var failures = g.World.Log.Lines.Where(l => l.StartsWith("Cannot write the settings file", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, failures.Count);
         Assert.Contains("disk full", failures[0], StringComparison.Ordinal);
         Assert.Contains("Input/output error", failures[1], StringComparison.Ordinal);
         // The settings in memory still follow every press.
-        Assert.True(g.Gm.Settings.Muted);
+        Assert.True(GameSettings.Of(g.World).Muted);
     }
 
     [Fact]
@@ -97,6 +97,6 @@ public sealed class SettingsTests : IDisposable
         using var dir = new GameWorld();
         File.WriteAllText(Path.Combine(dir.DataDir, GameSettings.FileName), "{\"EffectsVolume\":7,\"MusicVolume\":-2}");
         using var g = new GameWorld(dataDir: dir.DataDir);
-        Assert.Equal((1f, 0f), (g.Gm.Settings.EffectsVolume, g.Gm.Settings.MusicVolume));
+        Assert.Equal((1f, 0f), (GameSettings.Of(g.World).EffectsVolume, GameSettings.Of(g.World).MusicVolume));
     }
 }

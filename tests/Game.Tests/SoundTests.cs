@@ -123,7 +123,7 @@ public sealed class SoundTests
         var (g, audio) = Started();
         using var _ = g;
         PressM(g);
-        Assert.True(g.Gm.Settings.Muted);
+        Assert.True(GameSettings.Of(g.World).Muted);
         Assert.Equal(0f, audio.MusicVolume);
         g.Launch(0, new Vector3(0f, 1f, -3f));
         Assert.Empty(audio.Cues);

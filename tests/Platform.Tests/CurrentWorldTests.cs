@@ -23,7 +23,7 @@ public sealed class CurrentWorldTests
                 var other = new World();
                 Assert.Null(World.CurrentOrNull);
                 Assert.Throws<InvalidOperationException>(() => World.Current);
-                Assert.Throws<InvalidOperationException>(() => new SceneObject("Nowhere"));
+                Assert.Throws<InvalidOperationException>(() => World.Ambient);
 
                 var witness = new SceneObject(world, "Witness").AddComponent<Witness>();
                 using (other.MakeCurrent())
@@ -31,7 +31,7 @@ public sealed class CurrentWorldTests
                     world.Tick(0.1f);
                     Assert.Same(world, witness.SeenInUpdate);
                     Assert.Same(other, World.Current);
-                    using (world.MakeCurrent()) Assert.Same(world, new SceneObject("Here").World);
+                    using (world.MakeCurrent()) Assert.Same(world, World.Ambient);
                     Assert.Same(other, World.Current);
                 }
                 Assert.Null(World.CurrentOrNull);

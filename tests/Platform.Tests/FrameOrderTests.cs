@@ -33,9 +33,9 @@ public sealed class FrameOrderTests
     public void A_template_clone_wakes_only_once_its_whole_tree_exists()
     {
         Marker? seenFromAwake = null;
-        _world.Resources.Register("Prefabs/Thing", () =>
+        _world.Resources.Register("Prefabs/Thing", w =>
         {
-            var root = new SceneObject("Thing");
+            var root = new SceneObject(w, "Thing");
             root.Probe(_log).OnAwake = p => seenFromAwake = p.GetComponentInChildren<Marker>();
             root.Child("Part").AddComponent<Marker>();
             return root;

@@ -11,9 +11,9 @@ public sealed class ResourceTests : IDisposable
     {
         Directory.CreateDirectory(_assets);
         _world.Resources.AssetRoot = _assets;
-        _world.Resources.Register("Prefabs/Cube/MainCube", () =>
+        _world.Resources.Register("Prefabs/Cube/MainCube", w =>
         {
-            var root = new SceneObject("MainCube");
+            var root = new SceneObject(w, "MainCube");
             root.AddComponent<Marker>();
             root.Child("Body").Transform.LocalPosition = new Vector3(0f, 1f, 0f);
             return root;

@@ -16,7 +16,10 @@ public sealed class EventSystem
     private EventSystem() { }
 
     /// <summary>The event system of the current world.</summary>
-    public static EventSystem Instance => World.Current.Singleton(() => new EventSystem());
+    public static EventSystem Instance => Of(World.Ambient);
+
+    /// <summary>The event system of <paramref name="world"/>.</summary>
+    public static EventSystem Of(World world) => world.Singleton(static () => new EventSystem());
 
     public bool AddEvent(Evevt evt)
     {

@@ -25,7 +25,7 @@ public abstract class Level
     public void LoadLevelPrefab()
     {
         var path = _data?.m_LevelPrefabPath;
-        var resources = World.Current.Resources;
+        var resources = World.Ambient.Resources;
         var template = string.IsNullOrEmpty(path) ? null : resources.Load(path);
         if (template is null)
         {

@@ -15,7 +15,9 @@ public sealed class LevelManager
 
     private LevelManager() { }
 
-    public static LevelManager Instance => World.Current.Singleton(static _ => new LevelManager());
+    public static LevelManager Instance => Of(World.Ambient);
+
+    public static LevelManager Of(World world) => world.Singleton(static _ => new LevelManager());
 
     public Level? CurLevel => m_CurLevel;
     public int ALevelNum => m_AllLevels.Count;

@@ -31,7 +31,7 @@ public static class AStar
         var mapX = map.Count;
         var mapY = map[0].Count;
 
-        var delta = World.Current.Time.DeltaTime;
+        var delta = World.Ambient.Time.DeltaTime;
         var counter = delta;
         // A budget spent before anything was expanded has no cell to report.
         if (counter > Budget) return false;

@@ -16,7 +16,7 @@ public sealed class Factroy
 
     public bool RemoveTemplate(int Key) => Templates.Remove(Key);
 
-    /// <summary>A new clone of the template under <paramref name="Key"/> in the current world, or null.</summary>
+    /// <summary>A new clone of the template under <paramref name="Key"/> in the template's world, or null.</summary>
     public SceneObject? GetObj(int Key) =>
-        Templates.TryGetValue(Key, out var template) ? World.Current.Resources.Instantiate(template) : null;
+        Templates.TryGetValue(Key, out var template) ? template.World.Resources.Instantiate(template) : null;
 }

@@ -19,7 +19,9 @@ public sealed class TimerMgr
     private TimerMgr(World world) => _world = world;
 
     /// <summary>The timer manager of the current world.</summary>
-    public static TimerMgr Instance => World.Current.Singleton(static w => new TimerMgr(w));
+    public static TimerMgr Instance => Of(World.Ambient);
+
+    public static TimerMgr Of(World world) => world.Singleton(static w => new TimerMgr(w));
 
     public bool AddTimer(Timer timer)
     {

@@ -17,7 +17,9 @@ public sealed class UIFrame
     private UIFrame(World world) => _world = world;
 
     /// <summary>The UI stack of the current world.</summary>
-    public static UIFrame Instance => World.Current.Singleton(static w => new UIFrame(w));
+    public static UIFrame Instance => Of(World.Ambient);
+
+    public static UIFrame Of(World world) => world.Singleton(static w => new UIFrame(w));
 
     // Init makes the list; before it, the stack reads as empty.
     private List<SceneObject> UIs => mUIs ??= [];

@@ -19,7 +19,7 @@ public sealed class Tree : Component
     public static SceneObject? Create(Template? cube, Vector3 pos)
     {
         if (cube is null) return null;
-        var clone = World.Current.Resources.Instantiate(cube);
+        var clone = cube.World.Resources.Instantiate(cube);
         clone.Transform.Position = pos;
         return clone;
     }

@@ -23,7 +23,9 @@ public sealed class BaseCubePool
         for (var i = 0; i < WarmUp; i++) Recycle(Clone());
     }
 
-    public static BaseCubePool Instance => World.Current.Singleton(static w => new BaseCubePool(w));
+    public static BaseCubePool Instance => Of(World.Ambient);
+
+    public static BaseCubePool Of(World world) => world.Singleton(static w => new BaseCubePool(w));
 
     public void Init() { }
 

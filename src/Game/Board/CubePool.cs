@@ -23,7 +23,9 @@ public sealed class CubePool
         for (var i = 0; i < WarmUp; i++) Recycle(Clone(), ECubeType.None);
     }
 
-    public static CubePool Instance => World.Current.Singleton(static w => new CubePool(w));
+    public static CubePool Instance => Of(World.Ambient);
+
+    public static CubePool Of(World world) => world.Singleton(static w => new CubePool(w));
 
     /// <summary>Does nothing: the first access of <see cref="Instance"/> builds the pool.</summary>
     public void Init() { }

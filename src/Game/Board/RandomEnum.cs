@@ -8,7 +8,7 @@ public static class RandomEnum
     public static int GetRandomSeed()
     {
         Span<byte> bytes = stackalloc byte[4];
-        World.Current.Crypto.GetBytes(bytes);
+        World.Ambient.Crypto.GetBytes(bytes);
         return System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes);
     }
 

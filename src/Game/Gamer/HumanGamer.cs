@@ -39,9 +39,9 @@ public sealed class HumanGamer : CGamer
         var gm = GameManager.InstanceOrNull;
         var input = World.Input;
         if (gm is { m_GameState: EGameState.Ready } && PressedAt(input) is { } pressed
-            && UIFrame.Instance.isTopUICheck("Panel_MainPanel") && !OnAnotherButton(pressed))
+            && UIFrame.Instance.isTopUICheck(PanelIds.MainPanel) && !OnAnotherButton(pressed))
         {
-            var main = UIFrame.Instance.GetUI("Panel_MainPanel");
+            var main = UIFrame.Instance.GetUI(PanelIds.MainPanel);
             main?.GetComponentInChildren<Btn_StartGame>()?.Btn_React();
         }
         Win_Lost_Check();

@@ -73,7 +73,7 @@ public sealed class KeyboardHand : Component
         var gm = GameManager.InstanceOrNull;
         if (!GameManager.IsGameRunning || gm is null || World.Paused) return false;
         var top = UIFrame.Instance.GetTopUI();
-        return !top.IsAlive() || top!.Name.StartsWith("Panel_GamePanel", StringComparison.Ordinal);
+        return !top.IsAlive() || top!.Name.StartsWith(PanelIds.GamePanel, StringComparison.Ordinal);
     }
 
     private void HoldUpdate(InputState input, SceneObject held)
@@ -176,7 +176,7 @@ public sealed class KeyboardHand : Component
         }
         if (!_marker.IsAlive())
         {
-            _marker = new SceneObject("SlotChoice");
+            _marker = new SceneObject(World, "SlotChoice");
             var white = new Color(1f, 1f, 1f);
             SceneKit.Mesh(_marker, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(6.2f, 0.03f, 6.2f), white, white * 0.6f);
         }

@@ -10,7 +10,9 @@ public sealed class AnalyticsClient
 {
     private AnalyticsClient() { }
 
-    public static AnalyticsClient Instance => World.Current.Singleton(() => new AnalyticsClient());
+    public static AnalyticsClient Instance => Of(World.Ambient);
+
+    public static AnalyticsClient Of(World world) => world.Singleton(static () => new AnalyticsClient());
 
     public bool Initialized { get; private set; }
 

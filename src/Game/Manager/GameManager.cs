@@ -11,10 +11,6 @@ namespace Lanefall.Game;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public const string MainPanelPath = "UIs/Panels/Panel_MainPanel";
-    public const string GamePanelPath = "UIs/Panels/Panel_GamePanel";
-    public const string WinPanelPath = "UIs/Panels/Panel_GameWin";
-    public const string LostPanelPath = "UIs/Panels/Panel_GameLost";
     public const string SaveFileName = "/PlayerData.txt";
     public const string CoinParticlesPath = "Particles/CoinParticles";
 
@@ -72,9 +68,6 @@ public sealed class GameManager : Component
     /// <summary>The save file this run reads and writes; it remembers whether it may be written.</summary>
     public PlayerSave Save => _save is { } s && s.Path == SavePath ? s : _save = new PlayerSave(SavePath);
 
-    /// <summary>The player's settings (volumes, difficulty, hints seen), kept beside the save.</summary>
-    public GameSettings Settings => GameSettings.Of(World);
-
     /// <summary>The best stars per level, kept beside the save.</summary>
     public LevelProgress Progress => LevelProgress.Of(World);
 
@@ -109,8 +102,8 @@ public sealed class GameManager : Component
 
         Playerdata = new PlayerData { Coins = 1000, Level = 1 };
         LoadData();
-        ApplySettings(Settings);
-        Settings.Changed += ApplySettings;
+        ApplySettings(GameSettings.Of(World));
+        GameSettings.Of(World).Changed += ApplySettings;
         // The framework's level manager starts from the record this manager keeps, never from the file.
         LevelManager.Instance.PlayerDataSource = () => this.IsAlive() ? Playerdata : null;
 
@@ -132,16 +125,16 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
-        Settings.Changed -= ApplySettings;
+        GameSettings.Of(World).Changed -= ApplySettings;
         if (WorldSlot<GameManager>.Value == this) WorldSlot<GameManager>.Value = null;
         if (_status is not null) HostStatus.Of(World).Unregister(_status);
     }
 
     protected override void Start()
     {
-        UIFrame.Instance.AddUI(MainPanelPath, false);
+        UIFrame.Instance.AddUI(PanelIds.MainPanelPath, false);
         // The board's controller is known by now, whenever this manager was made.
-        PalettePainter.Apply(this, Settings.Palette);
+        PalettePainter.Apply(this, GameSettings.Of(World).Palette);
         GameControl?.GameStart(new LevelData());
         World.Audio.Music = SoundCues.TitleMusic;
     }
@@ -204,7 +197,7 @@ public sealed class GameManager : Component
 
     public void LevelStart(EventData data)
     {
-        UIFrame.Instance.AddUI(GamePanelPath, false);
+        UIFrame.Instance.AddUI(PanelIds.GamePanelPath, false);
         m_GameState = EGameState.Game;
         StartBoardClock();
         World.Audio.Music = SoundCues.BattleMusic;
@@ -214,7 +207,7 @@ public sealed class GameManager : Component
     {
         m_GameState = EGameState.Ready;
         StopBoardClock();
-        UIFrame.Instance.AddUI(LostPanelPath, false);
+        UIFrame.Instance.AddUI(PanelIds.GameLostPath, false);
         World.Audio.Play(SoundCues.Loss);
     }
 
@@ -222,7 +215,7 @@ public sealed class GameManager : Component
     {
         m_GameState = EGameState.Ready;
         StopBoardClock();
-        UIFrame.Instance.AddUI(WinPanelPath, false);
+        UIFrame.Instance.AddUI(PanelIds.GameWinPath, false);
         World.Audio.Play(SoundCues.Win);
     }
 
@@ -285,7 +278,7 @@ public sealed class GameManager : Component
         m_GameState = EGameState.Ready;
         StopBoardClock();
         GameControl?.GameStart(new LevelData());
-        UIFrame.Instance.AddUI(MainPanelPath, false);
+        UIFrame.Instance.AddUI(PanelIds.MainPanelPath, false);
         World.Audio.Music = SoundCues.TitleMusic;
     }
 
@@ -308,7 +301,7 @@ public sealed class GameManager : Component
     {
         if (AI_Gamer is not AIGamer ai) return;
         _difficulty ??= GameAssets.AiDifficulty(World);
-        ai.ApplyTuning(_difficulty.For(Settings.Difficulty, PlayedLevel));
+        ai.ApplyTuning(_difficulty.For(GameSettings.Of(World).Difficulty, PlayedLevel));
     }
 
     // The human won: coins for the wall kept, stars for the level played, and the coins fly to the counter.

@@ -94,7 +94,7 @@ public sealed class GameSettings
     public event Action<GameSettings>? Changed;
 
     /// <summary>The settings of the running world, read from its data directory on first use.</summary>
-    public static GameSettings Instance => Of(World.Current);
+    public static GameSettings Instance => Of(World.Ambient);
 
     public static GameSettings Of(World world)
     {

@@ -83,7 +83,7 @@ public sealed partial class Strings
     public string Language { get; }
 
     /// <summary>The table of the running world.</summary>
-    public static Strings Instance => Of(World.Current);
+    public static Strings Instance => Of(World.Ambient);
 
     public static Strings Of(World world)
     {

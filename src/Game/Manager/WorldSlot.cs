@@ -11,8 +11,8 @@ internal sealed class WorldSlot<T> where T : class
 
     public static T? Value
     {
-        get => In(World.Current);
-        set => World.Current.Singleton(() => new WorldSlot<T>())._value = value;
+        get => In(World.Ambient);
+        set => World.Ambient.Singleton(static () => new WorldSlot<T>())._value = value;
     }
 
     /// <summary>The value in a given world, for code that knows its own world and need not ask which is current.</summary>

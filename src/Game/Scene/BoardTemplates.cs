@@ -20,7 +20,7 @@ public static class BoardTemplates
     {
         resources.Register(CubePool.TemplatePath, BuildMainCube);
         resources.Register(BaseCubePool.TemplatePath, BuildBaseCube);
-        resources.Register(CGamer.WallPath, () => BuildWall(resources));
+        resources.Register(CGamer.WallPath, BuildWall);
         resources.Register(AttackTipPath, BuildAttackTip);
         resources.Register(M_BaseCube.ExplosionPath, BuildExplosion);
         resources.Register(M_BaseCube.ShotPath, BuildShot);
@@ -30,9 +30,9 @@ public static class BoardTemplates
         resources.Register(M_BaseCube.WallHitPath, BuildWallHit);
     }
 
-    private static SceneObject BuildMainCube()
+    private static SceneObject BuildMainCube(World world)
     {
-        var root = new SceneObject("MainCube") { Layer = GameLayers.MainCube };
+        var root = new SceneObject(world, "MainCube") { Layer = GameLayers.MainCube };
         var pick = root.AddComponent<BoxCollider>();
         pick.Center = new Vector3(0f, BoardLayout.UnitColliderCentreY, 0f);
         pick.Size = new Vector3(2f, BoardLayout.UnitColliderHeight, 2f);
@@ -40,9 +40,9 @@ public static class BoardTemplates
         return root;
     }
 
-    private static SceneObject BuildBaseCube()
+    private static SceneObject BuildBaseCube(World world)
     {
-        var root = new SceneObject("BaseCube") { Layer = GameLayers.BaseCube };
+        var root = new SceneObject(world, "BaseCube") { Layer = GameLayers.BaseCube };
         // Room for the tile, four rims, character, tent, cannon, banner, markers and shot point: units are cloned by the hundred.
         root.Transform.EnsureChildCapacity(11);
         root.EnsureComponentCapacity(3);
@@ -146,9 +146,9 @@ public static class BoardTemplates
         };
     }
 
-    private static SceneObject BuildWall(Resources resources)
+    private static SceneObject BuildWall(World world)
     {
-        var root = new SceneObject("Wall") { Tag = "Wall", Layer = GameLayers.Wall };
+        var root = new SceneObject(world, "Wall") { Tag = "Wall", Layer = GameLayers.Wall };
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0f, 2.6f, 0f);
         collider.Size = new Vector3(25f, 3.2f, 1.6f);
@@ -174,7 +174,7 @@ public static class BoardTemplates
         slider.FillMethod = FillMethod.Horizontal;
         var live = SceneKit.Text(SceneKit.Rect(panel.GameObject, "Live", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "30", 22f, Color.White);
 
-        var tip = resources.Instantiate(AttackTipPath, panel.Transform)!;
+        var tip = world.Resources.Instantiate(AttackTipPath, panel.Transform)!;
         tip.Name = "AttackTip";
         tip.SetActive(false);
 
@@ -186,18 +186,18 @@ public static class BoardTemplates
         return root;
     }
 
-    private static SceneObject BuildAttackTip()
+    private static SceneObject BuildAttackTip(World world)
     {
-        var root = new SceneObject("AttackTip") { Layer = GameLayers.UI };
+        var root = new SceneObject(world, "AttackTip") { Layer = GameLayers.UI };
         var rt = root.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(120f, 60f);
         SceneKit.Text(SceneKit.Rect(root, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "-1", 40f, new Color(1f, 0.88f, 0.25f));
         return root;
     }
 
-    private static SceneObject BuildExplosion()
+    private static SceneObject BuildExplosion(World world)
     {
-        var root = new SceneObject("FlashExplosionRadial");
+        var root = new SceneObject(world, "FlashExplosionRadial");
         SceneKit.Particles(root, new Color(1f, 0.55f, 0.15f), 44, 8f, 0.5f, 0.7f, 1f);
         SceneKit.Particles(SceneKit.Child(root, "Sparks", Vector3.Zero), new Color(1f, 0.95f, 0.6f), 24, 12f, 0.45f, 0.3f, 3f);
         SceneKit.Particles(SceneKit.Child(root, "Smoke", Vector3.Zero), new Color(0.45f, 0.45f, 0.45f), 14, 2.5f, 0.5f, 1.1f, -0.5f);
@@ -205,9 +205,9 @@ public static class BoardTemplates
     }
 
     // Dust thrown up where a beaten unit drops out of its piece.
-    private static SceneObject BuildPuff()
+    private static SceneObject BuildPuff(World world)
     {
-        var root = new SceneObject("FallPuff");
+        var root = new SceneObject(world, "FallPuff");
         var ps = SceneKit.Particles(root, new Color(0.9f, 0.9f, 0.9f), 26, 3f, 0.8f, 1.3f, -0.8f);
         ps.DirectionBias = new Vector3(0f, 0.6f, 0f);
         SceneKit.Particles(SceneKit.Child(root, "Dust", Vector3.Zero), new Color(0.95f, 0.92f, 0.85f), 16, 5f, 0.6f, 0.7f, 2f);
@@ -215,9 +215,9 @@ public static class BoardTemplates
     }
 
     // A white flash and a ring of sparks where two pieces met and fell apart.
-    private static SceneObject BuildImpact()
+    private static SceneObject BuildImpact(World world)
     {
-        var root = new SceneObject("ImpactBurst");
+        var root = new SceneObject(world, "ImpactBurst");
         var ring = SceneKit.Particles(root, new Color(1f, 1f, 0.9f), 36, 14f, 0.45f, 0.6f, 0f);
         ring.DirectionBias = new Vector3(0f, -0.4f, 0f);
         SceneKit.Particles(SceneKit.Child(root, "Core", Vector3.Zero), new Color(1f, 0.95f, 0.7f), 12, 2f, 0.4f, 2f, 0f);
@@ -225,9 +225,9 @@ public static class BoardTemplates
     }
 
     // Sparks and a little dust where two fighting units touch: the spot where the fight is.
-    private static SceneObject BuildSpark()
+    private static SceneObject BuildSpark(World world)
     {
-        var root = new SceneObject("ContactSpark");
+        var root = new SceneObject(world, "ContactSpark");
         var sparks = SceneKit.Particles(root, new Color(1f, 0.95f, 0.6f), 24, 9f, 0.45f, 0.5f, 6f);
         sparks.DirectionBias = new Vector3(0f, 0.8f, 0f);
         SceneKit.Particles(SceneKit.Child(root, "Core", Vector3.Zero), new Color(1f, 1f, 0.9f), 6, 1.5f, 0.35f, 2.4f, 0f);
@@ -237,9 +237,9 @@ public static class BoardTemplates
     }
 
     // Where a unit strikes a wall: a flash in the striker's colour and stone chips flying back off the wall.
-    private static SceneObject BuildWallHit()
+    private static SceneObject BuildWallHit(World world)
     {
-        var root = new SceneObject("WallHit");
+        var root = new SceneObject(world, "WallHit");
         SceneKit.Particles(root, new Color(1f, 0.85f, 0.5f), 14, 3f, 0.35f, 1.4f, 0f);
         var chips = SceneKit.Particles(SceneKit.Child(root, "Chips", Vector3.Zero), new Color(0.6f, 0.6f, 0.62f), 16, 8f, 0.5f, 0.35f, 9f);
         chips.DirectionBias = new Vector3(0f, 0.9f, 0f);
@@ -247,9 +247,9 @@ public static class BoardTemplates
         return root;
     }
 
-    private static SceneObject BuildShot()
+    private static SceneObject BuildShot(World world)
     {
-        var root = new SceneObject("BulletMeshFatFire");
+        var root = new SceneObject(world, "BulletMeshFatFire");
         var ps = SceneKit.Particles(root, new Color(1f, 0.85f, 0.3f), 10, 4f, 0.2f, 0.25f, 0f);
         ps.DirectionBias = new Vector3(0f, 0.3f, 0f);
         var glow = new Color(1f, 0.8f, 0.3f);

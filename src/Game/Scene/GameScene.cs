@@ -20,7 +20,7 @@ public static class GameScene
     public static void Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        // The scene's objects and managers are made in the current world: this one, while it is built.
+        // Each object is made with this world; the managers' Instance shims read the ambient one, so it is current while the scene is built.
         using var current = world.MakeCurrent();
         GameLayers.Configure(world.Physics);
         BoardTemplates.Register(world.Resources);
@@ -29,17 +29,17 @@ public static class GameScene
 
         using (world.BeginBatch())
         {
-            var camera = BuildCamera();
-            BuildLight();
-            var (uiRoot, input) = BuildUIRoot(camera);
+            var camera = BuildCamera(world);
+            BuildLight(world);
+            var (uiRoot, input) = BuildUIRoot(world, camera);
             _ = uiRoot;
-            new SceneObject("All_Cubes");
-            new SceneObject("All_BaseCubes");
-            BuildGround();
+            new SceneObject(world, "All_Cubes");
+            new SceneObject(world, "All_BaseCubes");
+            BuildGround(world);
 
             var control = BuildBoard(world, input);
 
-            var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+            var gm = new SceneObject(world, "GameManager").AddComponent<GameManager>();
             gm.GameObject.AddComponent<PauseControl>();
             gm.GameObject.AddComponent<MenuFocus>();
             gm.GameControl = control;
@@ -47,17 +47,17 @@ public static class GameScene
             gm.AI_Gamer = control.AI_Gamer!.GetComponent<CGamer>();
             gm.LevelNum = 5;
 
-            new SceneObject("GameInit").AddComponent<GameInit>();
-            new SceneObject("CubeDataMgr").AddComponent<CubeDataMgr>().CubeTypeCount = 7;
-            new SceneObject("ParticlesMgr").AddComponent<ParticlesMgr>();
+            new SceneObject(world, "GameInit").AddComponent<GameInit>();
+            new SceneObject(world, "CubeDataMgr").AddComponent<CubeDataMgr>().CubeTypeCount = 7;
+            new SceneObject(world, "ParticlesMgr").AddComponent<ParticlesMgr>();
         }
     }
 
-    private static Camera BuildCamera()
+    private static Camera BuildCamera(World world)
     {
-        var look = new SceneObject("LookPoint");
+        var look = new SceneObject(world, "LookPoint");
         look.Transform.Position = BoardLayout.LookPoint;
-        var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var o = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };
         o.Transform.Position = BoardLayout.CameraPosition;
         o.Transform.LookAt(BoardLayout.LookPoint);
         var camera = o.AddComponent<Camera>();
@@ -72,9 +72,9 @@ public static class GameScene
         return camera;
     }
 
-    private static void BuildLight()
+    private static void BuildLight(World world)
     {
-        var o = new SceneObject("Directional Light");
+        var o = new SceneObject(world, "Directional Light");
         o.Transform.Position = new Vector3(-12f, 40f, -30f);
         o.Transform.LookAt(new Vector3(4f, 0f, 0f));
         var light = o.AddComponent<Light>();
@@ -83,9 +83,9 @@ public static class GameScene
         light.Ambient = new Color(0.42f, 0.45f, 0.52f);
     }
 
-    private static (SceneObject Root, Panel_Input Input) BuildUIRoot(Camera camera)
+    private static (SceneObject Root, Panel_Input Input) BuildUIRoot(World world, Camera camera)
     {
-        var root = new SceneObject("UIRoot") { Layer = GameLayers.UI };
+        var root = new SceneObject(world, "UIRoot") { Layer = GameLayers.UI };
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
         canvas.WorldCamera = camera;
@@ -96,9 +96,9 @@ public static class GameScene
         return (root, input);
     }
 
-    private static void BuildGround()
+    private static void BuildGround(World world)
     {
-        var map = new SceneObject("Map") { Layer = GameLayers.Map };
+        var map = new SceneObject(world, "Map") { Layer = GameLayers.Map };
         var ground = map.AddComponent<BoxCollider>();
         ground.Center = new Vector3(0f, BoardLayout.GroundY - 0.5f, 0f);
         ground.Size = new Vector3(60f, 1f, 100f);
@@ -124,17 +124,17 @@ public static class GameScene
 
     private static GameControl BuildBoard(World world, Panel_Input input)
     {
-        var boardObj = new SceneObject("GameControl");
+        var boardObj = new SceneObject(world, "GameControl");
         var control = boardObj.AddComponent<GameControl>();
         control.Game_Allocation = GameAssets.GameAllocation(world);
         control.Human_Game_Data = GameAssets.HumanData(world);
         control.AI_Game_Data = GameAssets.AiData(world);
 
-        var grid = new SceneObject("Gridlines");
+        var grid = new SceneObject(world, "Gridlines");
         grid.Transform.SetParent(boardObj.Transform);
         for (var i = 0; i < 21; i++)
         {
-            var lineObj = new SceneObject("GridLine");
+            var lineObj = new SceneObject(world, "GridLine");
             lineObj.Transform.SetParent(grid.Transform);
             var line = lineObj.AddComponent<LineRenderer>();
             line.Width = 0.1f;
@@ -143,7 +143,7 @@ public static class GameScene
         }
         control._Gridlines = grid;
 
-        var humanObj = new SceneObject("HumanGamer");
+        var humanObj = new SceneObject(world, "HumanGamer");
         humanObj.Transform.SetParent(boardObj.Transform);
         humanObj.Transform.Position = BoardLayout.HumanOrigin;
         var human = humanObj.AddComponent<HumanGamer>();
@@ -155,7 +155,7 @@ public static class GameScene
         var s = control.Game_Allocation.SpaceIn_WaitArea;
         for (var slot = 0; slot < CGamer.SlotCount; slot++)
         {
-            var tip = new SceneObject("WaitChoiceTip");
+            var tip = new SceneObject(world, "WaitChoiceTip");
             tip.Transform.SetParent(humanObj.Transform);
             tip.Transform.Position = BoardLayout.HumanWaitPoint + new Vector3(s * (slot - 1), BoardLayout.GroundY + 0.03f, 0f);
             var glow = new Color(1f, 0.8f, 0.25f);
@@ -164,7 +164,7 @@ public static class GameScene
             human.WaitChoiceTip[slot] = tip;
         }
 
-        var aiObj = new SceneObject("AIGamer");
+        var aiObj = new SceneObject(world, "AIGamer");
         aiObj.Transform.SetParent(boardObj.Transform);
         aiObj.Transform.Position = BoardLayout.AiOrigin;
         aiObj.Transform.Rotation = BoardLayout.HalfTurn;
@@ -184,7 +184,7 @@ public static class GameScene
     // The red footprint of a refused drop (as many cells as the largest shape has) and its one-line reason.
     private static RefusedDrop BuildRefusedDrop(SceneObject uiRoot)
     {
-        var o = new SceneObject("RefusedDrop");
+        var o = new SceneObject(uiRoot.World, "RefusedDrop");
         var refusal = o.AddComponent<RefusedDrop>();
         var red = new Color(1f, 0.18f, 0.12f, 0.8f);
         refusal.Tiles = new SceneObject?[6];
@@ -207,7 +207,7 @@ public static class GameScene
         var t = gamer.Transform;
         SceneObject Anchor(string name)
         {
-            var o = new SceneObject(name);
+            var o = new SceneObject(gamer.World, name);
             o.Transform.SetParent(t, worldPositionStays: false);
             return o;
         }

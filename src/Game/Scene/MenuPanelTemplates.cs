@@ -18,17 +18,15 @@ public static class MenuPanelTemplates
 
     public static void Register(Resources resources)
     {
-        resources.Register(PauseControl.PausePanelPath, BuildPause);
-        resources.Register(PauseControl.SettingsPanelPath, BuildSettings);
+        resources.Register(PanelIds.PausePath, BuildPause);
+        resources.Register(PanelIds.SettingsPath, BuildSettings);
     }
 
     private static PauseControl? Control => PauseControl.InstanceOrNull;
 
-    private static GameSettings Settings => GameSettings.Instance;
-
-    private static SceneObject BuildPause()
+    private static SceneObject BuildPause(World world)
     {
-        var o = Card(PauseControl.PausePanelName, Strings.Get("pause.title"), PauseHeight);
+        var o = Card(world, PanelIds.Pause, Strings.Get("pause.title"), PauseHeight);
         (string Name, string Text, Color Colour, Action Click)[] buttons =
         [
             ("Btn_Resume", Strings.Get("pause.resume"), new Color(0.22f, 0.7f, 0.35f), () => Control?.Resume()),
@@ -46,29 +44,30 @@ public static class MenuPanelTemplates
         return o;
     }
 
-    private static SceneObject BuildSettings()
+    private static SceneObject BuildSettings(World world)
     {
-        var o = Card(PauseControl.SettingsPanelName, Strings.Get("settings.title"), SettingsHeight);
-        VolumeRow(o, "Effects", "settings.effects", 300f, () => Settings.EffectsVolume, (s, v) => s.EffectsVolume = v);
-        VolumeRow(o, "Music", "settings.music", 212f, () => Settings.MusicVolume, (s, v) => s.MusicVolume = v);
+        GameSettings Settings() => GameSettings.Of(world);
+        var o = Card(world, PanelIds.Settings, Strings.Get("settings.title"), SettingsHeight);
+        VolumeRow(o, "Effects", "settings.effects", 300f, () => Settings().EffectsVolume, (s, v) => s.EffectsVolume = v);
+        VolumeRow(o, "Music", "settings.music", 212f, () => Settings().MusicVolume, (s, v) => s.MusicVolume = v);
         (string Name, Action<GameSettings> Change, Func<string> Caption)[] rows =
         [
-            ("Btn_Mute", s => s.Muted = !s.Muted, () => Strings.Format("settings.sound", OnOff(!Settings.Muted))),
-            ("Btn_Fullscreen", s => s.Fullscreen = !s.Fullscreen, () => Strings.Format("settings.fullscreen", OnOff(Settings.Fullscreen))),
-            ("Btn_VSync", s => s.VSync = !s.VSync, () => Strings.Format("settings.vsync", OnOff(Settings.VSync))),
+            ("Btn_Mute", s => s.Muted = !s.Muted, () => Strings.Format("settings.sound", OnOff(!Settings().Muted))),
+            ("Btn_Fullscreen", s => s.Fullscreen = !s.Fullscreen, () => Strings.Format("settings.fullscreen", OnOff(Settings().Fullscreen))),
+            ("Btn_VSync", s => s.VSync = !s.VSync, () => Strings.Format("settings.vsync", OnOff(Settings().VSync))),
             ("Btn_Difficulty", s => s.Difficulty = (Difficulty)(((int)s.Difficulty + 1) % 3),
-                () => Strings.Format("settings.difficulty", Strings.Get("difficulty." + Settings.Difficulty))),
+                () => Strings.Format("settings.difficulty", Strings.Get("difficulty." + Settings().Difficulty))),
             ("Btn_Palette", s => s.Palette = s.Palette == Palette.Standard ? Palette.ColourSafe : Palette.Standard,
-                () => Strings.Format("settings.colours", Strings.Get("palette." + Settings.Palette))),
+                () => Strings.Format("settings.colours", Strings.Get("palette." + Settings().Palette))),
             ("Btn_TextSize", s => s.TextSize = NextTextSize(s.TextSize),
-                () => Strings.Format("settings.text-size", Settings.TextSize)),
-            ("Btn_ShowFps", s => s.ShowFps = !s.ShowFps, () => Strings.Format("settings.fps", OnOff(Settings.ShowFps))),
+                () => Strings.Format("settings.text-size", Settings().TextSize)),
+            ("Btn_ShowFps", s => s.ShowFps = !s.ShowFps, () => Strings.Format("settings.fps", OnOff(Settings().ShowFps))),
         ];
         var row = new Vector2(380f, 72f);
         for (var i = 0; i < rows.Length; i++)
         {
             var (name, change, caption) = rows[i];
-            Button(o, name, new Vector2(0f, RowTop - RowStep * i), "", Blue, () => Settings.Change(change), caption, row);
+            Button(o, name, new Vector2(0f, RowTop - RowStep * i), "", Blue, () => Settings().Change(change), caption, row);
         }
         Button(o, "Btn_Back", new Vector2(0f, RowTop - RowStep * rows.Length), Strings.Get("settings.back"), Grey, () => Control?.CloseSettings(), size: row);
         PanelTemplates.BindButtons(o);
@@ -91,16 +90,16 @@ public static class MenuPanelTemplates
         Caption(label, () => Strings.Format(key, MathF.Round(value() * 100f)));
         var small = new Vector2(72f, 72f);
         Button(o, "Btn_" + name + "Down", new Vector2(-170f, y), Strings.Get("settings.down"), Grey,
-            () => Settings.Change(s => set(s, MathF.Round(value() * 10f - 1f) / 10f)), size: small);
+            () => GameSettings.Of(o.World).Change(s => set(s, MathF.Round(value() * 10f - 1f) / 10f)), size: small);
         Button(o, "Btn_" + name + "Up", new Vector2(170f, y), Strings.Get("settings.up"), Grey,
-            () => Settings.Change(s => set(s, MathF.Round(value() * 10f + 1f) / 10f)), size: small);
+            () => GameSettings.Of(o.World).Change(s => set(s, MathF.Round(value() * 10f + 1f) / 10f)), size: small);
     }
 
     private static string OnOff(bool on) => Strings.Get(on ? "on" : "off");
 
-    private static SceneObject Card(string name, string title, float height)
+    private static SceneObject Card(World world, string name, string title, float height)
     {
-        var root = PanelTemplates.Root(name);
+        var root = PanelTemplates.Root(world, name);
         var o = root.GameObject;
         o.AddComponent<MenuPanel>();
         // Both cards shrink alike in a short window, so that the settings card, opened over the pause card and as

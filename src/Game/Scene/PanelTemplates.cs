@@ -11,13 +11,13 @@ public static class PanelTemplates
 
     public static void Register(Resources resources)
     {
-        resources.Register(GameManager.MainPanelPath, BuildMainPanel);
-        resources.Register(GameManager.GamePanelPath, BuildGamePanel);
+        resources.Register(PanelIds.MainPanelPath, BuildMainPanel);
+        resources.Register(PanelIds.GamePanelPath, BuildGamePanel);
         // A replayed earlier level goes back to the path instead of on, so the saved level never moves.
-        resources.Register(GameManager.WinPanelPath, () => BuildOutcome<Panel_GameWin>("Panel_GameWin", Strings.Get("win.title"), Gold,
+        resources.Register(PanelIds.GameWinPath, w => BuildOutcome<Panel_GameWin>(w, PanelIds.GameWin, Strings.Get("win.title"), Gold,
             Strings.Get("win.line"), RewardBand, IsReplay ? BackToPath : Btn<Button_Next>(Strings.Get("win.next"), new Color(0.22f, 0.7f, 0.35f))));
         // A lost board can be tried again at once, or left behind for the next level.
-        resources.Register(GameManager.LostPanelPath, () => BuildOutcome<Panel_GameLost>("Panel_GameLost", Strings.Get("lost.title"), new Color(1f, 0.4f, 0.35f),
+        resources.Register(PanelIds.GameLostPath, w => BuildOutcome<Panel_GameLost>(w, PanelIds.GameLost, Strings.Get("lost.title"), new Color(1f, 0.4f, 0.35f),
             Strings.Get("lost.line"), null, Btn<Button_Retry>(Strings.Get("lost.retry"), new Color(0.9f, 0.55f, 0.15f)),
             IsReplay ? BackToPath : Btn<Button_Continue>(Strings.Get("lost.continue"), new Color(0.25f, 0.5f, 0.9f))));
         RewardTemplates.Register(resources);
@@ -31,15 +31,15 @@ public static class PanelTemplates
     // The win panel's stars and coins: a band between its line and the board's summary.
     private static readonly (float Height, Action<SceneObject, float> Build) RewardBand = (150f, RewardTemplates.WinReward);
 
-    internal static RectTransform Root(string name)
+    internal static RectTransform Root(World world, string name)
     {
-        var root = new SceneObject(name) { Layer = GameLayers.UI };
+        var root = new SceneObject(world, name) { Layer = GameLayers.UI };
         return root.AddComponent<RectTransform>().Stretch();
     }
 
-    private static SceneObject BuildMainPanel()
+    private static SceneObject BuildMainPanel(World world)
     {
-        var root = Root("Panel_MainPanel");
+        var root = Root(world, PanelIds.MainPanel);
         root.GameObject.AddComponent<Panel_MainPanel>();
         var panel = root.GameObject;
         SceneKit.Image(SceneKit.Rect(panel, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0.04f, 0.06f, 0.12f, 0.55f));
@@ -68,9 +68,9 @@ public static class PanelTemplates
         return panel;
     }
 
-    private static SceneObject BuildGamePanel()
+    private static SceneObject BuildGamePanel(World world)
     {
-        var root = Root("Panel_GamePanel");
+        var root = Root(world, PanelIds.GamePanel);
         var o = root.GameObject;
         o.AddComponent<Panel_GamePanel>();
         var level = SceneKit.Text(SceneKit.Rect(o, "Txt_Level", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(170f, 44f), new Vector2(97f, -28f)),
@@ -137,12 +137,12 @@ public static class PanelTemplates
     private static (string Name, string Text, Color Colour, Action<SceneObject> Attach) Btn<TButton>(string text, Color colour)
         where TButton : CButton, new() => (typeof(TButton).Name, text, colour, o => o.AddComponent<TButton>());
 
-    private static SceneObject BuildOutcome<TPanel>(string name, string title, Color titleColour, string line,
+    private static SceneObject BuildOutcome<TPanel>(World world, string name, string title, Color titleColour, string line,
         (float Height, Action<SceneObject, float> Build)? band,
         params (string Name, string Text, Color Colour, Action<SceneObject> Attach)[] buttons)
         where TPanel : OutcomePanel, new()
     {
-        var root = Root(name);
+        var root = Root(world, name);
         var o = root.GameObject;
         var panel = o.AddComponent<TPanel>();
         var centre = new Vector2(0.5f, 0.5f);

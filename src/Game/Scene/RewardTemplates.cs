@@ -15,9 +15,9 @@ public static class RewardTemplates
 
     public static void Register(Resources resources) => resources.Register(GameManager.CoinParticlesPath, BuildCoinFlight);
 
-    private static SceneObject BuildCoinFlight()
+    private static SceneObject BuildCoinFlight(World world)
     {
-        var root = PanelTemplates.Root("CoinParticles");
+        var root = PanelTemplates.Root(world, "CoinParticles");
         var flight = root.GameObject.AddComponent<CoinFlight>();
         var coins = new Image?[CoinFlight.CoinCount];
         for (var i = 0; i < coins.Length; i++)

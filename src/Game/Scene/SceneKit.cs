@@ -8,7 +8,7 @@ internal static class SceneKit
 {
     public static SceneObject Child(SceneObject parent, string name, Vector3 localPos)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.World, name);
         o.Layer = parent.Layer;
         o.Transform.SetParent(parent.Transform, worldPositionStays: false);
         o.Transform.LocalPosition = localPos;
@@ -29,7 +29,7 @@ internal static class SceneKit
 
     public static RectTransform Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pos)
     {
-        var o = new SceneObject(name) { Layer = GameLayers.UI };
+        var o = new SceneObject(parent.World, name) { Layer = GameLayers.UI };
         o.Transform.SetParent(parent.Transform, worldPositionStays: false);
         var rt = o.AddComponent<RectTransform>();
         rt.AnchorMin = anchorMin;

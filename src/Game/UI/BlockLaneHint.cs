@@ -48,13 +48,13 @@ public sealed class BlockLaneHint : Component
         }
         if (!Showing)
         {
-            if (!gm.FreshSave || gm.Settings.BlockHintSeen) return;
+            if (!gm.FreshSave || GameSettings.Of(World).BlockHintSeen) return;
             _target = CrossingInOpenLane(ai, human);
             if (_target is null) return;
             Showing = true;
             Appearances++;
             _shown = 0f;
-            gm.Settings.Change(s => s.BlockHintSeen = true);
+            GameSettings.Of(World).Change(s => s.BlockHintSeen = true);
             SetVisible(true);
         }
         _shown += World.Time.DeltaTime;

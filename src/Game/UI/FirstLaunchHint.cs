@@ -35,7 +35,7 @@ public sealed class FirstLaunchHint : Component
             Show(false);
             return;
         }
-        var settings = gm.Settings;
+        var settings = GameSettings.Of(World);
         if (!settings.HintSeen && human.LaunchedCount > 0) settings.Change(s => s.HintSeen = true);
 
         // It gives way while the blocking hint points at an enemy piece: one lesson at a time.

@@ -16,8 +16,6 @@ public sealed class MenuFocus : Component
     // Buttons whose centres lie closer than this in height count as one row, read from left to right.
     private const float RowTolerance = 12f;
 
-    private const string BoardPanel = "Panel_GamePanel";
-
     private readonly List<Button> _buttons = [];
     private readonly List<Button> _found = [];
     private SceneObject? _panel;
@@ -45,7 +43,7 @@ public sealed class MenuFocus : Component
         if (input.PointerWentDown || HasNewTouch(input)) _ringShown = false;
 
         var top = UIFrame.Instance.GetTopUI();
-        if (!top.IsAlive() || top!.Name.StartsWith(BoardPanel, StringComparison.Ordinal))
+        if (!top.IsAlive() || top!.Name.StartsWith(PanelIds.GamePanel, StringComparison.Ordinal))
         {
             Focus(null, null);
             return;
@@ -123,14 +121,14 @@ public sealed class MenuFocus : Component
             return;
         }
         // The ring is a child of the button, so it follows the button's place and scale and leaves with its panel.
-        if (!_ring.IsAlive()) _ring = BuildRing();
+        if (!_ring.IsAlive()) _ring = BuildRing(World);
         if (_ring!.Transform.Parent != button.Transform) _ring.Transform.SetParent(button.Transform, worldPositionStays: false);
         _ring.SetActive(true);
     }
 
-    private static SceneObject BuildRing()
+    private static SceneObject BuildRing(World world)
     {
-        var o = new SceneObject("FocusRing") { Layer = GameLayers.UI };
+        var o = new SceneObject(world, "FocusRing") { Layer = GameLayers.UI };
         var rt = o.AddComponent<RectTransform>();
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;

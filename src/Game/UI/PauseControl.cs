@@ -10,11 +10,6 @@ namespace Lanefall.Game;
 /// </summary>
 public sealed class PauseControl : Component
 {
-    public const string PausePanelPath = "UIs/Panels/Panel_Pause";
-    public const string SettingsPanelPath = "UIs/Panels/Panel_Settings";
-    public const string PausePanelName = "Panel_Pause";
-    public const string SettingsPanelName = "Panel_Settings";
-
     private bool _wasFocused = true;
 
     public static PauseControl? InstanceOrNull => WorldSlot<PauseControl>.Value;
@@ -23,7 +18,7 @@ public sealed class PauseControl : Component
 
     /// <summary>A board is being played and not yet decided.</summary>
     public bool CanPause => GameManager.IsGameRunning
-        && !UIFrame.Instance.isUIExit("Panel_GameWin") && !UIFrame.Instance.isUIExit("Panel_GameLost");
+        && !UIFrame.Instance.isUIExit(PanelIds.GameWin) && !UIFrame.Instance.isUIExit(PanelIds.GameLost);
 
     protected override void Awake() => WorldSlot<PauseControl>.Value = this;
 
@@ -41,11 +36,11 @@ public sealed class PauseControl : Component
 
         // The pad's B goes back in the menus only: on the board it puts a held piece back.
         var escape = input.GetKeyDown(Key.Escape)
-            || (input.GetKeyDown(Key.PadB) && (World.Paused || UIFrame.Instance.isUIExit(SettingsPanelName)));
+            || (input.GetKeyDown(Key.PadB) && (World.Paused || UIFrame.Instance.isUIExit(PanelIds.Settings)));
         if (escape || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart))
         {
             // Esc closes the settings first, paused or not: on the title they may be open without a pause.
-            if (escape && UIFrame.Instance.isUIExit(SettingsPanelName)) CloseSettings();
+            if (escape && UIFrame.Instance.isUIExit(PanelIds.Settings)) CloseSettings();
             else if (World.Paused) Resume();
             else if (CanPause) Pause();
         }
@@ -66,14 +61,14 @@ public sealed class PauseControl : Component
             if (human.Choice_Cube.IsAlive()) human.GetCubeBack(human.Choice_Cube);
             if (human.InPut_Check is { } latch) latch._InPutType = EInputType.None;
         }
-        UIFrame.Instance.AddUI(PausePanelPath, false);
+        UIFrame.Instance.AddUI(PanelIds.PausePath, false);
     }
 
     public void Resume()
     {
         if (!World.Paused) return;
-        UIFrame.Instance.RemoveUI(SettingsPanelName);
-        UIFrame.Instance.RemoveUI(PausePanelName);
+        UIFrame.Instance.RemoveUI(PanelIds.Settings);
+        UIFrame.Instance.RemoveUI(PanelIds.Pause);
         World.Paused = false;
     }
 
@@ -96,7 +91,7 @@ public sealed class PauseControl : Component
         World.Application.Quit();
     }
 
-    public void OpenSettings() => UIFrame.Instance.AddUI(SettingsPanelPath, false);
+    public void OpenSettings() => UIFrame.Instance.AddUI(PanelIds.SettingsPath, false);
 
-    public void CloseSettings() => UIFrame.Instance.RemoveUI(SettingsPanelName);
+    public void CloseSettings() => UIFrame.Instance.RemoveUI(PanelIds.Settings);
 }

@@ -37,11 +37,11 @@ public sealed class TipLineHint : Component
             && human.Choice_Cube!.GetComponent<M_Cube>() is { M_State: ECubeState.WaitLoose };
         if (!Showing)
         {
-            if (!held || !gm.FreshSave || gm.Settings.TipLineHintSeen) return;
+            if (!held || !gm.FreshSave || GameSettings.Of(World).TipLineHintSeen) return;
             Showing = true;
             Appearances++;
             _shown = 0f;
-            gm.Settings.Change(s => s.TipLineHintSeen = true);
+            GameSettings.Of(World).Change(s => s.TipLineHintSeen = true);
             Label?.GameObject.SetActive(true);
         }
         _shown += World.Time.DeltaTime;

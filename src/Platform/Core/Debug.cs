@@ -4,7 +4,7 @@ namespace Lanefall.Platform;
 public static class Debug
 {
     /// <summary>The log that <see cref="Log"/> writes to from the calling thread.</summary>
-    public static DebugLog CurrentLog => World.CurrentOrNull?.Log ?? DebugLog.Shared;
+    public static DebugLog CurrentLog => World.AmbientOrNull?.Log ?? DebugLog.Shared;
 
     public static void Log(string line) => CurrentLog.Write(line);
 

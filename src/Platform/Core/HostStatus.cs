@@ -13,7 +13,7 @@ public sealed class HostStatus
     private readonly SortedDictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly List<IStatusProvider> _providers = [];
 
-    public static HostStatus Instance => Of(World.Current);
+    public static HostStatus Instance => Of(World.Ambient);
 
     /// <summary>The status of <paramref name="world"/>, for a host that holds the world rather than running in it.</summary>
     public static HostStatus Of(World world)

@@ -47,7 +47,7 @@ public sealed class Resources
         return Directory.Exists(bundled) ? bundled : beside;
     }
 
-    public void Register(string path, Func<SceneObject> build) => _templates[path] = new Template(path, build);
+    public void Register(string path, Func<World, SceneObject> build) => _templates[path] = new Template(_world, path, build);
 
     public bool Has(string path) => _templates.ContainsKey(path);
 
@@ -81,13 +81,13 @@ public sealed class Resources
         return SceneCloner.Clone(_world, original, parent);
     }
 
-    private SceneObject Build(Func<SceneObject> recipe, Transform? parent)
+    private SceneObject Build(Func<World, SceneObject> recipe, Transform? parent)
     {
-        // A recipe makes its objects in the current world: its own, while it runs.
+        // A recipe is handed the world it builds in; the world is also current while it runs, for the Instance shims.
         using var current = _world.MakeCurrent();
         using (_world.BeginBatch())
         {
-            var obj = recipe();
+            var obj = recipe(_world);
             obj.Recipe = recipe;
             if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
             return obj;

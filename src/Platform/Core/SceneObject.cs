@@ -10,9 +10,6 @@ public sealed class SceneObject
     // Kept up to date by every change of an active flag, a parent or destruction, so reading it walks nothing.
     private bool _activeInHierarchy = true;
 
-    /// <summary>Creates an object at the root of the current thread's world.</summary>
-    public SceneObject(string name = "GameObject") : this(World.Current, name) { }
-
     public SceneObject(World world, string name)
     {
         World = world;
@@ -40,7 +37,7 @@ public sealed class SceneObject
     public Transform Transform { get; }
 
     /// <summary>The builder that made this object, so that a clone can re-run it.</summary>
-    public Func<SceneObject>? Recipe { get; internal set; }
+    public Func<World, SceneObject>? Recipe { get; internal set; }
 
     /// <summary>True once the object has actually been destroyed (at the end of the frame it was asked in).</summary>
     public bool IsDestroyed { get; private set; }

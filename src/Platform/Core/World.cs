@@ -39,8 +39,8 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// The world the calling thread runs, which the static <c>Instance</c> accessors serve. A world is made
-    /// current by its host or test (<see cref="MakeCurrent"/>), and by itself while it runs its own steps.
+    /// The world the calling thread runs, which <see cref="Ambient"/> serves to the static <c>Instance</c> accessors.
+    /// A world is made current by its host or test (<see cref="MakeCurrent"/>), and by itself while it runs its own steps.
     /// </summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static World Current
@@ -51,6 +51,15 @@ public sealed partial class World
     }
 
     public static World? CurrentOrNull => s_current;
+
+    /// <summary>
+    /// The one way code outside the core reaches the ambient world: for the static <c>Instance</c> accessors and
+    /// the few static helpers whose shape has no world in it. Everything else is handed its world.
+    /// </summary>
+    public static World Ambient => Current;
+
+    /// <summary>The ambient world, or null where none is current.</summary>
+    public static World? AmbientOrNull => s_current;
 
     /// <summary>Makes this world current on the calling thread until the scope is disposed, then restores the one before.</summary>
     public CurrentScope MakeCurrent()

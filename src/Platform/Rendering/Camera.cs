@@ -16,7 +16,7 @@ public sealed class Camera : Component
     public float FarClipPlane { get; set; } = 1000f;
     public Color BackgroundColor { get; set; } = new(0.52f, 0.72f, 0.9f);
 
-    public static Camera? Main => World.Current.MainCamera;
+    public static Camera? Main => World.Ambient.MainCamera;
 
     public float Aspect => (float)World.Screen.Width / Math.Max(1, World.Screen.Height);
 

@@ -12,9 +12,9 @@ public sealed class LevelTests
     public LevelTests()
     {
         World.Current = _world;
-        _world.Resources.Register(Path, () =>
+        _world.Resources.Register(Path, w =>
         {
-            var o = new SceneObject("Level_1");
+            var o = new SceneObject(w, "Level_1");
             o.Transform.Position = new Vector3(0f, 0f, 5f);
             return o;
         });

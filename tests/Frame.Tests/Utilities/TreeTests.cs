@@ -180,7 +180,7 @@ public sealed class TreeTests
     [Fact]
     public void The_demonstration_lays_out_eleven_cubes_from_the_top()
     {
-        _world.Resources.Register("Prefabs/Cube", () => new SceneObject("Cube"));
+        _world.Resources.Register("Prefabs/Cube", w => new SceneObject(w, "Cube"));
         var demo = new SceneObject(_world, "Demo").AddComponent<global::Frame.Tree>();
         demo.cube = _world.Resources.Load("Prefabs/Cube");
 
