@@ -22,18 +22,27 @@ public static class BareTiles
         return null;
     }
 
-    // Above the ground only: a launched piece dips below the grass as it lands.
+    // Above the ground only: a launched piece dips below the grass as it lands. A soldier's cell first: a cell
+    // without one flies a banner, in a darker shade, over the corner nearest the camera.
     private static Vector3? Bare(M_Cube? piece)
     {
         if (piece is null || piece.M_State == ECubeState.WaitLoose) return null;
+        return Bare(piece, soldierOnly: true) ?? Bare(piece, soldierOnly: false);
+    }
+
+    private static Vector3? Bare(M_Cube piece, bool soldierOnly)
+    {
         foreach (var u in piece.All_BaseCube)
         {
             var unit = u.IsAlive() ? u!.GetComponent<M_BaseCube>() : null;
-            if (unit is null || !u!.ActiveInHierarchy || unit.IsSpent) continue;
+            if (unit is null || !u!.ActiveInHierarchy || unit.IsSpent || (soldierOnly && !unit.CharacterShown)) continue;
             var tile = unit.Tile;
             if (tile is null || !tile.GameObject.ActiveInHierarchy) continue;
             var size = tile.Transform.LossyScale;
-            var top = tile.Transform.Position + new Vector3(size.X * 0.3f, size.Y / 2f, -size.Z * 0.3f);
+            // The outer corner: a raised tile shows the camera its inner side, in shade, beside its top.
+            var centre = tile.Transform.Position;
+            var outward = centre.X < 0f ? -1f : 1f;
+            var top = centre + new Vector3(outward * size.X * 0.3f, size.Y / 2f, -size.Z * 0.3f);
             if (top.Y >= BoardLayout.GroundY + 0.3f) return top;
         }
         return null;

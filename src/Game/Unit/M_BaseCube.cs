@@ -53,7 +53,8 @@ public sealed partial class M_BaseCube : Component, IObject
 
     public EBaseCubeState GetState() => M_State;
 
-    private bool CharacterShown => _Character.IsAlive() && _Character.ActiveSelf;
+    /// <summary>Whether the cell shows its soldier (else a tent, a cannon or nothing, under a banner).</summary>
+    public bool CharacterShown => _Character.IsAlive() && _Character.ActiveSelf;
 
     /// <summary>The piece this unit belongs to, found on its ancestors.</summary>
     public M_Cube? Piece => Transform.Parent?.GameObject.GetComponentInParent<M_Cube>();
