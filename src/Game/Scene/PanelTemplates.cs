@@ -55,13 +55,15 @@ public static class PanelTemplates
         // The levels around the saved one with their stars; an earlier one can be played again for more.
         RewardTemplates.Path(o, new Vector2(0.5f, 0.503f));
         Button(o, "Btn_StartGame", new Vector2(0.5f, 0.398f), "PLAY", new Color(0.2f, 0.55f, 1f)).AddComponent<Btn_StartGame>();
-        SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.315f), new Vector2(500f, 60f), Vector2.Zero), "Tap anywhere to start", 30f, Gold);
+        // Low over the wait area: just under the button it would cover the player's wall and its bar.
+        SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.08f), new Vector2(500f, 60f), Vector2.Zero), "Tap anywhere to start", 30f, Gold);
         // Where the board's counter sits, so that over a board left for the title the two are one.
         RewardTemplates.CoinCounter(o, RewardTemplates.HudCoinsAt, RewardTemplates.HudCoinsSize, flightTarget: false);
         // Difficulty and volumes before the first board: in the corner where the board's pause button sits,
-        // clear of the enemy's wall and its bar, and out of the way of a tap to start.
-        var settings = Button(o, "Btn_Settings", Vector2.One, new Vector2(-92f, -40f), "SETTINGS", new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(150f, 60f));
-        settings.GetComponentInChildren<Text>()!.FontSize = 24f;
+        // clear of the enemy's wall and its bar (its left edge where the board's mute icon starts), and out of the
+        // way of a tap to start.
+        var settings = Button(o, "Btn_Settings", Vector2.One, new Vector2(-84f, -40f), "SETTINGS", new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(136f, 60f));
+        settings.GetComponentInChildren<Text>()!.FontSize = 22f;
         settings.AddComponent<PanelButton>().OnClick = () => PauseControl.InstanceOrNull?.OpenSettings();
         BindButtons(panel);
         return panel;
