@@ -34,7 +34,7 @@ public sealed class PauseTests
         using var g = new GameWorld();
         g.StartGame();
         g.Run(() => g.Gm.Settings.Change(s => s.Muted = true));
-        string[] parts = ["Txt_Level", "Btn_GamePause", "MuteIcon"];
+        string[] parts = ["Txt_Level", "Coins", "Btn_GamePause", "MuteIcon"];
         bool[] Shown() => g.Run(() =>
         {
             var panel = UIFrame.Instance.GetUI("Panel_GamePanel")!;
@@ -42,17 +42,17 @@ public sealed class PauseTests
             return parts.Select(n => all.Single(r => r.GameObject.Name == n && r.Transform.Parent == panel.Transform).GameObject.ActiveInHierarchy).ToArray();
         });
         g.Tick();
-        Assert.Equal([true, true, true], Shown());
+        Assert.Equal([true, true, true, true], Shown());
 
         Press(g, Key.Escape);
         TapButton(g, "Btn_Title");
         g.Tick(2);
         Assert.StartsWith("Panel_MainPanel", Top(g));
-        Assert.Equal([false, false, false], Shown());
+        Assert.Equal([false, false, false, false], Shown());
 
         g.StartGame();
         g.Tick();
-        Assert.Equal([true, true, true], Shown());
+        Assert.Equal([true, true, true, true], Shown());
     }
 
     [Fact]

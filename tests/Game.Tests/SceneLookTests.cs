@@ -151,6 +151,22 @@ public sealed class TitleLayoutTests
                     $"{name} at {rect.Min}..{rect.Max} covers a wall's bar at {bar.Min}..{bar.Max}");
     }
 
+    [Theory]
+    [InlineData(432, 960)]
+    [InlineData(400, 1000)]
+    [InlineData(300, 900)]
+    public void In_a_narrow_window_the_title_and_its_level_path_stay_whole(int width, int height)
+    {
+        using var g = new GameWorld(beforeBuild: w => w.Screen.Resize(width, height));
+        g.Tick();
+        var parts = g.Run(() => Frame.UIFrame.Instance.GetUI("Panel_MainPanel")!.GetComponentsInChildren<RectTransform>()
+            .Where(t => t.GetComponent<Text>() is not null || t.GetComponent<Button>() is not null)
+            .Select(t => (t.GameObject.Name, Rect: t.ScreenRect)).ToList());
+        Assert.Contains(parts, p => p.Name == "Btn_PathLevel");
+        foreach (var (name, rect) in parts)
+            Assert.True(rect.Min.X >= 0f && rect.Max.X <= width, $"{name} at {rect.Min.X}..{rect.Max.X} is cut off by a {width} px window");
+    }
+
     private static List<Rect> TitleLines(int width, int height)
     {
         using var g = new GameWorld(beforeBuild: w => w.Screen.Resize(width, height));

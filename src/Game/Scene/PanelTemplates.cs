@@ -57,7 +57,7 @@ public static class PanelTemplates
         Button(o, "Btn_StartGame", new Vector2(0.5f, 0.398f), "PLAY", new Color(0.2f, 0.55f, 1f)).AddComponent<Btn_StartGame>();
         // Low over the wait area: just under the button it would cover the player's wall and its bar.
         SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.08f), new Vector2(500f, 60f), Vector2.Zero), "Tap anywhere to start", 30f, Gold);
-        // Where the board's counter sits, so that over a board left for the title the two are one.
+        // Where the board's counter sits (hidden under the title), so the coins keep their place from title to board.
         RewardTemplates.CoinCounter(o, RewardTemplates.HudCoinsAt, RewardTemplates.HudCoinsSize, flightTarget: false);
         // Difficulty and volumes before the first board: in the corner where the board's pause button sits,
         // clear of the enemy's wall and its bar (its left edge where the board's mute icon starts), and out of the

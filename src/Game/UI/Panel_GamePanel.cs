@@ -6,9 +6,10 @@ namespace Lanefall.Game;
 /// <summary>The in-game panel: hands its countdown widgets to the human player and stays for the whole run.</summary>
 public sealed class Panel_GamePanel : CUI
 {
-    // The top bar's parts that the title, opened over a board left for it, does not stand in for: seen dimly through
-    // its shade and its SETTINGS button they showed a level other than the title's and a second button's edge.
-    private static readonly string[] HiddenUnderTitle = ["Txt_Level", "Btn_GamePause", "MuteIcon"];
+    // The top bar, under the title opened over a board left for it: seen dimly through its shade and its SETTINGS
+    // button it showed a level other than the title's, a second button's edge and, where the title's column is
+    // moved or shrunk, a second coin count.
+    private static readonly string[] HiddenUnderTitle = ["Txt_Level", "Coins", "Btn_GamePause", "MuteIcon"];
 
     private readonly List<SceneObject> _topBar = [];
 
