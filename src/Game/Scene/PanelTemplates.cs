@@ -150,7 +150,8 @@ public static class PanelTemplates
         // The card grows downwards with each button; everything else keeps its place above them.
         var top = 250f;
         var extra = band?.Height ?? 0f;
-        var height = 360f + extra + 100f * buttons.Length;
+        // The last button ends 40 above the card's edge, about as far as the title's words start below its top.
+        var height = 312f + extra + 100f * buttons.Length;
         o.AddComponent<FitOnScreen>().HalfHeight = MathF.Max(top, height - top);
         SceneKit.Image(SceneKit.Rect(o, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0f, 0f, 0f, 0.4f));
         var card = SceneKit.Image(SceneKit.Centered(o, "Card", centre, new Vector2(460f, height), new Vector2(0f, top - height / 2f)),
