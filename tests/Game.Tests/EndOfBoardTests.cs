@@ -118,6 +118,25 @@ public sealed class EndOfBoardTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_outcome_card_ends_a_short_margin_under_its_last_button(bool won)
+    {
+        using var g = new GameWorld();
+        g.StartGame();
+        BreakWall(g, won ? g.Ai : g.Human);
+        g.TickSeconds(3f);
+        var panel = Panel(g, won ? "Panel_GameWin" : "Panel_GameLost")!;
+        var (card, lowest) = g.Run(() =>
+        {
+            var rects = panel.GetComponentsInChildren<RectTransform>();
+            return (rects.Single(r => r.GameObject.Name == "Card").ScreenRect,
+                rects.Where(r => r.GetComponent<Button>() is not null).Min(r => r.ScreenRect.Min.Y));
+        });
+        Assert.InRange(lowest - card.Min.Y, 20f, 50f);
+    }
+
     [Fact]
     public void The_win_panel_sums_up_the_board()
     {

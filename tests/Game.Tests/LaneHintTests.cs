@@ -112,6 +112,29 @@ public sealed class LaneHintTests
     }
 
     [Fact]
+    public void The_tip_line_hint_makes_way_for_the_reason_of_a_refused_drop()
+    {
+        using var g = Board();
+        var hint = Hint<TipLineHint>(g);
+        // The first launch shows the hint, which lingers after the drop; a second piece let go onto the first is refused.
+        var first = g.Launch(0, new Vector3(0f, 1f, -8f));
+        Assert.True(hint.Showing);
+        g.TickSeconds(0.3f);
+        var second = g.Human.All_WaitCube[1]!.GetComponent<M_Cube>()!;
+        var over = first.All_BaseCube[0]!.Transform.Position;
+        var offset = second.All_BaseCube[0]!.Transform.Position.X - second.Transform.Position.X;
+        g.Press(g.PieceCentre(second));
+        g.DragTo(new Vector3(over.X - offset, 1f, first.Transform.Position.Z + 1.2f), steps: 6, hold: 2);
+        g.Release();
+        g.Tick(2);
+        Assert.Equal("Your own piece is in the way", g.Human.Refusal!.Reason);
+
+        Assert.False(hint.Showing);
+        Assert.False(hint.Label!.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, hint.Appearances);
+    }
+
+    [Fact]
     public void A_returning_player_is_not_taught_again()
     {
         var dir = Path.Combine(Path.GetTempPath(), "lanefall-game-tests", Guid.NewGuid().ToString("N"));

@@ -29,6 +29,33 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void Back_at_the_title_the_boards_top_bar_keeps_out_of_sight_until_the_next_board()
+    {
+        using var g = new GameWorld();
+        g.StartGame();
+        g.Run(() => GameSettings.Of(g.World).Change(s => s.Muted = true));
+        string[] parts = ["Txt_Level", "Coins", "Btn_GamePause", "MuteIcon"];
+        bool[] Shown() => g.Run(() =>
+        {
+            var panel = UIFrame.Instance.GetUI("Panel_GamePanel")!;
+            var all = panel.GetComponentsInChildren<RectTransform>(includeInactive: true);
+            return parts.Select(n => all.Single(r => r.GameObject.Name == n && r.Transform.Parent == panel.Transform).GameObject.ActiveInHierarchy).ToArray();
+        });
+        g.Tick();
+        Assert.Equal([true, true, true, true], Shown());
+
+        Press(g, Key.Escape);
+        TapButton(g, "Btn_Title");
+        g.Tick(2);
+        Assert.StartsWith("Panel_MainPanel", Top(g));
+        Assert.Equal([false, false, false, false], Shown());
+
+        g.StartGame();
+        g.Tick();
+        Assert.Equal([true, true, true, true], Shown());
+    }
+
+    [Fact]
     public void A_paused_board_stands_still_and_goes_on_where_it_stopped()
     {
         using var g = new GameWorld();

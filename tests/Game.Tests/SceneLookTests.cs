@@ -130,6 +130,43 @@ public sealed class TitleLayoutTests
         Assert.All(landscape, r => Assert.True(r.Min.Y >= 0f && r.Max.Y <= height, $"a title line at {r.Min.Y}..{r.Max.Y} leaves the window"));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(600, 900)]
+    [InlineData(700, 900)]
+    public void In_a_portrait_window_the_title_keeps_off_both_walls_bars(int width, int height)
+    {
+        using var g = new GameWorld(beforeBuild: w => w.Screen.Resize(width, height));
+        g.Tick();
+        var bars = new CGamer[] { g.Human, g.Ai }.Select(p => g.Run(() => p.Wall!.GetComponent<M_Wall>()!.BarPanel!.ScreenRect)).ToList();
+        // The coin count's box is wider than its digits, which end far short of the bar.
+        var parts = g.Run(() => Frame.UIFrame.Instance.GetUI("Panel_MainPanel")!.GetComponentsInChildren<RectTransform>()
+            .Where(t => (t.GetComponent<Text>() is not null && t.GameObject.Name != "Txt_Coins") || t.GetComponent<Button>() is not null)
+            .Select(t => (t.GameObject.Name, Rect: t.ScreenRect)).ToList());
+        Assert.NotEmpty(parts);
+        foreach (var (name, rect) in parts)
+            foreach (var bar in bars)
+                Assert.False(rect.Min.X < bar.Max.X && bar.Min.X < rect.Max.X && rect.Min.Y < bar.Max.Y && bar.Min.Y < rect.Max.Y,
+                    $"{name} at {rect.Min}..{rect.Max} covers a wall's bar at {bar.Min}..{bar.Max}");
+    }
+
+    [Theory]
+    [InlineData(432, 960)]
+    [InlineData(400, 1000)]
+    [InlineData(300, 900)]
+    public void In_a_narrow_window_the_title_and_its_level_path_stay_whole(int width, int height)
+    {
+        using var g = new GameWorld(beforeBuild: w => w.Screen.Resize(width, height));
+        g.Tick();
+        var parts = g.Run(() => Frame.UIFrame.Instance.GetUI("Panel_MainPanel")!.GetComponentsInChildren<RectTransform>()
+            .Where(t => t.GetComponent<Text>() is not null || t.GetComponent<Button>() is not null)
+            .Select(t => (t.GameObject.Name, Rect: t.ScreenRect)).ToList());
+        Assert.Contains(parts, p => p.Name == "Btn_PathLevel");
+        foreach (var (name, rect) in parts)
+            Assert.True(rect.Min.X >= 0f && rect.Max.X <= width, $"{name} at {rect.Min.X}..{rect.Max.X} is cut off by a {width} px window");
+    }
+
     private static List<Rect> TitleLines(int width, int height)
     {
         using var g = new GameWorld(beforeBuild: w => w.Screen.Resize(width, height));

@@ -55,14 +55,16 @@ public static class PanelTemplates
         // The levels around the saved one with their stars; an earlier one can be played again for more.
         RewardTemplates.Path(o, new Vector2(0.5f, 0.503f));
         Button(o, "Btn_StartGame", new Vector2(0.5f, 0.398f), Strings.Get("title.play"), new Color(0.2f, 0.55f, 1f)).AddComponent<Btn_StartGame>();
-        var hint = SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.315f), new Vector2(500f, 60f), Vector2.Zero), Strings.Get(StartHint.ClickKey), 30f, Gold);
+        // Low over the wait area: just under the button it would cover the player's wall and its bar.
+        var hint = SceneKit.Text(SceneKit.Centered(o, "Hint", new Vector2(0.5f, 0.08f), new Vector2(500f, 60f), Vector2.Zero), Strings.Get(StartHint.ClickKey), 30f, Gold);
         hint.GameObject.AddComponent<StartHint>().Label = hint;
-        // Where the board's counter sits, so that over a board left for the title the two are one.
+        // Where the board's counter sits (hidden under the title), so the coins keep their place from title to board.
         RewardTemplates.CoinCounter(o, RewardTemplates.HudCoinsAt, RewardTemplates.HudCoinsSize, flightTarget: false);
         // Difficulty and volumes before the first board: in the corner where the board's pause button sits,
-        // clear of the enemy's wall and its bar, and out of the way of a tap to start.
-        var settings = Button(o, "Btn_Settings", Vector2.One, new Vector2(-92f, -40f), Strings.Get("title.settings"), new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(150f, 60f));
-        settings.GetComponentInChildren<Text>()!.FontSize = 24f;
+        // clear of the enemy's wall and its bar (its left edge where the board's mute icon starts), and out of the
+        // way of a tap to start.
+        var settings = Button(o, "Btn_Settings", Vector2.One, new Vector2(-84f, -40f), Strings.Get("title.settings"), new Color(0.15f, 0.18f, 0.28f, 0.85f), new Vector2(136f, 60f));
+        settings.GetComponentInChildren<Text>()!.FontSize = 22f;
         settings.AddComponent<PanelButton>().OnClick = () => PauseControl.InstanceOrNull?.OpenSettings();
         BindButtons(panel);
         return panel;
@@ -149,7 +151,8 @@ public static class PanelTemplates
         // The card grows downwards with each button; everything else keeps its place above them.
         var top = 250f;
         var extra = band?.Height ?? 0f;
-        var height = 360f + extra + 100f * buttons.Length;
+        // The last button ends 40 above the card's edge, about as far as the title's words start below its top.
+        var height = 312f + extra + 100f * buttons.Length;
         o.AddComponent<FitOnScreen>().HalfHeight = MathF.Max(top, height - top);
         SceneKit.Image(SceneKit.Rect(o, "Shade", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), new Color(0f, 0f, 0f, 0.4f));
         var card = SceneKit.Image(SceneKit.Centered(o, "Card", centre, new Vector2(460f, height), new Vector2(0f, top - height / 2f)),

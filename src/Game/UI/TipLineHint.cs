@@ -5,7 +5,8 @@ namespace Lanefall.Game;
 
 /// <summary>
 /// The first time a new player holds a piece, one line beside the lines under it says what they show.
-/// It stays while the piece is held (and for a moment after a quick drop, to be read). Remembered in the settings.
+/// It stays while the piece is held (and for a moment after a quick drop, to be read, unless the drop is refused
+/// and its reason needs the place). Remembered in the settings.
 /// </summary>
 public sealed class TipLineHint : Component
 {
@@ -45,7 +46,9 @@ public sealed class TipLineHint : Component
             Label?.GameObject.SetActive(true);
         }
         _shown += World.Time.DeltaTime;
-        if ((!held && _shown >= MinShown) || gm.GameState != EGameState.Game)
+        // A refused drop's reason comes up where the player is looking, often just where this line stands.
+        var refused = human is HumanGamer { Refusal.Reason: not null };
+        if ((!held && _shown >= MinShown) || refused || gm.GameState != EGameState.Game)
         {
             Hide();
             return;

@@ -24,14 +24,16 @@ public sealed class TitleColumn : ScreenFitting
         if (rect is null) return;
         var screen = World.Screen;
         var free = screen.Width > screen.Height ? FreeWidthLeftOfBoard() : null;
+        var k = rect.Canvas?.ScaleFactor ?? 1f;
         if (free is not { } width)
         {
             rect.AnchorMin = Vector2.Zero;
             rect.AnchorMax = Vector2.One;
-            Transform.LocalScale = Vector3.One;
+            // A window narrower than the column would cut off both ends of the level path and the subtitle.
+            var narrow = Math.Clamp(screen.Width / (ColumnWidth * k), 0.3f, 1f);
+            Transform.LocalScale = new Vector3(narrow, narrow, 1f);
             return;
         }
-        var k = rect.Canvas?.ScaleFactor ?? 1f;
         // The column keeps the portrait height its words were placed in, so scaling it down keeps their spacing;
         // spread over the short landscape height instead, the lines would crowd into one another.
         var tall = ColumnHeight * k;
