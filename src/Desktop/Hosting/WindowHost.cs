@@ -1,6 +1,5 @@
 using Lanefall.Desktop.Audio;
 using Lanefall.Desktop.Rendering;
-using Lanefall.Game;
 using Lanefall.Platform;
 using Raylib_cs;
 
@@ -19,6 +18,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
 
     private readonly World _world;
     private readonly HostOptions _options;
+    private readonly SceneEntry _scene;
     private readonly WindowInput _inputFromWindow;
     private readonly bool _sizeFromWorld;
     private RaylibInput? _input;
@@ -41,10 +41,11 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
 
     /// <param name="input">What of the window's input reaches the world; the rest belongs to a driver.</param>
     /// <param name="sizeFromWorld">The world's screen size is set by a driver (a replay) and the window follows it.</param>
-    public WindowHost(World world, HostOptions options, WindowInput input = WindowInput.All, bool sizeFromWorld = false)
+    public WindowHost(World world, HostOptions options, SceneEntry scene, WindowInput input = WindowInput.All, bool sizeFromWorld = false)
     {
         _world = world;
         _options = options;
+        _scene = scene;
         _inputFromWindow = input;
         _sizeFromWorld = sizeFromWorld;
     }
@@ -111,7 +112,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         _renderer = new SceneRenderer();
         _input = new RaylibInput(_world.Log);
         HostStatus.Of(_world).Register(this);
-        _audio = DesktopAudio.Start(_world);
+        _audio = DesktopAudio.Start(_world, _scene.Sounds);
         if (_msaa is not null && !_msaa.Start())
         {
             _world.Log.Write("Anti-aliasing unavailable: no multisampled framebuffers");
@@ -139,7 +140,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
         if (monitors.Count == 0 || current < 0 || current >= monitors.Count) return;
         var monitor = monitors[current];
         var area = Intersect(DesktopWorkArea.TryRead(), monitor) ?? monitor;
-        var chosen = WindowPlacement.Choose(GameSettings.Of(_world).Window, area, monitors);
+        var chosen = WindowPlacement.Choose(_scene.Window?.Remembered(_world), area, monitors);
         Raylib.SetWindowSize(chosen.Width, chosen.Height);
         Raylib.SetWindowPosition(chosen.X, chosen.Y);
         _world.Log.Write($"Window {chosen.Width}x{chosen.Height} at {chosen.X},{chosen.Y} on a {monitor.Width}x{monitor.Height} monitor"
@@ -175,10 +176,7 @@ public sealed class WindowHost : IFramePresenter, IStatusProvider, IDisposable
     private void RememberBounds()
     {
         if (!PlacesItself || _bounds is not { } bounds) return;
-        var settings = GameSettings.Of(_world);
-        if (settings.Window == bounds) return;
-        settings.Window = bounds;
-        settings.Save();
+        _scene.Window?.Remember(_world, bounds);
     }
 
     public void BeginFrame()
