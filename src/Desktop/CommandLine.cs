@@ -94,6 +94,7 @@ public static class CommandLine
                 return null;
             },
         };
+        difficulty.CompletionSources.Add(SimulationOptions.DifficultyNames);
         var level = new Option<int?>("--level")
         {
             Description = "With --simulate: the level the boards are played at (default 1)",
