@@ -3,7 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
-using Lanefall.Game;
+using Lanefall.Desktop.Simulation;
 
 namespace Lanefall.Desktop;
 
@@ -82,23 +82,24 @@ public static class CommandLine
             HelpName = "SECONDS-SECONDS",
             CustomParser = ParsePace,
         };
-        var difficulty = new Option<Difficulty?>("--difficulty")
+        var difficulty = new Option<string?>("--difficulty")
         {
             Description = "With --simulate: the computer's difficulty, Easy, Normal or Hard (default Normal)",
             HelpName = "LEVEL",
             CustomParser = r =>
             {
                 var token = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-                if (Enum.TryParse<Difficulty>(token, ignoreCase: true, out var d) && Enum.IsDefined(d) && !int.TryParse(token, out _)) return d;
+                if (SimulationOptions.ParseDifficulty(token) is not null) return token;
                 r.AddError($"--difficulty expects Easy, Normal or Hard, not '{token}'.");
                 return null;
             },
         };
+        difficulty.CompletionSources.Add(SimulationOptions.DifficultyNames);
         var level = new Option<int?>("--level")
         {
             Description = "With --simulate: the level the boards are played at (default 1)",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, "--level", 1, Frame.PlayerSave.MaxLevel),
+            CustomParser = r => ParseInt(r, "--level", 1, SimulationOptions.MaxLevel),
         };
         var json = PathOption("--json", "FILE", "With --simulate: also write the table to FILE as JSON");
 

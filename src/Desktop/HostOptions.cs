@@ -63,8 +63,8 @@ public sealed record HostOptions
     /// <summary>The self-player's seconds between moves in a simulation.</summary>
     public (double Min, double Max)? Pace { get; init; }
 
-    /// <summary>The computer's difficulty in a simulation.</summary>
-    public Lanefall.Game.Difficulty? Difficulty { get; init; }
+    /// <summary>The computer's difficulty in a simulation, as the command line named it.</summary>
+    public string? Difficulty { get; init; }
 
     /// <summary>The level a simulation plays at.</summary>
     public int? Level { get; init; }

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Lanefall.Desktop.Hosting;
-using Lanefall.Game;
 using Lanefall.Platform;
 
 namespace Lanefall.Desktop;
@@ -11,7 +10,7 @@ internal static class OptionChecks
 {
     /// <summary>The data directory's own files; an output option naming one (or a copy the game keeps beside it) would destroy it.</summary>
     private static readonly string[] OwnFiles =
-        [GameManager.SaveFileName.TrimStart('/'), HostLog.FileName, HostLog.PreviousFileName, GameSettings.FileName];
+        [.. SceneCatalog.All.SelectMany(s => s.OwnFiles).Append(HostLog.FileName).Append(HostLog.PreviousFileName).Distinct()];
 
     private static StringComparison FileNames => OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
 

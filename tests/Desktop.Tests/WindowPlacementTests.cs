@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lanefall.Desktop.Hosting;
 using Lanefall.Game;
+using Lanefall.Platform;
 
 namespace Lanefall.Desktop.Tests;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Lanefall.Game;
 using Lanefall.Platform;
 using Raylib_cs;
 
@@ -20,6 +19,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     private static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(20);
 
     private readonly World _world;
+    private readonly SoundBank _bank;
     private readonly Dictionary<string, Cue> _cues = [];
     private readonly Dictionary<string, Loop> _loops = [];
     private readonly Random _pitch = new(7);
@@ -32,13 +32,18 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     private double _lastUpdate;
     private bool _open;
 
-    private DesktopAudio(World world) => _world = world;
+    private DesktopAudio(World world, SoundBank bank)
+    {
+        _world = world;
+        _bank = bank;
+    }
 
-    /// <summary>Opens the audio device and attaches to the world's sound; without a device, logs once and plays nothing.</summary>
-    public static DesktopAudio Start(World world)
+    /// <summary>Opens the audio device and attaches to the world's sound with <paramref name="bank"/>'s sounds; without a device, logs once and plays nothing.</summary>
+    public static DesktopAudio Start(World world, SoundBank bank)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var audio = new DesktopAudio(world);
+        ArgumentNullException.ThrowIfNull(bank);
+        var audio = new DesktopAudio(world, bank);
         // Raylib's own warning and the sound libraries' probing would say the same as our one line, many times.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         QuietStderr.Around(Raylib.InitAudioDevice);
@@ -51,7 +56,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         audio._open = true;
         Raylib.AttachAudioMixedProcessor(&Limit);
         // Synthesis takes a moment; the first frames do not wait for it.
-        audio._synthesis = Task.Run(Prepare);
+        audio._synthesis = Task.Run(audio.Prepare);
         world.Audio.Output = audio;
         return audio;
     }
@@ -126,7 +131,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
                 // The music starts as soon as its loop is there.
                 SetMusic(_track, _musicVolume);
             }
-            else LoadCue(next.Name, next.Pcm!);
+            else LoadCue(next.Cue!, next.Pcm!);
         }
         var now = _clock.Elapsed.TotalSeconds;
         var dt = (float)Math.Min(now - _lastUpdate, 0.1);
@@ -147,19 +152,18 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     }
 
     // Off the main thread: everything that does not touch Raylib, the music loops first.
-    private static Queue<Prepared> Prepare()
+    private Queue<Prepared> Prepare()
     {
-        var effects = SoundCues.Effects.Select(n => (n, Synth.Effect(n))).Where(e => e.Item2 is not null).ToList();
-        var music = SoundCues.Music.Select(n => (n, Synth.Music(n))).Where(e => e.Item2 is not null).ToList();
+        var effects = _bank.Effects.Select(c => (c, Synth.Render(c.Recipe))).ToList();
+        var music = _bank.Music.Select(m => (m.Name, Synth.Render(m.Recipe))).ToList();
         var ready = new Queue<Prepared>();
-        foreach (var (name, samples) in music) ready.Enqueue(new Prepared(name, null, ToWav(ToPcm16(samples!))));
-        foreach (var (name, samples) in effects) ready.Enqueue(new Prepared(name, ToPcm16(samples!), null));
+        foreach (var (name, samples) in music) ready.Enqueue(new Prepared(name, null, null, ToWav(ToPcm16(samples))));
+        foreach (var (cue, samples) in effects) ready.Enqueue(new Prepared(cue.Name, cue, ToPcm16(samples), null));
         return ready;
     }
 
-    private void LoadCue(string name, short[] pcm)
+    private void LoadCue(SoundCue mixing, short[] pcm)
     {
-        var (gain, voices, cooldown, spread) = Mixing(name);
         Sound sound;
         fixed (short* data = pcm)
         {
@@ -173,25 +177,10 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             };
             sound = Raylib.LoadSoundFromWave(wave);
         }
-        var cue = new Cue(gain, cooldown, spread) { Voices = { sound } };
-        for (var i = 1; i < voices; i++) cue.Voices.Add(Raylib.LoadSoundAlias(sound));
-        _cues[name] = cue;
+        var cue = new Cue(mixing.Gain, mixing.Cooldown, mixing.PitchSpread) { Voices = { sound } };
+        for (var i = 1; i < mixing.Voices; i++) cue.Voices.Add(Raylib.LoadSoundAlias(sound));
+        _cues[mixing.Name] = cue;
     }
-
-    // Loudness, voices, seconds between starts and pitch spread: the busy cues are quiet, few and spaced.
-    private static (float Gain, int Voices, float Cooldown, float PitchSpread) Mixing(string cue) => cue switch
-    {
-        SoundCues.Shot => (0.22f, 4, 0.05f, 0.08f),
-        SoundCues.UnitHit => (0.3f, 4, 0.06f, 0.1f),
-        SoundCues.UnitFalling => (0.25f, 3, 0.08f, 0.1f),
-        SoundCues.PiecesMeet => (0.35f, 2, 0.1f, 0.05f),
-        SoundCues.WallStrike => (0.4f, 3, 0.07f, 0.06f),
-        SoundCues.WallFalling => (0.6f, 1, 0.5f, 0f),
-        SoundCues.Win or SoundCues.Loss => (0.55f, 1, 0.5f, 0f),
-        SoundCues.Launch => (0.4f, 3, 0.05f, 0.04f),
-        SoundCues.ButtonClick => (0.4f, 2, 0.03f, 0f),
-        _ => (0.4f, 2, 0.05f, 0f),
-    };
 
     private void LoadLoop(string name, byte[] wav)
     {
@@ -305,7 +294,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     }
 
     /// <summary>A sound ready for Raylib: a cue's samples or a music loop's WAV bytes.</summary>
-    private sealed record Prepared(string Name, short[]? Pcm, byte[]? Wav);
+    private sealed record Prepared(string Name, SoundCue? Cue, short[]? Pcm, byte[]? Wav);
 
     private sealed class Loop(Music music, byte* data)
     {

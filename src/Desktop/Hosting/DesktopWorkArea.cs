@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Lanefall.Game;
+using Lanefall.Platform;
 
 namespace Lanefall.Desktop.Hosting;
 

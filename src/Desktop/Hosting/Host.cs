@@ -121,7 +121,7 @@ public static class Host
         {
             code = options.Headless
                 ? RunHeadless(world, options, limit, status, hashes, drivers, stderr)
-                : RunWindow(world, options, limit, replay is not null, status, hashes, drivers, log.FilePath);
+                : RunWindow(world, options, scene, limit, replay is not null, status, hashes, drivers, log.FilePath);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -159,12 +159,12 @@ public static class Host
 
     // Kept out of line so a headless run never touches the window code.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(World world, HostOptions options, long? limit, bool replaying, StatusFileWriter? status, HashFileWriter? hashes, List<IFrameDriver> drivers, string logPath)
+    private static int RunWindow(World world, HostOptions options, SceneEntry scene, long? limit, bool replaying, StatusFileWriter? status, HashFileWriter? hashes, List<IFrameDriver> drivers, string logPath)
     {
         // In autoplay the pointer is the self-player's and the keys stay the person's; a replay owns all input
         // and the screen size, and the window follows it.
         var input = replaying ? WindowInput.None : drivers.Count == 0 ? WindowInput.All : WindowInput.KeysOnly;
-        using var window = new WindowHost(world, options, input, sizeFromWorld: replaying);
+        using var window = new WindowHost(world, options, scene, input, sizeFromWorld: replaying);
         if (!window.Open()) return StartFailed(world.Log, logPath, options, window.OpenFailure!, windowCanOpen: false);
         RunLoop(new FrameLoop(world, new WallClock(), window) { FrameLimit = limit }, status, hashes, drivers);
         window.Finish();

@@ -1,4 +1,4 @@
-using Lanefall.Game;
+using Lanefall.Platform;
 
 namespace Lanefall.Desktop.Hosting;
 

@@ -21,7 +21,7 @@ public static class BalanceRun
             Boards = host.Simulate ?? 1,
             PaceMin = host.Pace?.Min ?? 2.0,
             PaceMax = host.Pace?.Max ?? 4.5,
-            Difficulty = host.Difficulty ?? Game.Difficulty.Normal,
+            Difficulty = (host.Difficulty is { } d ? SimulationOptions.ParseDifficulty(d) : null) ?? Game.Difficulty.Normal,
             Level = host.Level ?? 1,
             Seed = host.Seed ?? 1,
         };

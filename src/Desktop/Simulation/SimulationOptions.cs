@@ -12,6 +12,16 @@ public sealed record SimulationOptions
     public int Level { get; init; } = 1;
     public int Seed { get; init; } = 1;
 
+    /// <summary>The highest level a board can be played at.</summary>
+    public static int MaxLevel => Frame.PlayerSave.MaxLevel;
+
+    /// <summary>The difficulties' names, for the command line's completions.</summary>
+    public static string[] DifficultyNames => Enum.GetNames<Difficulty>();
+
+    /// <summary>The difficulty a command line names, Easy, Normal or Hard in any case; numbers are not names.</summary>
+    public static Difficulty? ParseDifficulty(string token) =>
+        Enum.TryParse<Difficulty>(token, ignoreCase: true, out var d) && Enum.IsDefined(d) && !int.TryParse(token, out _) ? d : null;
+
     /// <summary>Game seconds after which an undecided board counts as neither side's.</summary>
     public float MaxBoardSeconds { get; init; } = 900f;
 }

@@ -1,4 +1,4 @@
-namespace Lanefall.Game;
+namespace Lanefall.Platform;
 
 /// <summary>A window's place on the desktop and its size, in the desktop's coordinates.</summary>
 public sealed record WindowBounds(int X, int Y, int Width, int Height);
