@@ -10,7 +10,7 @@ public static class Program
     /// --quick [board|physics] [--counts 100,1000,5000] [--allocations]: a short run that prints time per tick of
     /// the played boards and per physics step and body (both unless one is named).
     /// --cold [--against BUILD] [--rounds N]: the game's start in fresh processes, against another build if given.
-    /// --markdown prints the quick and cold figures as Markdown tables, dated. Otherwise
+    /// --markdown prints the quick, cold and render figures as Markdown tables, dated. Otherwise
     /// BenchmarkDotNet's full runs (all benchmarks unless its own options, such as --filter, say otherwise).
     /// </summary>
     public static int Main(string[] args)
@@ -18,7 +18,7 @@ public static class Program
         var render = Array.IndexOf(args, "--render");
         if (render >= 0)
             return RenderRun.Run(render + 1 < args.Length && int.TryParse(args[render + 1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 600,
-                args.Contains("--allocations"));
+                args.Contains("--allocations"), args.Contains("--markdown"));
         var clone = Array.IndexOf(args, "--clone");
         if (clone >= 0)
             return UnitCloneRun.Run(clone + 1 < args.Length && int.TryParse(args[clone + 1], CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 2_000);

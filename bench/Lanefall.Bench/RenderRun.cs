@@ -16,7 +16,7 @@ internal static class RenderRun
     private const int Width = 540;
     private const int Height = 960;
 
-    public static int Run(int frames, bool allocations = false)
+    public static int Run(int frames, bool allocations = false, bool markdown = false)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -54,8 +54,7 @@ internal static class RenderRun
             var game = new double[frames];
             var plain = new double[frames];
             var ticks = new double[frames];
-            long bytes = 0, drawBytes = 0;
-            var instances = 0;
+            long bytes = 0, drawBytes = 0, instances = 0, drawCalls = 0, uiCalls = 0, batches = 0;
             for (var i = 0; i < frames; i++)
             {
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -67,17 +66,20 @@ internal static class RenderRun
                 DrawGame(board, renderer, msaa);
                 sampler?.Stop();
                 var t1 = Stopwatch.GetTimestamp();
+                drawCalls += renderer.LastDrawCalls;
                 var drawn = GC.GetAllocatedBytesForCurrentThread();
                 bytes += drawn - allocated;
                 drawBytes += drawn - ticked;
                 renderer.Batches.CopyTo(bare);
                 instances += bare.InstanceCount;
+                batches += bare.BatchCount;
                 var t2 = Stopwatch.GetTimestamp();
                 BareFrame(renderer, bare, ui, msaa);
                 var t3 = Stopwatch.GetTimestamp();
                 game[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 ticks[i] = Stopwatch.GetElapsedTime(t0, tt).TotalMilliseconds;
                 plain[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                uiCalls += ui.Count;
             }
             // Other work on the machine slows both frames of a pair alike; the median pair is what the engine adds.
             var ratios = new double[frames];
@@ -87,11 +89,6 @@ internal static class RenderRun
                 ratios[i] = game[i] / plain[i];
                 extra[i] = game[i] - plain[i];
             }
-            var c = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(c, $"Render: the busy board ({board.UnitsOnField} units, {instances / frames} instances in {renderer.LastDrawCalls} draw calls, {ui.Count} UI calls), {Width}x{Height}, {(msaa is null ? "window" : "offscreen")} 4x anti-aliasing, {frames} frames"));
-            Console.WriteLine(string.Create(c, $"  game frame {game.Average():F2} ms, bare frame {plain.Average():F2} ms, game/bare {Median(ratios):F3} (median pair; of the totals {game.Sum() / plain.Sum():F3})"));
-            Console.WriteLine(string.Create(c, $"  a game frame's own work {Median(extra):F2} ms (median pair), of which the tick {Median(ticks):F2} ms"));
-            Console.WriteLine(string.Create(c, $"  {(double)bytes / frames:F1} bytes allocated per game frame, of which drawing {(double)drawBytes / frames:F1}"));
             // The renderer's own walk of the scene, timed alone on the last frame's state: no drawing, no waiting.
             // The best of several rounds is the least disturbed by other work on the machine.
             var best = double.MaxValue;
@@ -101,7 +98,33 @@ internal static class RenderRun
                 for (var i = 0; i < 200; i++) renderer.Collect(board.World);
                 best = Math.Min(best, Stopwatch.GetElapsedTime(tc).TotalMicroseconds / 200);
             }
-            Console.WriteLine(string.Create(c, $"  collecting the batches alone {best:F1} us (best of 10 rounds)"));
+            var c = CultureInfo.InvariantCulture;
+            var aa = msaa is null ? "the window's" : "offscreen";
+            Console.WriteLine(string.Create(c, $"Render: the busy board ({board.UnitsOnField} units), {Width}x{Height}, {aa} 4x anti-aliasing, uncapped, {frames} frames"));
+            // What the bare frame does, so that game/bare reads as what the engine adds: it replays the game
+            // frame's own output and computes nothing.
+            Console.WriteLine(string.Create(c, $"  bare frame: the game frame's instance batches copied as they are ({(double)batches / frames:F1} batches), drawn with the same shader, lighting and {aa} 4x anti-aliasing, then its {(double)uiCalls / frames:F0} recorded UI calls replayed; no tick, no scene walk"));
+            // Counts of the work handed to the GPU: unlike the times, they do not depend on the machine.
+            var table = new Table("figure", "value");
+            table.Add("draw calls per frame (instanced)", string.Create(c, $"{(double)drawCalls / frames:F1}"));
+            table.Add("instances per frame", string.Create(c, $"{(double)instances / frames:F1}"));
+            table.Add("UI calls per frame", string.Create(c, $"{(double)uiCalls / frames:F1}"));
+            table.Add("game frame, ms (mean)", string.Create(c, $"{game.Average():F2}"));
+            table.Add("bare frame, ms (mean)", string.Create(c, $"{plain.Average():F2}"));
+            table.Add("game/bare (median pair)", string.Create(c, $"{Median(ratios):F3}"));
+            table.Add("game/bare (of the totals)", string.Create(c, $"{game.Sum() / plain.Sum():F3}"));
+            table.Add("game frame's own work, ms (median pair)", string.Create(c, $"{Median(extra):F2}"));
+            table.Add("of which the tick, ms (median)", string.Create(c, $"{Median(ticks):F2}"));
+            table.Add("bytes allocated per game frame", string.Create(c, $"{(double)bytes / frames:F1}"));
+            table.Add("of which by drawing", string.Create(c, $"{(double)drawBytes / frames:F1}"));
+            table.Add("collecting the batches alone, us (best of 10 rounds)", string.Create(c, $"{best:F1}"));
+            if (markdown)
+            {
+                Console.WriteLine();
+                Console.WriteLine(Table.Provenance());
+                Console.WriteLine();
+            }
+            table.Write(Console.Out, markdown);
             if (sampler is not null)
                 foreach (var (type, amount) in sampler.Top(15)) Console.WriteLine(string.Create(c, $"      {amount / 1024,8} KB sampled while drawing  {type}"));
             return 0;

@@ -382,4 +382,31 @@ public sealed class PhysicsContactTests
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
         public int GetHashCode(Vector3 obj) => 0;
     }
+
+    // Continuing contacts nobody listens to are passed over: an object that starts listening mid-contact must
+    // still hear the next step's stay, and only it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_listener_added_to_a_silent_pair_hears_their_contact_go_on(bool trigger)
+    {
+        var s = new PhysicsScene();
+        SceneObject Silent(string name, float x)
+        {
+            var o = new SceneObject(s.World, name);
+            o.Transform.Position = new Vector3(x, 0f, 0f);
+            o.AddComponent(new Rigidbody { Constraints = RigidbodyConstraints.FreezeAll });
+            o.AddComponent<BoxCollider>().IsTrigger = trigger;
+            return o;
+        }
+        Silent("A", 0f);
+        var b = Silent("B", 0.5f);
+        Assert.Empty(s.Step());
+        Assert.Empty(s.Step());
+
+        b.AddComponent(new ContactRecorder(s.Events));
+
+        Assert.Equal([trigger ? "B trigger-stay A" : "B stay A"], s.Step());
+        Assert.Equal([trigger ? "B trigger-stay A" : "B stay A"], s.Step());
+    }
 }

@@ -205,4 +205,45 @@ public sealed class PhysicsRaycastTests
         var s = Lane(out _, out _);
         Assert.False(s.Physics.Raycast(Vector3.Zero, new Vector3(x, y, z), out _, maxDistance));
     }
+
+    // Unturned boxes are measured without a rotation matrix: whatever the path, a ray finds the box's face where
+    // its world bounds put it, before and after its parent moves.
+    [Theory]
+    [InlineData("none", 1f)]
+    [InlineData("none, negative zeros", 1f)]
+    [InlineData("right angle about y", 1f)]
+    [InlineData("half turn", 1f)]
+    [InlineData("none", -2f)]                     // mirrored by a negative scale
+    [InlineData("none", 0.25f)]
+    public void A_ray_meets_an_unturned_or_square_turned_box_at_its_world_bounds(string turn, float scale)
+    {
+        var rotation = turn switch
+        {
+            "none" => Quaternion.Identity,
+            "none, negative zeros" => new Quaternion(-0f, -0f, -0f, 1f),
+            "right angle about y" => new Quaternion(0f, MathF.Sqrt(0.5f), 0f, MathF.Sqrt(0.5f)),
+            _ => new Quaternion(0f, 1f, 0f, 0f),
+        };
+        var s = new PhysicsScene();
+        var parent = new SceneObject(s.World, "Parent");
+        parent.Transform.LocalPosition = new Vector3(0.5f, -1f, 3f);
+        parent.Transform.LocalScale = new Vector3(scale, 1.5f, scale);
+        var box = s.Box("Box", new Vector3(0.25f, 0f, 2f), new Vector3(1f, 2f, 3f), parent: parent);
+        box.Transform.LocalRotation = rotation;
+        var collider = box.GetComponent<BoxCollider>()!;
+        collider.Center = new Vector3(0.1f, 0.2f, -0.3f);
+
+        foreach (var move in (ReadOnlySpan<float>)[0f, 1.75f])
+        {
+            parent.Transform.LocalPosition += new Vector3(0f, 0f, move);
+            s.Step();
+            var bounds = collider.WorldBounds;
+            var origin = new Vector3(bounds.Center.X, bounds.Center.Y, -50f);
+
+            Assert.True(s.Physics.Raycast(new Ray(origin, Vector3.UnitZ), out var h));
+            Assert.Equal(bounds.Min.Z - origin.Z, h.Distance, 1e-4f);
+            Assert.True(s.Physics.Raycast(new Ray(origin with { Z = 50f }, -Vector3.UnitZ), out h));
+            Assert.Equal(50f - bounds.Max.Z, h.Distance, 1e-4f);
+        }
+    }
 }

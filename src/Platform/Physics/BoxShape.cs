@@ -39,6 +39,32 @@ internal struct BoxShape
         };
     }
 
+    /// <summary>
+    /// The bounds <see cref="From"/> gives, without its rotation matrix, for a box whose world rotation is none at all
+    /// (most boxes in play): the matrix is then the identity and its extent sums are the half size to the bit, as
+    /// long as no half is infinite (0 times infinity would make them NaN).
+    /// </summary>
+    public static bool TryUnturned(Transform t, Vector3 localCenter, Vector3 size, out Vector3 min, out Vector3 max)
+    {
+        var q = t.Rotation;
+        // 0 == -0: either sign of zero gives the same bounds, the matrix's zeros being taken absolute.
+        if (q.X != 0f || q.Y != 0f || q.Z != 0f || q.W != 1f)
+        {
+            min = max = default;
+            return false;
+        }
+        var half = Vector3.Abs(size) * 0.5f * Vector3.Abs(t.LossyScale);
+        if (!float.IsFinite(half.X) || !float.IsFinite(half.Y) || !float.IsFinite(half.Z))
+        {
+            min = max = default;
+            return false;
+        }
+        var center = t.TransformPoint(localCenter);
+        min = center - half;
+        max = center + half;
+        return true;
+    }
+
     private static bool IsUnitAxis(Vector3 v)
     {
         const float nearOne = 0.99999f;

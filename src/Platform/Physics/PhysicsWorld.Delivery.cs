@@ -19,21 +19,33 @@ public sealed partial class PhysicsWorld
             }
             Send(k, ContactPhase.Begin);
         }
+        // Few components listen for a contact going on, so most continuing contacts have no one to call: those
+        // are passed over without a call, and without fetching their listeners ahead.
         for (var i = 0; i < _contactCount; i++)
         {
             // Each call reaches the receiver's listener, somewhere on the heap: fetched a few contacts ahead.
             if (i + 16 < _contactCount)
             {
                 ref readonly var ahead = ref _contacts[i + 16];
-                Prefetch.Object(_hearing[ahead.A].FirstListener);
-                Prefetch.Object(_hearing[ahead.B].FirstListener);
+                var aheadBit = PhaseBit(ahead.Trigger, ContactPhase.Continue);
+                if (MayHear(ahead.A, aheadBit)) Prefetch.Object(_hearing[ahead.A].FirstListener);
+                if (MayHear(ahead.B, aheadBit)) Prefetch.Object(_hearing[ahead.B].FirstListener);
             }
             ref readonly var k = ref _contacts[i];
             if (k.New) continue;
             // A side switched off during this delivery ends its contacts at the next step.
             if (!TakesPart(k.A) || !TakesPart(k.B)) continue;
+            var bit = PhaseBit(k.Trigger, ContactPhase.Continue);
+            if (!MayHear(k.A, bit) && !MayHear(k.B, bit)) continue;
             Send(k, ContactPhase.Continue);
         }
+    }
+
+    // Whether a slot's object may have a listener for the phase: a stale cache is looked up when the call is made.
+    private bool MayHear(int slot, int bit)
+    {
+        ref readonly var st = ref _hearing[slot];
+        return st.ListenersStale || (st.ListenerMask & bit) != 0;
     }
 
     private void Send(in Contact k, ContactPhase phase)

@@ -210,6 +210,16 @@ public sealed partial class PhysicsWorld
         var t = st.Transform;
         var version = t.Version;
         if (st.ShapeValid && st.TransformVersion == version) return;
+        st.TransformVersion = version;
+        st.ShapeValid = true;
+        if (BoxShape.TryUnturned(t, st.Center, st.Size, out var min, out var max))
+        {
+            st.Min = min;
+            st.Max = max;
+            if (st.InBroadPhase) _broadPhase.Set(slot, min, max);
+            _kind[slot] |= AxisAlignedKind;
+            return;
+        }
         var shape = BoxShape.From(t, st.Center, st.Size);
         st.Min = shape.Min;
         st.Max = shape.Max;
@@ -217,8 +227,6 @@ public sealed partial class PhysicsWorld
         _kind[slot] = (byte)(shape.AxisAligned ? _kind[slot] | AxisAlignedKind : _kind[slot] & ~AxisAlignedKind);
         // Unturned boxes are their bounds; only turned ones need the full box kept.
         if (!shape.AxisAligned) _shapes[slot] = shape;
-        st.TransformVersion = version;
-        st.ShapeValid = true;
     }
 
     private BoxShape ShapeOf(int slot) =>
