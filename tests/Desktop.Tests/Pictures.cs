@@ -39,12 +39,12 @@ public static unsafe class Pictures
             var pixels = Raylib.LoadImageColors(image);
             var count = 0;
             for (var py = Math.Max(0, (int)y - radius); py < Math.Min(image.Height, (int)y + radius); py++)
-            for (var px = Math.Max(0, (int)x - radius); px < Math.Min(image.Width, (int)x + radius); px++)
-            {
-                var dx = px - x;
-                var dy = py - y;
-                if (dx * dx + dy * dy <= radius * radius && test(pixels[py * image.Width + px])) count++;
-            }
+                for (var px = Math.Max(0, (int)x - radius); px < Math.Min(image.Width, (int)x + radius); px++)
+                {
+                    var dx = px - x;
+                    var dy = py - y;
+                    if (dx * dx + dy * dy <= radius * radius && test(pixels[py * image.Width + px])) count++;
+                }
             Raylib.UnloadImageColors(pixels);
             return count;
         }

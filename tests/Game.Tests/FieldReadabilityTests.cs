@@ -24,13 +24,13 @@ public sealed class FieldReadabilityTests
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var cx in new[] { -0.5f, 0.5f })
-        foreach (var cy in new[] { -0.5f, 0.5f })
-        foreach (var cz in new[] { -0.5f, 0.5f })
-        {
-            var p = Vector3.Transform(new Vector3(cx, cy, cz), m);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
+            foreach (var cy in new[] { -0.5f, 0.5f })
+                foreach (var cz in new[] { -0.5f, 0.5f })
+                {
+                    var p = Vector3.Transform(new Vector3(cx, cy, cz), m);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
         return (min, max);
     }
 
@@ -43,8 +43,8 @@ public sealed class FieldReadabilityTests
         var aiWall = g.Ai.Wall!.Transform.Position.Z;
         // Walk across the field in small steps: every point between the walls lies on a strip of grass.
         for (var x = -BoardLayout.FieldHalfWidth; x <= BoardLayout.FieldHalfWidth; x += 0.25f)
-        for (var z = humanWall; z <= aiWall; z += 1f)
-            Assert.Contains(grass, b => b.Min.X <= x + 1e-3f && x - 1e-3f <= b.Max.X && b.Min.Z <= z && z <= b.Max.Z);
+            for (var z = humanWall; z <= aiWall; z += 1f)
+                Assert.Contains(grass, b => b.Min.X <= x + 1e-3f && x - 1e-3f <= b.Max.X && b.Min.Z <= z && z <= b.Max.Z);
     }
 
     [Fact]
@@ -85,19 +85,19 @@ public sealed class FieldReadabilityTests
             g.Tick();
             if (g.Gm.GameState != EGameState.Game) continue;
             foreach (var side in sides)
-            foreach (var piece in PiecesOf(side))
-            foreach (var unit in GameWorld.UnitsOf(piece))
-            {
-                // A unit sinking out of a fight or falling away is meant to leave; the others must show.
-                if (unit.isDead || unit.Transform.Parent != piece.Transform || MathF.Abs(unit.Transform.LocalPosition.Y) > 1e-4f) continue;
-                var tile = TileOf(unit);
-                var (min, max) = tile is null ? default : Bounds(tile);
-                if (tile is null || !tile.IsActiveAndEnabled || max.Y <= BoardLayout.GroundY + 0.05f)
-                    hidden.Add($"frame {frame}: {side.Name} {piece.M_Type} {piece.M_State} unit {unit.M_State} top {max.Y:F2}");
-                if (piece.M_State is not (ECubeState.InTheWaitArea or ECubeState.WaitLoose or ECubeState.None)
-                    && (min.X < -BoardLayout.FieldHalfWidth || max.X > BoardLayout.FieldHalfWidth))
-                    outside.Add($"frame {frame}: {side.Name} {piece.M_Type} at x {piece.Transform.Position.X} spans {min.X:F2}..{max.X:F2}");
-            }
+                foreach (var piece in PiecesOf(side))
+                    foreach (var unit in GameWorld.UnitsOf(piece))
+                    {
+                        // A unit sinking out of a fight or falling away is meant to leave; the others must show.
+                        if (unit.isDead || unit.Transform.Parent != piece.Transform || MathF.Abs(unit.Transform.LocalPosition.Y) > 1e-4f) continue;
+                        var tile = TileOf(unit);
+                        var (min, max) = tile is null ? default : Bounds(tile);
+                        if (tile is null || !tile.IsActiveAndEnabled || max.Y <= BoardLayout.GroundY + 0.05f)
+                            hidden.Add($"frame {frame}: {side.Name} {piece.M_Type} {piece.M_State} unit {unit.M_State} top {max.Y:F2}");
+                        if (piece.M_State is not (ECubeState.InTheWaitArea or ECubeState.WaitLoose or ECubeState.None)
+                            && (min.X < -BoardLayout.FieldHalfWidth || max.X > BoardLayout.FieldHalfWidth))
+                            outside.Add($"frame {frame}: {side.Name} {piece.M_Type} at x {piece.Transform.Position.X} spans {min.X:F2}..{max.X:F2}");
+                    }
         }
 
         Assert.True(g.Gm.Playerdata.Level >= 2, "no board was decided");

@@ -91,45 +91,45 @@ internal static class CharacterFigure
         switch (pose)
         {
             case CharacterPose.Walk:
-            {
-                var swing = MathF.Sin(t * 9f);
-                var bob = 0.025f * MathF.Abs(MathF.Cos(t * 9f));
-                return new(Matrix4x4.CreateTranslation(0f, bob, 0f),
-                    Pitch(0.5f * swing), Pitch(-0.5f * swing), Pitch(-0.45f * swing), Pitch(0.45f * swing));
-            }
+                {
+                    var swing = MathF.Sin(t * 9f);
+                    var bob = 0.025f * MathF.Abs(MathF.Cos(t * 9f));
+                    return new(Matrix4x4.CreateTranslation(0f, bob, 0f),
+                        Pitch(0.5f * swing), Pitch(-0.5f * swing), Pitch(-0.45f * swing), Pitch(0.45f * swing));
+                }
             case CharacterPose.Shoot:
-            {
-                // A kick every half second that settles quickly.
-                var phase = t * 2f - MathF.Floor(t * 2f);
-                var kick = 0.18f * MathF.Exp(-phase * 12f);
-                var aim = -MathF.PI / 2f + kick;
-                return new(Matrix4x4.CreateTranslation(0f, 0f, -0.03f * kick / 0.18f),
-                    Pitch(-0.25f), Pitch(0.2f),
-                    Pitch(aim + 0.2f) * Roll(0.35f), Pitch(aim));
-            }
+                {
+                    // A kick every half second that settles quickly.
+                    var phase = t * 2f - MathF.Floor(t * 2f);
+                    var kick = 0.18f * MathF.Exp(-phase * 12f);
+                    var aim = -MathF.PI / 2f + kick;
+                    return new(Matrix4x4.CreateTranslation(0f, 0f, -0.03f * kick / 0.18f),
+                        Pitch(-0.25f), Pitch(0.2f),
+                        Pitch(aim + 0.2f) * Roll(0.35f), Pitch(aim));
+                }
             case CharacterPose.Dance:
-            {
-                var bounce = 0.05f * MathF.Abs(MathF.Sin(t * 5f));
-                var wave = 0.35f * MathF.Sin(t * 6f);
-                var twist = Matrix4x4.CreateRotationY(0.45f * MathF.Sin(t * 2.5f));
-                return new(twist * Matrix4x4.CreateTranslation(0f, bounce, 0f),
-                    Roll(-0.12f + 0.1f * MathF.Sin(t * 5f)), Roll(0.12f + 0.1f * MathF.Sin(t * 5f)),
-                    Roll(-2.5f + wave), Roll(2.5f - wave));
-            }
+                {
+                    var bounce = 0.05f * MathF.Abs(MathF.Sin(t * 5f));
+                    var wave = 0.35f * MathF.Sin(t * 6f);
+                    var twist = Matrix4x4.CreateRotationY(0.45f * MathF.Sin(t * 2.5f));
+                    return new(twist * Matrix4x4.CreateTranslation(0f, bounce, 0f),
+                        Roll(-0.12f + 0.1f * MathF.Sin(t * 5f)), Roll(0.12f + 0.1f * MathF.Sin(t * 5f)),
+                        Roll(-2.5f + wave), Roll(2.5f - wave));
+                }
             case CharacterPose.Fall:
-            {
-                // Topples backwards over its heels, then lies still.
-                var k = Math.Clamp(sinceChange / 0.45f, 0f, 1f);
-                var eased = 1f - (1f - k) * (1f - k);
-                var fall = Matrix4x4.CreateRotationX(-MathF.PI / 2f * eased);
-                return new(fall, Pitch(0.2f * eased), Pitch(-0.1f * eased), Roll(-1.2f * eased), Roll(1.2f * eased));
-            }
+                {
+                    // Topples backwards over its heels, then lies still.
+                    var k = Math.Clamp(sinceChange / 0.45f, 0f, 1f);
+                    var eased = 1f - (1f - k) * (1f - k);
+                    var fall = Matrix4x4.CreateRotationX(-MathF.PI / 2f * eased);
+                    return new(fall, Pitch(0.2f * eased), Pitch(-0.1f * eased), Roll(-1.2f * eased), Roll(1.2f * eased));
+                }
             default:
-            {
-                var breathe = 0.006f * MathF.Sin(t * 2f);
-                return new(Matrix4x4.CreateTranslation(0f, breathe, 0f),
-                    Quaternion.Identity, Quaternion.Identity, Roll(-0.08f), Roll(0.08f));
-            }
+                {
+                    var breathe = 0.006f * MathF.Sin(t * 2f);
+                    return new(Matrix4x4.CreateTranslation(0f, breathe, 0f),
+                        Quaternion.Identity, Quaternion.Identity, Roll(-0.08f), Roll(0.08f));
+                }
         }
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Lanefall.Platform;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 using PColor = Lanefall.Platform.Color;
 using RColor = Raylib_cs.Color;
-using Material = Raylib_cs.Material;
 
 namespace Lanefall.Desktop.Rendering;
 

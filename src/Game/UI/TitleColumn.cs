@@ -51,8 +51,8 @@ public sealed class TitleColumn : ScreenFitting
         if (camera is null) return null;
         var left = float.MaxValue;
         foreach (var z in (ReadOnlySpan<float>)[-20f, 20f])
-        foreach (var y in (ReadOnlySpan<float>)[BoardLayout.GroundY, 6f])
-            left = MathF.Min(left, camera.WorldToScreenPoint(new Vector3(-BoardLayout.FieldHalfWidth - 1.5f, y, z)).X);
+            foreach (var y in (ReadOnlySpan<float>)[BoardLayout.GroundY, 6f])
+                left = MathF.Min(left, camera.WorldToScreenPoint(new Vector3(-BoardLayout.FieldHalfWidth - 1.5f, y, z)).X);
         return left > Margin * 4f ? left - Margin : null;
     }
 }

@@ -164,17 +164,17 @@ internal static class SceneCloner
             case Material m when deep:
                 return m.Clone();
             case Array a when deep:
-            {
-                var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
-                for (var i = 0; i < a.Length; i++) copy.SetValue(MapValue(a.GetValue(i), map, deep), i);
-                return copy;
-            }
+                {
+                    var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
+                    for (var i = 0; i < a.Length; i++) copy.SetValue(MapValue(a.GetValue(i), map, deep), i);
+                    return copy;
+                }
             case IList list when deep && value.GetType() is { IsGenericType: true } lt && lt.GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(lt, list.Count)!;
-                foreach (var item in list) copy.Add(MapValue(item, map, deep));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(lt, list.Count)!;
+                    foreach (var item in list) copy.Add(MapValue(item, map, deep));
+                    return copy;
+                }
             default:
                 return value;
         }

@@ -376,7 +376,7 @@ internal sealed class BroadPhase
                 if (_minX[j] > right || left > _maxX[j] + margin) continue;
                 Consider(ma, j, meets, margin);
             }
-            next: ;
+        next:;
         }
     }
 
