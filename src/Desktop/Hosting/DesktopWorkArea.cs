@@ -10,7 +10,7 @@ namespace Lanefall.Desktop.Hosting;
 /// </summary>
 internal static unsafe partial class DesktopWorkArea
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = XDisplay.Library;
     private const nint XaCardinal = 6;
 
     public static WindowBounds? TryRead()
@@ -18,11 +18,11 @@ internal static unsafe partial class DesktopWorkArea
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            var display = XOpenDisplay(0);
+            var display = XDisplay.Open(0);
             if (display == 0) return null;
             try
             {
-                var root = XDefaultRootWindow(display);
+                var root = XDisplay.DefaultRootWindow(display);
                 var desktop = Cardinals(display, root, "_NET_CURRENT_DESKTOP", 1) is [var d] ? (int)d : 0;
                 var area = Cardinals(display, root, "_NET_WORKAREA", 4 * (desktop + 1));
                 if (area is null || area.Length < 4 * (desktop + 1)) return null;
@@ -31,7 +31,7 @@ internal static unsafe partial class DesktopWorkArea
             }
             finally
             {
-                XCloseDisplay(display);
+                XDisplay.Close(display);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -59,15 +59,6 @@ internal static unsafe partial class DesktopWorkArea
             XFree(data);
         }
     }
-
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XInternAtom(nint display, string name, int onlyIfExists);

@@ -14,7 +14,7 @@ namespace Lanefall.Desktop.Hosting;
 /// </remarks>
 internal sealed unsafe partial class XInputButtons : IDisposable
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = XDisplay.Library;
     private const string Xi = "libXi.so.6";
 
     private const int GenericEvent = 35;
@@ -47,7 +47,7 @@ internal sealed unsafe partial class XInputButtons : IDisposable
         nint display = 0;
         try
         {
-            display = XOpenDisplay(0);
+            display = XDisplay.Open(0);
             if (display == 0)
             {
                 log.Write("Pointer: no second X connection; quick clicks shorter than a frame may be missed");
@@ -69,13 +69,13 @@ internal sealed unsafe partial class XInputButtons : IDisposable
             bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
             bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 4, Mask = bits };
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
+            XISelectEvents(display, XDisplay.DefaultRootWindow(display), &mask, 1);
             XFlush(display);
             return new XInputButtons(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            if (display != 0) XCloseDisplay(display);
+            if (display != 0) XDisplay.Close(display);
             log.Write($"Pointer: XInput2 unavailable ({e.GetType().Name}); quick clicks shorter than a frame may be missed");
             return null;
         }
@@ -83,7 +83,7 @@ internal sealed unsafe partial class XInputButtons : IDisposable
 
     private static void Close(nint display, DebugLog log, string why)
     {
-        XCloseDisplay(display);
+        XDisplay.Close(display);
         log.Write($"Pointer: {why}; quick clicks shorter than a frame may be missed");
     }
 
@@ -125,7 +125,7 @@ internal sealed unsafe partial class XInputButtons : IDisposable
 
     public void Dispose()
     {
-        if (_display != 0) XCloseDisplay(_display);
+        if (_display != 0) XDisplay.Close(_display);
         _display = 0;
     }
 
@@ -136,15 +136,6 @@ internal sealed unsafe partial class XInputButtons : IDisposable
         public int MaskLen;
         public byte* Mask;
     }
-
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
