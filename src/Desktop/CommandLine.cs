@@ -24,8 +24,9 @@ public static class CommandLine
         var dataDir = PathOption("--data-dir", "DIR",
             "Directory for the save file and the log (default: the per-user data directory + /Lanefall, or $LANEFALL_DATA_DIR)");
         OptionChecks.RequireDirectory(dataDir);
-        var width = SideOption("--width", HostOptions.DefaultWidth, "Window width in pixels");
-        var height = SideOption("--height", HostOptions.DefaultHeight, "Window height in pixels");
+        // No default shown: without them the window takes a portrait that fits the screen (or its last place).
+        var width = SideOption("--width", "Window width in pixels (default: a 9:16 portrait that fits the screen)");
+        var height = SideOption("--height", "Window height in pixels (default: a 9:16 portrait that fits the screen)");
         var frames = new Option<int?>("--frames")
         {
             Description = "Run N simulation frames (1/60 s each), then exit with code 0",
@@ -136,8 +137,8 @@ public static class CommandLine
         root.SetAction(result => run(new HostOptions
         {
             DataDir = result.GetValue(dataDir),
-            Width = result.GetValue(width),
-            Height = result.GetValue(height),
+            Width = result.GetResult(width) is null ? HostOptions.DefaultWidth : result.GetValue(width),
+            Height = result.GetResult(height) is null ? HostOptions.DefaultHeight : result.GetValue(height),
             SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Frames = result.GetValue(frames),
             Fps = result.GetValue(fps),
@@ -208,11 +209,10 @@ public static class CommandLine
         return option;
     }
 
-    private static Option<int> SideOption(string name, int defaultValue, string description) => new(name)
+    private static Option<int> SideOption(string name, string description) => new(name)
     {
         Description = description,
         HelpName = "PIXELS",
-        DefaultValueFactory = _ => defaultValue,
         CustomParser = r => ParseInt(r, name, MinWindowSide, MaxWindowSide),
     };
 }
