@@ -14,10 +14,10 @@ public sealed class ApplicationInfo
 
     public bool QuitRequested { get; private set; }
 
-    private bool _focused = true;
+    // The world's input: focus changes go through it, so that recordings keep them.
+    private readonly InputState _input;
 
-    // The world's input, when there is one: focus changes go through it, so that recordings keep them.
-    internal InputState? Input { get; init; }
+    internal ApplicationInfo(InputState input) => _input = input;
 
     /// <summary>
     /// Whether the window has the keyboard focus this frame (headless: always). Setting it queues the change as
@@ -25,12 +25,8 @@ public sealed class ApplicationInfo
     /// </summary>
     public bool IsFocused
     {
-        get => Input?.Focused ?? _focused;
-        set
-        {
-            if (Input is null) _focused = value;
-            else Input.SetFocus(value);
-        }
+        get => _input.Focused;
+        set => _input.SetFocus(value);
     }
 
     /// <summary>Developer aids act only when the host asks for them.</summary>

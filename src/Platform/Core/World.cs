@@ -24,7 +24,7 @@ public sealed partial class World
     public World()
     {
         RunSeed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
-        Application = new ApplicationInfo { Input = Input };
+        Application = new ApplicationInfo(Input);
         Random = new RandomSource(RunSeed);
         LooksRandom = new RandomSource(DeriveSeed(LooksStream));
         Routines = new RoutineRunner(this);
