@@ -19,7 +19,9 @@ internal static partial class OutputFile
     private const int Socket = 0xC000;
 
     /// <summary>Why <paramref name="fullPath"/> cannot take an output file, or null when it can (missing, regular, a character device).</summary>
-    public static string? Refusal(string fullPath) => TypeOf(fullPath) switch
+    public static string? Refusal(string fullPath) => Refusal(TypeOf(fullPath));
+
+    private static string? Refusal(int type) => type switch
     {
         Pipe => "a pipe (FIFO)",
         Socket => "a socket",
@@ -31,8 +33,9 @@ internal static partial class OutputFile
     /// <exception cref="IOException">The write failed, or the target is something that must not be written.</exception>
     public static void Write(string fullPath, ReadOnlySpan<byte> bytes, string? temp = null)
     {
-        if (Refusal(fullPath) is { } what) throw new IOException($"it is {what}, not a regular file, and is left as it is");
-        if (TypeOf(fullPath) == CharacterDevice)
+        var type = TypeOf(fullPath);
+        if (Refusal(type) is { } what) throw new IOException($"it is {what}, not a regular file, and is left as it is");
+        if (type == CharacterDevice)
         {
             using var device = new FileStream(fullPath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             device.Write(bytes);

@@ -36,16 +36,14 @@ public sealed class StatusFileWriter(string path, World world)
         _lastWrite = Stopwatch.GetTimestamp();
         var status = HostStatus.Of(world);
         world.Guard(status.Collect);
-        var tmp = $"{Path}.{Environment.ProcessId}.tmp";
         try
         {
-            OutputFile.Write(Path, JsonSerializer.SerializeToUtf8Bytes(status.Snapshot()), tmp);
+            OutputFile.Write(Path, JsonSerializer.SerializeToUtf8Bytes(status.Snapshot()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!_failureLogged) world.Log.Write($"Status file not written: {Path}: {e.Message}");
             _failureLogged = true;
-            try { File.Delete(tmp); } catch (Exception) { /* best effort */ }
         }
     }
 }
