@@ -23,5 +23,8 @@ public sealed class AiAllocation
     public float Judgement_period;
 
     /// <summary>The judgement period in force.</summary>
-    public float JudgementEvery => Judgement_period > 0f ? Judgement_period : 5f * Reaction_speed;
+    public float JudgementEvery => JudgementOf(Judgement_period, Reaction_speed);
+
+    /// <summary>A set period, or five reaction times when none is set (0).</summary>
+    internal static float JudgementOf(float period, float reaction) => period > 0f ? period : 5f * reaction;
 }

@@ -12,7 +12,7 @@ public sealed class AiDifficultyAnchor
     public float Judgement_period;
 
     /// <summary>The judgement period this anchor means: its own, or five reaction times.</summary>
-    public float JudgementEvery => Judgement_period > 0f ? Judgement_period : 5f * Reaction_speed;
+    public float JudgementEvery => AiAllocation.JudgementOf(Judgement_period, Reaction_speed);
 
     public static AiDifficultyAnchor Of(int level, AiAllocation tuning)
     {

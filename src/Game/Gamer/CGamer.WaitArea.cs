@@ -68,18 +68,26 @@ public partial class CGamer
         return false;
     }
 
+    /// <summary>The spacing of the wait-area slots.</summary>
+    internal static float SlotSpacing => GameManager.InstanceOrNull?.GameControl?.Game_Allocation?.SpaceIn_WaitArea ?? 7f;
+
+    /// <summary>The x of <paramref name="index"/>'s slot off the wait-area point, the row centred on it.</summary>
+    internal float SlotX(int index)
+    {
+        var s = SlotSpacing;
+        return -0.5f * s * (All_WaitCube.Count - 1) + s * index;
+    }
+
     /// <summary>Slides the pieces not held to their slots; empty slots keep their place.</summary>
     public virtual void WaitCubePosUpdate()
     {
         var n = All_WaitCube.Count;
-        var s = GameManager.InstanceOrNull?.GameControl?.Game_Allocation?.SpaceIn_WaitArea ?? 7f;
         for (var a = 0; a < n; a++)
         {
             var slot = All_WaitCube[a];
             var piece = CubeOf(slot);
             if (piece is null || slot.SameAs(Choice_Cube)) continue;
-            var x = -0.5f * s * (n - 1) + s * a;
-            var pos = new Vector3(x, 0f, 0f);
+            var pos = new Vector3(SlotX(a), 0f, 0f);
             piece.SetWaitAreaPos(pos);
             if (piece.M_State != ECubeState.WaitLoose) slot!.Transform.TweenLocalMove(pos, 0.3f);
         }

@@ -147,11 +147,8 @@ public sealed class KeyboardHand : Component
     private float LaneInFrontOf(SceneObject piece)
     {
         var human = _human!;
-        var s = GameManager.InstanceOrNull?.GameControl?.Game_Allocation?.SpaceIn_WaitArea ?? 7f;
-        var n = human.All_WaitCube.Count;
-        var index = human.All_WaitCube.IndexOf(piece);
         var x = human.WaitChoice_Cube_Point.IsAlive() ? human.WaitChoice_Cube_Point!.Transform.Position.X : 0f;
-        x += -0.5f * s * (n - 1) + s * index;
+        x += human.SlotX(human.All_WaitCube.IndexOf(piece));
         return human.BestX.Count > 0 ? human.GetX(x) : 0f;
     }
 
@@ -180,7 +177,7 @@ public sealed class KeyboardHand : Component
             var white = new Color(1f, 1f, 1f);
             SceneKit.Mesh(_marker, "Ring", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(6.2f, 0.03f, 6.2f), white, white * 0.6f);
         }
-        var s = GameManager.InstanceOrNull?.GameControl?.Game_Allocation?.SpaceIn_WaitArea ?? 7f;
+        var s = CGamer.SlotSpacing;
         var origin = human.WaitChoice_Cube_Point.IsAlive() ? human.WaitChoice_Cube_Point!.Transform.Position : BoardLayout.HumanWaitPoint;
         _marker!.Transform.Position = origin + new Vector3(s * (_slot - 1), BoardLayout.GroundY + 0.02f, 0f);
         _marker.SetActive(true);
