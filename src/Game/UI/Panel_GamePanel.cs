@@ -24,7 +24,7 @@ public sealed class Panel_GamePanel : CUI
 
     public override void Update()
     {
-        var underTitle = UIFrame.Instance.isUIExit("Panel_MainPanel");
+        var underTitle = UIFrame.Instance.isUIExit(PanelIds.MainPanel);
         foreach (var part in _topBar)
             if (part.ActiveSelf == underTitle) part.SetActive(!underTitle);
     }
