@@ -37,7 +37,8 @@ internal sealed class ScreenshotTaker
     /// <summary>Writes the frame on the back buffer as the run's last picture.</summary>
     public void TakeLast()
     {
-        Failed = !Screenshot.Save(_options.Screenshot!, _world.Log);
+        // A release picture that failed earlier keeps the run failed.
+        if (!Screenshot.Save(_options.Screenshot!, _world.Log)) Failed = true;
         _shotTaken = true;
     }
 
