@@ -100,7 +100,7 @@ public sealed class WallTests
     {
         var (g, wall) = AiWall();
         using var _ = g;
-        Vector2 BarScreen() => g.Run(() => wall.BarPanel!.ScreenRect.Center);
+        Vector2 BarScreen() => g.Run(() => wall.BarPanel!.ScreenPosition);
         Vector2 MarkerScreen() => g.ScreenOf(g.Ai.UIPos!.Transform.Position);
         Assert.Equal(MarkerScreen(), BarScreen(), new Vector2Comparer(0.5f));
         g.World.Screen.Resize(900, 700);

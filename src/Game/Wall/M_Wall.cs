@@ -46,12 +46,30 @@ public sealed class M_Wall : Component
     public void SetUIPos(SceneObject? _uiPos)
     {
         this._uiPos = _uiPos;
+        if (BarPanel is { } panel) panel.Pivot = BeyondWaitArea(_uiPos) ? HangingPivot : CentredPivot;
         ApplyUIPos();
         if (!_followsResize)
         {
             World.Screen.Resized += ApplyUIPos;
             _followsResize = true;
         }
+    }
+
+    private static readonly Vector2 CentredPivot = new(0.5f, 0.5f);
+
+    // The bar's lower edge a third of its height above the point: clear of the figures waiting in front of it,
+    // which reach above the point on screen in a wide window's low view.
+    private static readonly Vector2 HangingPivot = new(0.5f, -0.3f);
+
+    /// <summary>
+    /// Whether <paramref name="point"/> lies beyond the owner's wait area, further from the field than its pieces
+    /// (the computer's, seen across the board): a bar centred there would hide the tops of its waiting figures.
+    /// </summary>
+    private bool BeyondWaitArea(SceneObject? point)
+    {
+        if (!point.IsAlive() || Master is not { } owner || !owner.WaitChoice_Cube_Point.IsAlive()) return false;
+        var own = owner.Transform;
+        return own.InverseTransformPoint(point.Transform.Position).Z < own.InverseTransformPoint(owner.WaitChoice_Cube_Point.Transform.Position).Z;
     }
 
     private void ApplyUIPos()
