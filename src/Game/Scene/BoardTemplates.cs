@@ -191,7 +191,14 @@ public static class BoardTemplates
         var root = new SceneObject(world, "AttackTip") { Layer = GameLayers.UI };
         var rt = root.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(120f, 60f);
-        SceneKit.Text(SceneKit.Rect(root, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "-1", 40f, new Color(1f, 0.88f, 0.25f));
+        // The plate comes first so that it is drawn under the number.
+        var plate = SceneKit.Image(SceneKit.Centered(root, "Plate", new Vector2(0.5f, 0.5f), new Vector2(80f, 50f), Vector2.Zero),
+            new Color(0.07f, 0.07f, 0.1f, 0.8f), ImageShape.RoundedRectangle);
+        var label = SceneKit.Text(SceneKit.Rect(root, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "-1", 40f, new Color(1f, 0.88f, 0.25f));
+        var follow = root.AddComponent<LabelPlate>();
+        follow.Label = label;
+        follow.Plate = plate;
+        follow.Opacity = plate.Color.A;
         return root;
     }
 
