@@ -23,6 +23,16 @@ public sealed class BlockLaneHint : Component
     private M_Cube? _target;
     private float _shown;
 
+    // Where the line stands, in steps of half its height from its place above the arrow; kept while that is free.
+    private int _lineStep;
+    private readonly List<Rect> _busy = [];
+
+    /// <summary>A unit's screen box reaches this far each side of it and this high above it, figure and flag included.</summary>
+    private const float UnitReach = 1f, UnitHeight = 4f;
+
+    /// <summary>Half the depth of the player's wait area around its anchor.</summary>
+    private const float WaitAreaHalfDepth = 5.5f;
+
     public bool Showing { get; private set; }
 
     /// <summary>How many times the hint has come up in this run.</summary>
@@ -54,6 +64,7 @@ public sealed class BlockLaneHint : Component
             Showing = true;
             Appearances++;
             _shown = 0f;
+            _lineStep = 0;
             GameSettings.Of(World).Change(s => s.BlockHintSeen = true);
             SetVisible(true);
         }
@@ -83,8 +94,108 @@ public sealed class BlockLaneHint : Component
         {
             var half = 248f * k;
             var x = Math.Clamp(at.X, half, MathF.Max(half, World.Screen.Width - half));
-            UiPlacement.SetScreenPosition(Label.RectTransform, new Vector2(x, at.Y + 55f * k - bob));
+            var size = Label.RectTransform.ScreenRect.Size;
+            var y = at.Y + 55f * k;
+            _lineStep = FreeStep(camera, new Vector2(x, y), size, 8f * k);
+            UiPlacement.SetScreenPosition(Label.RectTransform, new Vector2(x, y + _lineStep * size.Y * 0.5f - bob));
         }
+    }
+
+    /// <summary>
+    /// The step nearest the line's own place (above the arrow, then below) at which it hides nothing the player
+    /// acts on: their wait area and their launched pieces, the enemy's launched pieces, the arrow and both bars.
+    /// The step in use stays while it is free, so the line does not hop about; on a crowded board with no free
+    /// step it takes the one that hides least, and moves only for one that hides less than half as much.
+    /// </summary>
+    private int FreeStep(Camera camera, Vector2 centre, Vector2 size, float bob)
+    {
+        CollectBusy(camera);
+        var height = World.Screen.Height;
+        var step = size.Y * 0.5f;
+        float Hidden(int i)
+        {
+            var y = centre.Y + i * step;
+            if (y - size.Y * 0.5f - bob < 0f || y + size.Y * 0.5f + bob > height) return float.PositiveInfinity;
+            var line = new Rect(centre.X - size.X * 0.5f, y - size.Y * 0.5f - bob, size.X, size.Y + 2f * bob);
+            var hidden = 0f;
+            foreach (var r in _busy)
+            {
+                var w = MathF.Min(line.X + line.Width, r.X + r.Width) - MathF.Max(line.X, r.X);
+                var h = MathF.Min(line.Y + line.Height, r.Y + r.Height) - MathF.Max(line.Y, r.Y);
+                if (w > 0f && h > 0f) hidden += w * h;
+            }
+            return hidden;
+        }
+        var current = Hidden(_lineStep);
+        if (current == 0f) return _lineStep;
+        var best = _lineStep;
+        var least = current;
+        bool Try(int candidate)
+        {
+            var hidden = Hidden(candidate);
+            if (hidden < least) (best, least) = (candidate, hidden);
+            return hidden == 0f;
+        }
+        if (Try(0)) return 0;
+        var most = (int)MathF.Ceiling(height / MathF.Max(1f, step));
+        for (var i = 1; i <= most; i++)
+        {
+            if (Try(i)) return i;
+            if (Try(-i)) return -i;
+        }
+        return least < current * 0.5f ? best : _lineStep;
+    }
+
+    private void CollectBusy(Camera camera)
+    {
+        _busy.Clear();
+        var gm = GameManager.InstanceOrNull;
+        if (gm is null) return;
+        if (Arrow is not null) _busy.Add(Arrow.RectTransform.ScreenRect);
+        AddSide(camera, gm.AI_Gamer, waitingToo: false);
+        AddSide(camera, gm.Master_Gamer, waitingToo: true);
+        // The whole of the player's wait area: a slot that is empty now is dealt a piece within seconds, and its countdown shows there.
+        if (gm.Master_Gamer?.WaitChoice_Cube_Point is { } wait && wait.IsAlive())
+            _busy.Add(ScreenBox(camera, wait.Transform.Position, BoardLayout.FieldHalfWidth, WaitAreaHalfDepth));
+    }
+
+    // A side's launched pieces and its bar; the enemy's slots only for the piece it is about to launch.
+    private void AddSide(Camera camera, CGamer? gamer, bool waitingToo)
+    {
+        if (!gamer.IsAlive()) return;
+        if (gamer!.Wall.IsAlive() && gamer.Wall!.GetComponent<M_Wall>()?.BarPanel is { } bar) _busy.Add(bar.ScreenRect);
+        foreach (var slot in gamer.All_WaitCube)
+            if (slot.IsAlive() && slot!.GetComponent<M_Cube>() is { } piece && (waitingToo || piece.M_State != ECubeState.InTheWaitArea))
+                AddUnits(camera, piece);
+        if (!gamer.Loose_Cubes_Point.IsAlive()) return;
+        foreach (var child in gamer.Loose_Cubes_Point.Transform.Children)
+            AddUnits(camera, child.GameObject.GetComponent<M_Cube>());
+    }
+
+    private void AddUnits(Camera camera, M_Cube? piece)
+    {
+        // The piece under the finger goes where the finger goes: the line would hop out of its way at every move.
+        if (piece is null || piece.M_State == ECubeState.None || piece.GameObject == GameManager.InstanceOrNull?.Master_Gamer?.Choice_Cube) return;
+        foreach (var u in piece.All_BaseCube)
+        {
+            if (!u.IsAlive()) continue;
+            _busy.Add(ScreenBox(camera, u.Transform.Position, UnitReach, UnitReach));
+        }
+    }
+
+    /// <summary>The screen rectangle of a box on the ground at <paramref name="foot"/>, <see cref="UnitHeight"/> high.</summary>
+    private static Rect ScreenBox(Camera camera, Vector3 foot, float halfWidth, float halfDepth)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var c = 0; c < 8; c++)
+        {
+            var corner = foot + new Vector3((c & 1) == 0 ? -halfWidth : halfWidth, (c & 2) == 0 ? 0f : UnitHeight, (c & 4) == 0 ? -halfDepth : halfDepth);
+            var s = camera.WorldToScreenPoint(corner);
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private static Vector3 Centre(M_Cube piece)
