@@ -229,9 +229,10 @@ internal sealed unsafe class UIRenderer : IDisposable
         var size = FontPixels(text);
         if (size < MinFontPixels) return;
         var rect = ToWindow(text.RectTransform.ScreenRect);
-        // Words enlarged by the player's text size grow as far as their box's width allows, never below their laid-out size.
-        var grow = text.World.Screen.TextScale;
-        if (grow > 1f) size = GrownSize(text.Value, size, grow, rect.Width);
+        // Words enlarged by the player's text size grow as far as their box's width allows; words wider than their
+        // box (a translation longer than the English the box was laid out for) shrink until they fit it.
+        size = FittedSize(size, text.World.Screen.TextScale, WidestLine(text.Value, size), rect.Width);
+        if (size < MinFontPixels) return;
         var spacing = size / 40f;
         var lineHeight = size * 1.15f;
         var value = text.Value.AsSpan();
@@ -264,7 +265,19 @@ internal sealed unsafe class UIRenderer : IDisposable
         }
     }
 
-    private float GrownSize(string value, float size, float grow, float room)
+    /// <summary>
+    /// The size to draw words at: <paramref name="size"/> times the player's <paramref name="grow"/> (at least 1),
+    /// but no wider than <paramref name="room"/>, given the widest line's width <paramref name="widest"/> at
+    /// <paramref name="size"/>. Nothing to measure, or no room given, leaves the grown size.
+    /// </summary>
+    public static float FittedSize(float size, float grow, float widest, float room)
+    {
+        var wanted = size * MathF.Max(1f, grow);
+        if (widest <= 0f || room <= 0f) return wanted;
+        return MathF.Min(wanted, size * room / widest);
+    }
+
+    private float WidestLine(string value, float size)
     {
         var widest = 0f;
         var rest = value.AsSpan();
@@ -279,8 +292,7 @@ internal sealed unsafe class UIRenderer : IDisposable
             if (end < 0) break;
             rest = rest[(end + 1)..];
         }
-        if (widest <= 0f) return size * grow;
-        return MathF.Max(size, MathF.Min(size * grow, size * room / widest));
+        return widest;
     }
 
     /// <summary>Puts the line, without carriage returns, into the UTF-8 buffer; false when nothing is left to draw.</summary>

@@ -177,13 +177,17 @@ public static class PanelTemplates
     private static SceneObject Button(SceneObject parent, string name, Vector2 anchor, string text, Color colour) =>
         Button(parent, name, anchor, Vector2.Zero, text, colour);
 
+    /// <summary>Room left between a button's label and each of its sides, in canvas units.</summary>
+    public const float ButtonLabelMargin = 10f;
+
     internal static SceneObject Button(SceneObject parent, string name, Vector2 anchor, Vector2 pos, string text, Color colour, Vector2? size = null)
     {
         var rt = SceneKit.Centered(parent, name, anchor, size ?? new Vector2(280f, 84f), pos);
         var img = SceneKit.Image(rt, colour, ImageShape.RoundedRectangle, raycast: true);
         img.OutlineColor = new Color(1f, 1f, 1f, 0.6f);
         rt.GameObject.AddComponent<Button>();
-        SceneKit.Text(SceneKit.Rect(rt.GameObject, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), text, 32f, Color.White);
+        // Inset from the rounded edges: words too long for the button shrink to this box, clear of its rim.
+        SceneKit.Text(SceneKit.Rect(rt.GameObject, "Label", Vector2.Zero, Vector2.One, new Vector2(-2f * ButtonLabelMargin, 0f), Vector2.Zero), text, 32f, Color.White);
         return rt.GameObject;
     }
 
