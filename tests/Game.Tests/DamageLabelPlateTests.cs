@@ -27,9 +27,10 @@ public sealed class DamageLabelPlateTests
     private static Color Over(Color top, Color ground) =>
         new(top.R * top.A + ground.R * (1f - top.A), top.G * top.A + ground.G * (1f - top.A), top.B * top.A + ground.B * (1f - top.A));
 
-    private static (GameWorld G, SceneObject Tip) Strike(int strikes)
+    private static (GameWorld G, SceneObject Tip) Strike(int strikes, float textScale = 1f)
     {
         var g = new GameWorld();
+        g.World.Screen.TextScale = textScale;
         var wall = g.Ai.Wall!.GetComponent<M_Wall>()!;
         for (var i = 0; i < strikes; i++) g.Run(() => wall.BeAttack(1, wall.Transform.Position));
         g.Tick();
@@ -38,11 +39,12 @@ public sealed class DamageLabelPlateTests
     }
 
     [Theory]
-    [InlineData(1, "-1")]
-    [InlineData(12, "-12")]
-    public void The_number_stands_on_a_plate_as_wide_as_it_that_contrasts_with_it_over_every_ground(int strikes, string shown)
+    [InlineData(1, "-1", 1f)]
+    [InlineData(12, "-12", 1f)]
+    [InlineData(12, "-12", 1.5f)]
+    public void The_number_stands_on_a_plate_as_wide_as_it_that_contrasts_with_it_over_every_ground(int strikes, string shown, float textScale)
     {
-        var (g, tip) = Strike(strikes);
+        var (g, tip) = Strike(strikes, textScale);
         using var _ = g;
         var label = tip.GetComponentInChildren<Text>()!;
         Assert.Equal(shown, label.Value);
@@ -52,8 +54,9 @@ public sealed class DamageLabelPlateTests
         var (plateRect, labelRect) = g.Run(() => (plate.RectTransform.ScreenRect, label.RectTransform.ScreenRect));
         Assert.Equal(labelRect.Center.X, plateRect.Center.X, 0.5f);
         Assert.Equal(labelRect.Center.Y, plateRect.Center.Y, 0.5f);
-        Assert.True(plateRect.Width >= label.ScreenFontSize * 0.55f * shown.Length, $"a plate {plateRect.Width:F0} px wide under \"{shown}\"");
-        Assert.True(plateRect.Height >= label.ScreenFontSize, $"a plate {plateRect.Height:F0} px high under a {label.ScreenFontSize:F0} px number");
+        var glyphs = label.ScreenFontSize * textScale;
+        Assert.True(plateRect.Width >= glyphs * 0.55f * shown.Length, $"a plate {plateRect.Width:F0} px wide under \"{shown}\"");
+        Assert.True(plateRect.Height >= glyphs, $"a plate {plateRect.Height:F0} px high under a {glyphs:F0} px number");
 
         foreach (var ground in Grounds)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanefall.Platform;
 
 namespace Lanefall.Game;
@@ -17,6 +18,7 @@ public sealed class LabelPlate : Component
     // The font's glyphs of a number are a little over half as wide as it is high; the plate adds a margin each side.
     private const float GlyphWidth = 0.62f;
     private const float Margin = 0.35f;
+    private const float LineHeight = 1.25f;
 
     protected override void Start() => Follow();
 
@@ -28,8 +30,8 @@ public sealed class LabelPlate : Component
         if (Label is null || Plate is null) return;
         // The plate thins out slower than the label, so a fading number keeps a dark ground until it is nearly gone.
         Plate.Color = Plate.Color with { A = Opacity * MathF.Sqrt(Math.Clamp(Label.Alpha, 0f, 1f)) };
-        var size = Label.FontSize;
-        var rect = Plate.RectTransform;
-        rect.SizeDelta = rect.SizeDelta with { X = size * (GlyphWidth * Label.Value.Length + 2f * Margin) };
+        // The words grow with the player's text size; so does the plate under them.
+        var size = Label.FontSize * MathF.Max(1f, World.Screen.TextScale);
+        Plate.RectTransform.SizeDelta = new Vector2(size * (GlyphWidth * Label.Value.Length + 2f * Margin), size * LineHeight);
     }
 }
