@@ -15,7 +15,7 @@ public sealed class WallBarPlacementTests
     [InlineData(1280, 1024)]
     [InlineData(1920, 1080)]
     [InlineData(1600, 600)]
-    public void The_computers_bar_clears_its_waiting_figures_and_the_corner_buttons_and_stays_in_the_window(int width, int height)
+    public void The_computers_bar_clears_its_waiting_figures_and_the_corners_and_stays_in_the_window(int width, int height)
     {
         using var g = new GameWorld(beforeBuild: w => w.Screen.Resize(width, height));
         g.StartGame();
@@ -32,8 +32,8 @@ public sealed class WallBarPlacementTests
 
         Assert.True(bar.Min.X >= 0f && bar.Max.X <= width && bar.Min.Y >= 0f && bar.Max.Y <= height, $"the bar {bar.Min}..{bar.Max} leaves the {width}x{height} window");
         var corner = g.Run(() => UIFrame.Instance.GetUI(PanelIds.GamePanel)!.GetComponentsInChildren<RectTransform>()
-            .Where(r => r.GameObject.Name is "Btn_GamePause" or "MuteIcon").Select(r => (r.GameObject.Name, r.ScreenRect)).ToList());
-        Assert.Equal(2, corner.Count);
+            .Where(r => r.GameObject.Name is "Btn_GamePause" or "MuteIcon" or "Txt_Level").Select(r => (r.GameObject.Name, r.ScreenRect)).ToList());
+        Assert.Equal(3, corner.Count);
         foreach (var (name, rect) in corner)
             Assert.False(rect.Min.X < bar.Max.X && bar.Min.X < rect.Max.X && rect.Min.Y < bar.Max.Y && bar.Min.Y < rect.Max.Y,
                 $"the bar {bar.Min}..{bar.Max} covers {name} at {rect.Min}..{rect.Max}");

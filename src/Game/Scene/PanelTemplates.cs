@@ -75,7 +75,8 @@ public static class PanelTemplates
         var root = Root(world, PanelIds.GamePanel);
         var o = root.GameObject;
         o.AddComponent<Panel_GamePanel>();
-        var level = SceneKit.Text(SceneKit.Rect(o, "Txt_Level", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(170f, 44f), new Vector2(97f, -28f)),
+        // Narrow enough to end short of the computer's bar beside it; a longer level shrinks to the box.
+        var level = SceneKit.Text(SceneKit.Rect(o, "Txt_Level", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(140f, 44f), new Vector2(82f, -28f)),
             Strings.Format("level", 1), 26f, Color.White);
         level.Alignment = TextAnchor.MiddleLeft;
         level.GameObject.AddComponent<LevelLabel>();
