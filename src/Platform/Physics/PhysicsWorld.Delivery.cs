@@ -61,7 +61,6 @@ public sealed partial class PhysicsWorld
         if (st.ListenersStale) FindListeners(ref st, obj);
         var bit = PhaseBit(trigger, phase);
         if ((st.ListenerMask & bit) == 0) return;
-        var receiver = _colliders[receiverSlot]!;
         var other = _colliders[otherSlot]!;
         // Handlers may attach components; the cache is refreshed at the next call, this one goes on with its copy.
         // The first listener is kept in the slot itself: most objects have only one.
@@ -81,8 +80,8 @@ public sealed partial class PhysicsWorld
             Collision? collision = null;
             if (!trigger)
             {
-                collision = _collision ??= new Collision(receiver, other, default);
-                collision.Set(receiver, other, _hearing[otherSlot].Object!, this, receiverSlot, otherSlot);
+                collision = _collision ??= new Collision(this);
+                collision.Set(receiverSlot, otherSlot);
             }
             if (_world.ThrowOnException)
             {
@@ -99,6 +98,11 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    // A contact's slots keep their colliders until the step that ends its contacts is over.
+    internal BoxCollider ColliderIn(int slot) => _colliders[slot]!;
+
+    internal SceneObject ObjectIn(int slot) => _hearing[slot].Object!;
 
     private static int PhaseBit(bool trigger, ContactPhase phase) => (trigger, phase) switch
     {
