@@ -48,10 +48,13 @@ public sealed partial class PhysicsWorld
         return st.ListenersStale || (st.ListenerMask & bit) != 0;
     }
 
+    // A side that hears nothing of the phase is not called at all. The second side is asked after the first one's
+    // handlers have run, which may have given it a listener.
     private void Send(in Contact k, ContactPhase phase)
     {
-        SendTo(k.A, k.B, k.Trigger, phase);
-        SendTo(k.B, k.A, k.Trigger, phase);
+        var bit = PhaseBit(k.Trigger, phase);
+        if (MayHear(k.A, bit)) SendTo(k.A, k.B, k.Trigger, phase);
+        if (MayHear(k.B, bit)) SendTo(k.B, k.A, k.Trigger, phase);
     }
 
     private void SendTo(int receiverSlot, int otherSlot, bool trigger, ContactPhase phase)
