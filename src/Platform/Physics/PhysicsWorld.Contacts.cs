@@ -31,19 +31,16 @@ public sealed partial class PhysicsWorld
     {
         if (_foundCount <= 64)
         {
-            // A few pairs (a typical scene): sorting them directly beats a pass over every slot.
+            // A few pairs (a typical scene): sorting them by their keys beats a pass over every slot. No two pairs
+            // share a key, so the order is the one any sort gives.
             if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
+            if (_sortKeys.Length < _foundCount) _sortKeys = new long[_found.Length];
             for (var i = 0; i < _foundCount; i++)
             {
-                var item = _found[i];
-                var j = i - 1;
-                while (j >= 0 && _sorted[j].Key > item.Key)
-                {
-                    _sorted[j + 1] = _sorted[j];
-                    j--;
-                }
-                _sorted[j + 1] = item;
+                _sorted[i] = _found[i];
+                _sortKeys[i] = _found[i].Key;
             }
+            _sortKeys.AsSpan(0, _foundCount).Sort(_sorted.AsSpan(0, _foundCount));
             return;
         }
         if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];

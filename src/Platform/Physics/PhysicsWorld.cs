@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
     private Contact[] _sorted = new Contact[64];
     private int _foundCount;
     private int[] _slotStarts = new int[65];
+    private long[] _sortKeys = new long[64];
     private Contact[] _ends = new Contact[32];
     private int _endCount;
     private Collision? _collision;
