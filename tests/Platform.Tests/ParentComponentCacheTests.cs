@@ -37,6 +37,9 @@ public sealed class ParentComponentCacheTests
         var cache = new ParentComponentCache<Marker>();
         Assert.Same(_root.GetComponent<Marker>(), cache.Get(_leaf));
         Assert.Same(_root.GetComponent<Marker>(), cache.Get(_leaf));
+        // Another cache that last asked about something else takes up the answer kept for the same object.
+        var another = new ParentComponentCache<Marker>();
+        Assert.Same(_elsewhere.GetComponent<Marker>(), another.Get(_elsewhere));
 
         switch (change)
         {
@@ -51,8 +54,23 @@ public sealed class ParentComponentCacheTests
         }
         _world.Tick(0.1f);
 
+        Assert.Same(_leaf.GetComponentInParent<Marker>(), another.Get(_leaf));
         Assert.Same(_leaf.GetComponentInParent<Marker>(), cache.Get(_leaf));
         Assert.Same(_middle.GetComponentInParent<Marker>(), cache.Get(_middle));
+    }
+
+    [Fact]
+    public void Caches_of_other_component_kinds_do_not_share_an_answer()
+    {
+        var markers = new ParentComponentCache<Marker>();
+        var others = new ParentComponentCache<OtherMarker>();
+        var found = _root.GetComponent<Marker>();
+        Assert.Same(found, markers.Get(_leaf));
+        Assert.Null(others.Get(_leaf));
+
+        var other = _middle.AddComponent<OtherMarker>();
+        Assert.Same(other, others.Get(_leaf));
+        Assert.Same(found, new ParentComponentCache<Marker>().Get(_leaf));
     }
 
     [Fact]

@@ -31,6 +31,44 @@ public sealed class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_body_moves_exactly_while_it_runs_with_free_constraints()
+    {
+        var s = new PhysicsScene();
+        var others = Enumerable.Range(0, 3).Select(i => new SceneObject(s.World, $"Other{i}")).ToList();
+        foreach (var o in others) o.AddComponent(new Rigidbody { UseGravity = false, Velocity = Vector3.UnitY });
+        var obj = new SceneObject(s.World, "Body");
+        var body = obj.AddComponent(new Rigidbody { Constraints = RigidbodyConstraints.FreezeAll, UseGravity = false, Velocity = Vector3.UnitX });
+        var moves = new List<bool>();
+        void Run()
+        {
+            var before = obj.Transform.Position.X;
+            s.Step();
+            moves.Add(obj.Transform.Position.X > before);
+        }
+
+        Run();
+        body.Constraints = RigidbodyConstraints.None;
+        Run();
+        body.Enabled = false;
+        Run();
+        body.Enabled = true;
+        Run();
+        obj.SetActive(false);
+        Run();
+        obj.SetActive(true);
+        // Bodies that come and go before it take other places in the world's list of bodies.
+        s.World.Destroy(others[0]);
+        Run();
+        others[1].GetComponent<Rigidbody>()!.Constraints = RigidbodyConstraints.FreezeAll;
+        Run();
+        body.Constraints = RigidbodyConstraints.FreezeAll;
+        Run();
+
+        Assert.Equal([false, true, false, true, false, true, true, false], moves);
+        Assert.Equal(8f / 60f, others[2].Transform.Position.Y, 1e-4f);
+    }
+
+    [Fact]
     public void A_velocity_change_applies_at_once_whatever_the_mass()
     {
         var s = new PhysicsScene();

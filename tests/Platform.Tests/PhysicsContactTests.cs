@@ -330,6 +330,12 @@ public sealed class PhysicsContactTests
             var size = new Vector3(0.2f + random.NextSingle() * 3f, 0.2f + random.NextSingle(), 0.2f + random.NextSingle() * 3f);
             var box = s.Box($"X{i}", RandomPosition(random, spreadX, spreadZ), size, body: i % 2 == 0, layer: i % 3);
             if (i % 7 == 0) box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            // Some boxes belong to the body before them and lie across it, as a unit's edges do: they never pair.
+            if (i % 10 == 1)
+            {
+                box.Transform.SetParent(boxes[i - 1].Transform);
+                box.Transform.Position = boxes[i - 1].Transform.Position + new Vector3(0.3f, 0f, 0.3f);
+            }
             boxes.Add(box);
         }
         // Far larger than the rest, as a ground is.
@@ -370,6 +376,7 @@ public sealed class PhysicsContactTests
                 var ca = a.GetComponent<BoxCollider>()!;
                 var cb = b.GetComponent<BoxCollider>()!;
                 if (ca.AttachedRigidbody is null && cb.AttachedRigidbody is null) continue;
+                if (ca.AttachedRigidbody == cb.AttachedRigidbody) continue;
                 if (!s.Physics.GetLayerCollision(a.Layer, b.Layer)) continue;
                 if (ca.WorldBounds.Intersects(cb.WorldBounds, s.Physics.ContactOffset)) set.Add($"{a.Name} {b.Name}");
             }

@@ -91,6 +91,37 @@ public sealed class PortableMathTests
         }
     }
 
+    // Rotating by no rotation at all gives what the written-out product gives, to the bit, for signed zeros,
+    // infinities and NaNs too; a rotation with a zero of the other sign is not taken for none.
+    [Theory]
+    [InlineData(1.5f, -2.25f, 3f)]
+    [InlineData(-0f, 0f, -0f)]
+    [InlineData(-0f, 2f, -3f)]
+    [InlineData(0f, -0f, 4f)]
+    [InlineData(float.PositiveInfinity, 1f, -0f)]
+    [InlineData(float.NaN, -0f, 1e-40f)]
+    [InlineData(-1e-40f, float.NegativeInfinity, 7f)]
+    public void Rotating_by_no_rotation_gives_the_written_out_product_to_the_bit(float x, float y, float z)
+    {
+        var v = new Vector3(x, y, z);
+        foreach (var q in (Quaternion[])[Quaternion.Identity, new(-0f, 0f, 0f, 1f), new(0f, 0f, -0f, 1f)])
+            Assert.Equal(Bits(WrittenOut(v, q)), Bits(PortableMath.Rotate(v, q)));
+    }
+
+    private static Vector3 WrittenOut(Vector3 v, Quaternion q)
+    {
+        var (x2, y2, z2) = (q.X + q.X, q.Y + q.Y, q.Z + q.Z);
+        var (wx2, wy2, wz2) = (q.W * x2, q.W * y2, q.W * z2);
+        var (xx2, xy2, xz2, yy2, yz2, zz2) = (q.X * x2, q.X * y2, q.X * z2, q.Y * y2, q.Y * z2, q.Z * z2);
+        return new Vector3(
+            v.X * (1f - yy2 - zz2) + v.Y * (xy2 - wz2) + v.Z * (xz2 + wy2),
+            v.X * (xy2 + wz2) + v.Y * (1f - xx2 - zz2) + v.Z * (yz2 - wx2),
+            v.X * (xz2 - wy2) + v.Y * (yz2 + wx2) + v.Z * (1f - xx2 - yy2));
+    }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f * (1f + expected.Length()), $"{actual} against {expected}");
 

@@ -25,6 +25,9 @@ internal sealed class Probe(List<string> log, string label) : Component
 /// <summary>A component that does nothing; something to look up.</summary>
 internal sealed class Marker : Component;
 
+/// <summary>Another kind of component to look up.</summary>
+internal sealed class OtherMarker : Component;
+
 internal static class SceneBuilding
 {
     public static SceneObject Child(this SceneObject parent, string name)

@@ -19,8 +19,16 @@ public struct ParentComponentCache<T> where T : class
     public T? Get(SceneObject from)
     {
         ArgumentNullException.ThrowIfNull(from);
-        if (ReferenceEquals(from, _from) && Holds(from)) return _found;
+        if (ReferenceEquals(from, _from) && Holds(from, _foundOn, _stamp)) return _found;
         _from = from;
+        // Another cache may have asked the same of this object: its answer holds on the same terms as one's own.
+        if (from.ParentLookupType == typeof(T) && Holds(from, from.ParentLookupFoundOn, from.ParentLookupStamp))
+        {
+            _stamp = from.ParentLookupStamp;
+            _found = (T?)from.ParentLookupFound;
+            _foundOn = from.ParentLookupFoundOn;
+            return _found;
+        }
         _stamp = from.World.StructureStamp;
         _found = null;
         _foundOn = null;
@@ -32,18 +40,22 @@ public struct ParentComponentCache<T> where T : class
             _foundOn = t.GameObject;
             break;
         }
+        from.ParentLookupType = typeof(T);
+        from.ParentLookupFound = _found;
+        from.ParentLookupFoundOn = _foundOn;
+        from.ParentLookupStamp = _stamp;
         return _found;
     }
 
     // Unchanged objects keep their parents, so the walk goes up the same path as the look-up did.
-    private readonly bool Holds(SceneObject from)
+    private static bool Holds(SceneObject from, SceneObject? foundOn, long stamp)
     {
         for (var t = from.Transform; t is not null; t = t.Parent)
         {
             var o = t.GameObject;
-            if (o.StructureStamp > _stamp) return false;
-            if (ReferenceEquals(o, _foundOn)) return true;
+            if (o.StructureStamp > stamp) return false;
+            if (ReferenceEquals(o, foundOn)) return true;
         }
-        return _foundOn is null;
+        return foundOn is null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Lanefall.Platform;
 
@@ -95,6 +96,13 @@ public static class PortableMath
     public static Vector3 Rotate(Vector3 v, Quaternion q)
     {
         if (SystemForms) return Vector3.Transform(v, q);
+        // No rotation at all (most transforms in play): the factors below are then exactly 1 and +0, and the sums
+        // are written out with them, in the same order, so the bits are the same without working the factors out.
+        if (IsIdentity(q))
+            return new Vector3(
+                v.X * 1f + v.Y * 0f + v.Z * 0f,
+                v.X * 0f + v.Y * 1f + v.Z * 0f,
+                v.X * 0f + v.Y * 0f + v.Z * 1f);
         var x2 = q.X + q.X;
         var y2 = q.Y + q.Y;
         var z2 = q.Z + q.Z;
@@ -112,6 +120,10 @@ public static class PortableMath
             v.X * (xy2 + wz2) + v.Y * (1f - xx2 - zz2) + v.Z * (yz2 - wx2),
             v.X * (xz2 - wy2) + v.Y * (yz2 + wx2) + v.Z * (1f - xx2 - yy2));
     }
+
+    // The identity to the bit: a zero of either sign would make some factors -0, and a -0 factor can change a sum's sign.
+    private static bool IsIdentity(Quaternion q) =>
+        Vector128.AsInt32(q.AsVector128()) == Vector128.Create(0, 0, 0, 0x3F800000);
 
     /// <summary>The rotation matrix of <paramref name="q"/> (row vectors: its rows are the turned x, y and z axes).</summary>
     public static Matrix4x4 RotationMatrix(Quaternion q)

@@ -63,6 +63,13 @@ public sealed class SceneObject
 
     internal void NoteStructureChanged() => StructureStamp = World.NextStructureStamp();
 
+    // The last answer a parent component cache looked up from this object, for the next cache that asks the same:
+    // the many segments touching one unit each keep their own caches, and each would otherwise walk up on its own.
+    internal Type? ParentLookupType;
+    internal object? ParentLookupFound;
+    internal SceneObject? ParentLookupFoundOn;
+    internal long ParentLookupStamp;
+
     /// <summary>This object's tweens in start order (linked through their slots), so stopping them does not search every tween of the world.</summary>
     internal TweenSlot? FirstTween { get; set; }
 
@@ -226,5 +233,9 @@ public sealed class SceneObject
         IsDestroyed = true;
         IsDestroyPending = false;
         _activeInHierarchy = false;
+        // A destroyed object keeps no answer alive.
+        ParentLookupType = null;
+        ParentLookupFound = null;
+        ParentLookupFoundOn = null;
     }
 }

@@ -34,6 +34,9 @@ internal sealed class BroadPhase
     private float[] _hi = new float[256];
     private float[] _minX = new float[256];
     private float[] _maxX = new float[256];
+    // Each box's body as the sweep sees it, beside the spans: boxes of one body, or of none, never pair, and a unit's
+    // own boxes lie all within its span, so the sweep drops them four at a time.
+    private int[] _body = new int[256];
     private Member[] _members = new Member[256];
 
     // For sorting from scratch without allocating.
@@ -97,6 +100,7 @@ internal sealed class BroadPhase
             Array.Resize(ref _hi, size);
             Array.Resize(ref _minX, size);
             Array.Resize(ref _maxX, size);
+            Array.Resize(ref _body, size);
             Array.Resize(ref _members, size);
         }
         var at = _count++;
@@ -105,6 +109,7 @@ internal sealed class BroadPhase
         box.At = at + 1;
         PutKey(at, min, max);
         _members[at] = new Member { Slot = slot, Body = body, Tag = TagOf(pairs, layer) };
+        _body[at] = body;
         _unsorted = true;
         NoteExtent(at, large: false);
     }
@@ -125,8 +130,10 @@ internal sealed class BroadPhase
     /// <summary>What the pair search needs besides the box.</summary>
     public void SetPairing(int slot, bool pairs, int body, int layer)
     {
-        ref var m = ref _members[_boxes[slot].At - 1];
+        var at = _boxes[slot].At - 1;
+        ref var m = ref _members[at];
         m.Body = body;
+        _body[at] = body;
         m.Tag = TagOf(pairs, layer) | (m.Tag & LargeBit);
     }
 
@@ -180,6 +187,7 @@ internal sealed class BroadPhase
         var hi = _hi;
         var minX = _minX;
         var maxX = _maxX;
+        var bodies = _body;
         var members = _members;
         var boxes = _boxes;
         var moves = 0L;
@@ -190,18 +198,20 @@ internal sealed class BroadPhase
             var j = i - 1;
             if (lo[j] <= key) continue;
             var (h, x0, x1, item) = (hi[i], minX[i], maxX[i], members[i]);
+            var body = bodies[i];
             while (j >= 0 && lo[j] > key)
             {
                 lo[j + 1] = lo[j];
                 hi[j + 1] = hi[j];
                 minX[j + 1] = minX[j];
                 maxX[j + 1] = maxX[j];
+                bodies[j + 1] = bodies[j];
                 members[j + 1] = members[j];
                 boxes[members[j + 1].Slot].At = j + 2;
                 j--;
                 moves++;
             }
-            (lo[j + 1], hi[j + 1], minX[j + 1], maxX[j + 1], members[j + 1]) = (key, h, x0, x1, item);
+            (lo[j + 1], hi[j + 1], minX[j + 1], maxX[j + 1], bodies[j + 1], members[j + 1]) = (key, h, x0, x1, body, item);
             boxes[item.Slot].At = j + 2;
             if (moves > limit)
             {
@@ -231,7 +241,11 @@ internal sealed class BroadPhase
         Permute(_maxX, n);
         for (var k = 0; k < n; k++) _memberScratch[k] = _members[_order[k]];
         Array.Copy(_memberScratch, _members, n);
-        for (var k = 0; k < n; k++) _boxes[_members[k].Slot].At = k + 1;
+        for (var k = 0; k < n; k++)
+        {
+            _boxes[_members[k].Slot].At = k + 1;
+            _body[k] = _members[k].Body;
+        }
     }
 
     private void Permute(float[] values, int n)
@@ -250,6 +264,7 @@ internal sealed class BroadPhase
             _hi[n] = _hi[i];
             _minX[n] = _minX[i];
             _maxX[n] = _maxX[i];
+            _body[n] = _body[i];
             _members[n] = _members[i];
             _boxes[_members[n].Slot].At = n + 1;
             n++;
@@ -341,6 +356,7 @@ internal sealed class BroadPhase
         ref var lo = ref MemoryMarshal.GetArrayDataReference(_lo);
         ref var minX = ref MemoryMarshal.GetArrayDataReference(_minX);
         ref var maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
+        ref var bodies = ref MemoryMarshal.GetArrayDataReference(_body);
         var vMargin = Vector128.Create(margin);
         for (var i = 0; i < n; i++)
         {
@@ -353,15 +369,40 @@ internal sealed class BroadPhase
             var vReach = Vector128.Create(reach);
             var vRight = Vector128.Create(right);
             var vLeft = Vector128.Create(left);
+            var vBody = Vector128.Create(ma.Body);
             var j = i + 1;
-            // Four boxes at a time: those past the reach end the sweep, those apart across it are skipped. The sums
-            // are the same as the full test's, so that which box comes first never changes the outcome.
+            // Eight or four boxes at a time: those past the reach end the sweep, those apart across it are skipped.
+            // The sums are the same as the full test's, so that which box comes first never changes the outcome.
+            if (Vector256.IsHardwareAccelerated)
+            {
+                var wReach = Vector256.Create(reach);
+                var wRight = Vector256.Create(right);
+                var wLeft = Vector256.Create(left);
+                var wMargin = Vector256.Create(margin);
+                var wBody = Vector256.Create(ma.Body);
+                for (; j + 8 <= n; j += 8)
+                {
+                    var past = Vector256.GreaterThan(Vector256.LoadUnsafe(ref lo, (nuint)j), wReach).ExtractMostSignificantBits();
+                    var apart = Vector256.GreaterThan(Vector256.LoadUnsafe(ref minX, (nuint)j), wRight) |
+                                Vector256.GreaterThan(wLeft, Vector256.LoadUnsafe(ref maxX, (nuint)j) + wMargin);
+                    var same = Vector256.Equals(Vector256.LoadUnsafe(ref bodies, (nuint)j), wBody);
+                    var near = ~(apart.ExtractMostSignificantBits() | same.ExtractMostSignificantBits()) & 0xFFu;
+                    if (past != 0) near &= (1u << BitOperations.TrailingZeroCount(past)) - 1;
+                    while (near != 0)
+                    {
+                        Consider(ma, j + BitOperations.TrailingZeroCount(near), meets, margin);
+                        near &= near - 1;
+                    }
+                    if (past != 0) goto next;
+                }
+            }
             for (; j + 4 <= n; j += 4)
             {
                 var past = Vector128.GreaterThan(Vector128.LoadUnsafe(ref lo, (nuint)j), vReach).ExtractMostSignificantBits();
                 var apart = Vector128.GreaterThan(Vector128.LoadUnsafe(ref minX, (nuint)j), vRight) |
                             Vector128.GreaterThan(vLeft, Vector128.LoadUnsafe(ref maxX, (nuint)j) + vMargin);
-                var near = ~apart.ExtractMostSignificantBits() & 0xFu;
+                var same = Vector128.Equals(Vector128.LoadUnsafe(ref bodies, (nuint)j), vBody);
+                var near = ~(apart.ExtractMostSignificantBits() | same.ExtractMostSignificantBits()) & 0xFu;
                 if (past != 0) near &= (1u << BitOperations.TrailingZeroCount(past)) - 1;
                 while (near != 0)
                 {

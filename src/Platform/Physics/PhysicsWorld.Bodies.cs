@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
         b.PhysicsIndex = _bodies.Count;
         _bodies.Add(b);
         _bodyTransforms.Add(b.Transform);
+        NoteFree(b);
         NoteHierarchyChanged(b.Transform);
     }
 
@@ -26,6 +27,9 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveAt(_bodies.Count - 1);
         _bodyTransforms.RemoveAt(_bodyTransforms.Count - 1);
         b.PhysicsIndex = -1;
+        NoteFree(b);
+        // The last body took the removed one's place: the free ones are walked in the new order.
+        _freeOrderStale = true;
         NoteHierarchyChanged(b.Transform);
     }
 
@@ -35,41 +39,49 @@ public sealed partial class PhysicsWorld
         return b.PhysicsId;
     }
 
+    /// <summary>A body started or stopped running, was frozen or freed, came or went: it may now move, or not.</summary>
+    internal void NoteFree(Rigidbody b)
+    {
+        var free = b.PhysicsIndex >= 0 && b.EnabledCalled && !b.IsFrozen;
+        if (free == b.FreeIndex >= 0) return;
+        if (free)
+        {
+            b.FreeIndex = _freeBodies.Count;
+            _freeBodies.Add(b);
+            _freeOrderStale = true;
+            return;
+        }
+        var i = b.FreeIndex;
+        var last = _freeBodies[^1];
+        _freeBodies[i] = last;
+        last.FreeIndex = i;
+        _freeBodies.RemoveAt(_freeBodies.Count - 1);
+        b.FreeIndex = -1;
+        _freeOrderStale = true;
+    }
+
     private void MoveBodies(float dt)
     {
+        var n = _freeBodies.Count;
+        if (n == 0) return;
+        if (_freeOrderStale)
+        {
+            // A body below another moves after it, as in the full list: the order decides where the lower one ends.
+            _freeBodies.Sort(static (a, b) => a.PhysicsIndex.CompareTo(b.PhysicsIndex));
+            for (var i = 0; i < n; i++) _freeBodies[i].FreeIndex = i;
+            _freeOrderStale = false;
+        }
         var g = Gravity * dt;
-        var n = _bodies.Count;
         for (var i = 0; i < n; i++)
         {
-            PrefetchBodies(i, n);
-            var b = _bodies[i];
-            // A disabled body, or one on an inactive object, stays where it is.
-            if (!b.EnabledCalled || b.IsFrozen) continue;
+            var b = _freeBodies[i];
             if (b.UseGravity) b.Velocity += g;
             var v = b.Velocity;
             if (v == Vector3.Zero) continue;
             var from = _movedCount;
-            _bodyTransforms[i].Position += v * dt;
+            _bodyTransforms[b.PhysicsIndex].Position += v * dt;
             RefreshMovedSince(from);
         }
-    }
-
-    /// <summary>
-    /// Moving a body reaches its rigid body, its transform and the transform's children, each somewhere else on the
-    /// heap: with thousands of bodies, each is a wait on memory. The bodies a few places ahead are fetched
-    /// in stages, each stage reading only what an earlier one fetched, so that the waits overlap.
-    /// </summary>
-    private void PrefetchBodies(int i, int n)
-    {
-        if (i + 12 < n)
-        {
-            Prefetch.Object(_bodies[i + 12], 2);
-            Prefetch.Object(_bodyTransforms[i + 12], 3);
-        }
-        if (i + 8 < n) Prefetch.Object(_bodyTransforms[i + 8].ChildList);
-        if (i + 6 < n) Prefetch.First(_bodyTransforms[i + 6].ChildSpan);
-        if (i + 4 < n)
-            foreach (var child in _bodyTransforms[i + 4].ChildSpan) Prefetch.Object(child, 3);
     }
 
     /// <summary>

@@ -31,31 +31,39 @@ public sealed partial class PhysicsWorld
     {
         if (_foundCount <= 64)
         {
-            // A few pairs (a typical scene): sorting them directly beats a pass over every slot.
+            // A few pairs (a typical scene): sorting them by their keys beats a pass over every slot. No two pairs
+            // share a key, so the order is the one any sort gives.
             if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
+            if (_sortKeys.Length < _foundCount) _sortKeys = new long[_found.Length];
             for (var i = 0; i < _foundCount; i++)
             {
-                var item = _found[i];
-                var j = i - 1;
-                while (j >= 0 && _sorted[j].Key > item.Key)
-                {
-                    _sorted[j + 1] = _sorted[j];
-                    j--;
-                }
-                _sorted[j + 1] = item;
+                _sorted[i] = _found[i];
+                _sortKeys[i] = _found[i].Key;
             }
+            _sortKeys.AsSpan(0, _foundCount).Sort(_sorted.AsSpan(0, _foundCount));
             return;
         }
         if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
         if (_slotStarts.Length < _slotCount + 1) _slotStarts = new int[_colliders.Length + 1];
-        var starts = _slotStarts.AsSpan(0, _slotCount + 1);
-        starts.Clear();
+        // Only the slots between the lowest and the highest first slot are counted: the parked boxes of a pool or a
+        // formation hold slots of their own that no pair names.
+        var low = int.MaxValue;
+        var high = 0;
+        for (var i = 0; i < _foundCount; i++)
+        {
+            var a = _found[i].A;
+            if (a < low) low = a;
+            if (a > high) high = a;
+        }
+        var starts = _slotStarts.AsSpan(0, high + 2);
+        starts[low..].Clear();
         for (var i = 0; i < _foundCount; i++) starts[_found[i].A + 1]++;
-        for (var s = 1; s <= _slotCount; s++) starts[s] += starts[s - 1];
+        starts[low] = 0;
+        for (var s = low + 1; s <= high + 1; s++) starts[s] += starts[s - 1];
         for (var i = 0; i < _foundCount; i++) _sorted[starts[_found[i].A]++] = _found[i];
         // starts[s] is now where slot s's run ends; each run is short, so insertion sort it.
         var runStart = 0;
-        for (var s = 0; s < _slotCount; s++)
+        for (var s = low; s <= high; s++)
         {
             var runEnd = starts[s];
             for (var i = runStart + 1; i < runEnd; i++)

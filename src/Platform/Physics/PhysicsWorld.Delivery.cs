@@ -48,10 +48,13 @@ public sealed partial class PhysicsWorld
         return st.ListenersStale || (st.ListenerMask & bit) != 0;
     }
 
+    // A side that hears nothing of the phase is not called at all. The second side is asked after the first one's
+    // handlers have run, which may have given it a listener.
     private void Send(in Contact k, ContactPhase phase)
     {
-        SendTo(k.A, k.B, k.Trigger, phase);
-        SendTo(k.B, k.A, k.Trigger, phase);
+        var bit = PhaseBit(k.Trigger, phase);
+        if (MayHear(k.A, bit)) SendTo(k.A, k.B, k.Trigger, phase);
+        if (MayHear(k.B, bit)) SendTo(k.B, k.A, k.Trigger, phase);
     }
 
     private void SendTo(int receiverSlot, int otherSlot, bool trigger, ContactPhase phase)
@@ -61,7 +64,6 @@ public sealed partial class PhysicsWorld
         if (st.ListenersStale) FindListeners(ref st, obj);
         var bit = PhaseBit(trigger, phase);
         if ((st.ListenerMask & bit) == 0) return;
-        var receiver = _colliders[receiverSlot]!;
         var other = _colliders[otherSlot]!;
         // Handlers may attach components; the cache is refreshed at the next call, this one goes on with its copy.
         // The first listener is kept in the slot itself: most objects have only one.
@@ -81,8 +83,8 @@ public sealed partial class PhysicsWorld
             Collision? collision = null;
             if (!trigger)
             {
-                collision = _collision ??= new Collision(receiver, other, default);
-                collision.Set(receiver, other, _hearing[otherSlot].Object!, this, receiverSlot, otherSlot);
+                collision = _collision ??= new Collision(this);
+                collision.Set(receiverSlot, otherSlot);
             }
             if (_world.ThrowOnException)
             {
@@ -99,6 +101,11 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    // A contact's slots keep their colliders until the step that ends its contacts is over.
+    internal BoxCollider ColliderIn(int slot) => _colliders[slot]!;
+
+    internal SceneObject ObjectIn(int slot) => _hearing[slot].Object!;
 
     private static int PhaseBit(bool trigger, ContactPhase phase) => (trigger, phase) switch
     {

@@ -53,6 +53,10 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Transform> _bodyTransforms = [];
+    // Bodies that may move (running, constraints free): nearly always none or a few falling units, so a step need
+    // not visit every body. Walked in the order of the full list, which a removal may change.
+    private readonly List<Rigidbody> _freeBodies = [];
+    private bool _freeOrderStale;
     private int _nextBodyId;
 
     // Contacts of the last step, sorted by slot pair; this step's pairs are sorted the same way and merged in.
@@ -64,6 +68,7 @@ public sealed partial class PhysicsWorld
     private Contact[] _sorted = new Contact[64];
     private int _foundCount;
     private int[] _slotStarts = new int[65];
+    private long[] _sortKeys = new long[64];
     private Contact[] _ends = new Contact[32];
     private int _endCount;
     private Collision? _collision;

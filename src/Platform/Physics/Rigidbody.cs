@@ -20,7 +20,16 @@ public enum RigidbodyConstraints
 /// <summary>A rigid body: moves under velocity and gravity while its constraints are free.</summary>
 public sealed class Rigidbody : Component
 {
-    public RigidbodyConstraints Constraints { get; set; } = RigidbodyConstraints.None;
+    public RigidbodyConstraints Constraints
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            if (PhysicsIndex >= 0) World.Physics.NoteFree(this);
+        }
+    } = RigidbodyConstraints.None;
     public bool UseGravity { get; set; } = true;
     public float Mass { get; set; } = 1f;
     public Vector3 Velocity { get; set; }
@@ -32,6 +41,10 @@ public sealed class Rigidbody : Component
 
     /// <summary>Position in the world's list of moving bodies, or -1.</summary>
     internal int PhysicsIndex { get; set; } = -1;
+
+    /// <summary>Position in the world's list of bodies that may move (running, constraints free), or -1.</summary>
+    [field: NotHashed]
+    internal int FreeIndex { get; set; } = -1;
 
     /// <summary>VelocityChange adds to the velocity at once, ignoring mass; the other modes are scaled as usual.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -47,6 +60,11 @@ public sealed class Rigidbody : Component
     }
 
     protected internal override void Awake() => World.Physics.Add(this);
+
+    private protected override void OnRunningChanged()
+    {
+        if (PhysicsIndex >= 0) World.Physics.NoteFree(this);
+    }
 
     protected internal override void OnDestroy() => World.Physics.Remove(this);
 }

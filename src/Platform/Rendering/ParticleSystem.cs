@@ -85,17 +85,25 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Update()
     {
+        var count = _particles.Count;
+        if (count == 0) return;
         var dt = World.Time.DeltaTime;
-        for (var i = _particles.Count - 1; i >= 0; i--)
+        var fall = new Vector3(0f, -GravityModifier * dt, 0f);
+        var drag = MathF.Max(0f, 1f - 1.5f * dt);
+        // Survivors move down over the dead in one pass, keeping their order.
+        var particles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
+        var kept = 0;
+        for (var i = 0; i < count; i++)
         {
-            var p = _particles[i];
+            var p = particles[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime) { _particles.RemoveAt(i); continue; }
-            p.Velocity += new Vector3(0f, -GravityModifier * dt, 0f);
-            p.Velocity *= MathF.Max(0f, 1f - 1.5f * dt);
+            if (p.Age >= p.Lifetime) continue;
+            p.Velocity += fall;
+            p.Velocity *= drag;
             p.Position += p.Velocity * dt;
-            _particles[i] = p;
+            particles[kept++] = p;
         }
+        if (kept < count) _particles.RemoveRange(kept, count - kept);
     }
 
     private float Next() => (float)(NextDouble() * 2.0 - 1.0);
