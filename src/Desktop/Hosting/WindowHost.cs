@@ -1,3 +1,4 @@
+using Lanefall.Desktop.Rendering;
 using Lanefall.Platform;
 using Raylib_cs;
 
@@ -66,6 +67,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
             OpenFailure = WindowRefused;
             return false;
         }
+        UIRenderer.MakeFontAhead();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var ownMultisampling = _presenter.PrepareMultisampling();
         var resizable = _sizeFromWorld ? 0 : ConfigFlags.ResizableWindow;
