@@ -14,5 +14,7 @@ public sealed class GlxContextCheckTests
         Assert.True(GlxContextCheck.ContextOpens());
         // A second check finds the error handler and the display as the first left them.
         Assert.True(GlxContextCheck.ContextOpens());
+        GlxContextCheck.Release();
+        GlxContextCheck.Release();
     }
 }

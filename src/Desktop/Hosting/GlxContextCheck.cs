@@ -5,7 +5,8 @@ namespace Lanefall.Desktop.Hosting;
 /// <summary>
 /// Asks the X server and its OpenGL driver, in this process, for the context the window needs (OpenGL 3.3 core,
 /// as Raylib asks for it), without a window. Only calls that report failure are made: errors the server sends
-/// back are caught, so a refusal is an answer, not an exit.
+/// back are caught, so a refusal is an answer, not an exit. After a yes the connection, and with it the loaded
+/// driver, is kept until <see cref="Release"/>, so that the window does not load the driver a second time.
 /// </summary>
 internal static unsafe partial class GlxContextCheck
 {
@@ -24,6 +25,7 @@ internal static unsafe partial class GlxContextCheck
 
     private static readonly Lock s_errorsGate = new();
     private static int s_errors;
+    private static nint s_kept;
 
     /// <summary>True when a 3.3 core context can be made here; false when the driver refuses it; null when this cannot tell.</summary>
     public static bool? ContextOpens()
@@ -42,16 +44,21 @@ internal static unsafe partial class GlxContextCheck
                 var display = XDisplay.Open(0);
                 if (display == 0) return null;
                 var previous = XSetErrorHandler(&OnError);
+                var opens = false;
                 try
                 {
                     s_errors = 0;
-                    return Check(display, queryExtension, queryVersion, extensions, chooseConfig, getProc, destroyContext);
+                    opens = Check(display, queryExtension, queryVersion, extensions, chooseConfig, getProc, destroyContext);
+                    return opens;
                 }
                 finally
                 {
                     XSync(display, 0);
                     XSetErrorHandler(previous);
-                    XDisplay.Close(display);
+                    Close(s_kept);
+                    // The connection holds the driver: closed now, the driver is unloaded and the window loads it again.
+                    s_kept = opens ? display : 0;
+                    if (!opens) Close(display);
                 }
             }
         }
@@ -59,6 +66,21 @@ internal static unsafe partial class GlxContextCheck
         {
             return null;
         }
+    }
+
+    /// <summary>Lets go of the driver the check kept loaded for the window; call once the window has been made, or has failed.</summary>
+    public static void Release()
+    {
+        lock (s_errorsGate)
+        {
+            Close(s_kept);
+            s_kept = 0;
+        }
+    }
+
+    private static void Close(nint display)
+    {
+        if (display != 0) XDisplay.Close(display);
     }
 
     private static bool Check(nint display, nint queryExtension, nint queryVersion, nint extensions, nint chooseConfig, nint getProc, nint destroyContext)

@@ -34,6 +34,9 @@ internal static class WindowProbe
         return s_answer!.GetAwaiter().GetResult();
     }
 
+    /// <summary>After the window was made (or was not): what the asking kept to make it quicker is let go.</summary>
+    public static void Done() => GlxContextCheck.Release();
+
     /// <summary>The probe's own run: opens a hidden window and closes it; 0 when it opened.</summary>
     public static int Run()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Lanefall.Desktop.Rendering;
@@ -144,6 +145,8 @@ internal sealed unsafe class FontAtlas
     /// way down, in 8-bit steps rounded to nearest, as a linear blit to half size does on OpenGL's software driver.
     /// A side of 1 stays 1.
     /// </summary>
+    // Millions of pixels in one call, made while the window opens: worth optimising before its first run.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Halve(ReadOnlySpan<byte> from, int width, int height, Span<byte> to)
     {
         var w = Math.Max(1, width / 2);
