@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Lanefall.Desktop.Rendering;
@@ -20,7 +21,7 @@ internal sealed unsafe class FontAtlas
     private readonly int _count;
     private readonly GlyphInfo* _glyphs;
     private readonly Rectangle* _recs;
-    private readonly byte[] _levels = [];
+    private byte* _levels;
     private readonly int _width;
     private readonly int _height;
     private readonly int _mipmaps;
@@ -44,13 +45,16 @@ internal sealed unsafe class FontAtlas
         var halves = atlas.Format == PixelFormat.UncompressedGrayAlpha && IsPowerOfTwo(atlas.Width) && IsPowerOfTwo(atlas.Height);
         _mipmaps = halves ? 1 + (int)Math.Log2(Math.Max(atlas.Width, atlas.Height)) : 1;
         var top = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
-        _levels = new byte[halves ? ChainBytes(atlas.Width, atlas.Height, _mipmaps) : top];
-        new ReadOnlySpan<byte>(atlas.Data, top).CopyTo(_levels);
+        // Outside the managed heap and given back once uploaded: megabytes the rest of the run never reads.
+        var bytes = halves ? ChainBytes(atlas.Width, atlas.Height, _mipmaps) : top;
+        _levels = (byte*)NativeMemory.Alloc((nuint)bytes);
+        var levels = new Span<byte>(_levels, bytes);
+        new ReadOnlySpan<byte>(atlas.Data, top).CopyTo(levels);
         int w = atlas.Width, h = atlas.Height, at = 0;
         for (var level = 1; level < _mipmaps; level++)
         {
             var next = at + w * h * 2;
-            Halve(_levels.AsSpan(at, w * h * 2), w, h, _levels.AsSpan(next, Math.Max(1, w / 2) * Math.Max(1, h / 2) * 2));
+            Halve(levels.Slice(at, w * h * 2), w, h, levels.Slice(next, Math.Max(1, w / 2) * Math.Max(1, h / 2) * 2));
             at = next;
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
@@ -127,9 +131,10 @@ internal sealed unsafe class FontAtlas
     public Font Upload()
     {
         if (Problem is not null) throw new InvalidOperationException(Problem);
-        Texture2D texture;
-        fixed (byte* levels = _levels)
-            texture = Raylib.LoadTextureFromImage(new Image { Data = levels, Width = _width, Height = _height, Mipmaps = _mipmaps, Format = _format });
+        if (_levels == null) throw new InvalidOperationException("The font has been uploaded already");
+        var texture = Raylib.LoadTextureFromImage(new Image { Data = _levels, Width = _width, Height = _height, Mipmaps = _mipmaps, Format = _format });
+        NativeMemory.Free(_levels);
+        _levels = null;
         if (texture.Id == 0)
         {
             Raylib.UnloadFontData(_glyphs, _count);
@@ -139,6 +144,9 @@ internal sealed unsafe class FontAtlas
         if (_mipmaps == 1) Raylib.GenTextureMipmaps(ref texture);
         return new Font { BaseSize = _size, GlyphCount = _count, GlyphPadding = GlyphPadding, Texture = texture, Recs = _recs, Glyphs = _glyphs };
     }
+
+    // An atlas made ahead for a window that never opened.
+    ~FontAtlas() => NativeMemory.Free(_levels);
 
     /// <summary>
     /// The next smaller level of a two-channel image: each pixel blends its 2 × 2 block half way across, then half
