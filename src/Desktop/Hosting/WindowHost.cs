@@ -179,7 +179,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         _screenshots.AfterDraw(frame);
         _presenter.Show();
         _audio.Pump();
-        // Let go only now: it takes a few milliseconds the first frame need not wait for.
+        // The driver the check kept loaded is let go after the first frame: closing it takes milliseconds the frame need not wait for.
         if (!_shown) WindowProbe.Done();
         _shown = true;
     }
