@@ -5,8 +5,9 @@ namespace Lanefall.Bench;
 
 /// <summary>
 /// Where compilation cost falls: the game in fresh processes, the first 20,000 frames of a seeded self-played board
-/// headless and a balance run of 24 boards on one core. Each figure is the median over rounds; a build given with
-/// --against runs in the same rounds, interleaved, so that the ratios see the same load on the machine.
+/// headless and a balance run of 24 boards on one core, and, where there is a display, a window's start to the end
+/// of its first frame. Each figure is the median over rounds; a build given with --against runs in the same rounds,
+/// interleaved, so that the ratios see the same load on the machine.
 /// </summary>
 internal static class ColdRun
 {
@@ -29,14 +30,18 @@ internal static class ColdRun
         // One core of the machine, the last: taskset pins the run and all its threads there.
         var core = Environment.ProcessorCount - 1;
         var pinned = OperatingSystem.IsLinux() && OnPath("taskset");
+        var display = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
         var headless = builds.Select(_ => new List<double>()).ToArray();
         var simulate = builds.Select(_ => new List<double>()).ToArray();
+        var window = builds.Select(_ => new List<double>()).ToArray();
         for (var round = 0; round < rounds; round++)
             for (var b = 0; b < builds.Count; b++)
             {
                 headless[b].Add(Time(builds[b], ["--headless", "--autoplay", "--seed", "7", "--frames", "20000"], null));
                 simulate[b].Add(Time(builds[b], ["--simulate", Boards.ToString(C)], pinned ? core : null));
+                // The whole start a player waits through: the window, the world, one frame drawn, and the exit.
+                if (display) window[b].Add(Time(builds[b], ["--frames", "1"], null));
             }
 
         if (markdown)
@@ -46,6 +51,7 @@ internal static class ColdRun
         }
         Console.WriteLine(string.Create(C, $"Cold start: fresh processes, medians of {rounds} rounds{(builds.Count > 1 ? ", interleaved with the build compared" : "")}"));
         if (!pinned) Console.WriteLine("(taskset not found: the balance run is not pinned to one core)");
+        if (!display) Console.WriteLine("(no display: the window's start is not measured; set DISPLAY, Xvfb will do)");
         if (markdown) Console.WriteLine();
         var headers = new List<string> { "run", "this build" };
         if (builds.Count > 1) headers.AddRange(["compared", "speed-up"]);
@@ -54,6 +60,11 @@ internal static class ColdRun
         var s = simulate.Select(Median).ToArray();
         table.Add([.. Row("20,000 headless frames, seeded self-play", h.Select(t => string.Create(C, $"{t:F2} s")), h[^1] / h[0])]);
         table.Add([.. Row($"--simulate {Boards}{(pinned ? " on one core" : "")}", s.Select(t => string.Create(C, $"{Boards / t:F1} boards/s")), s[^1] / s[0])]);
+        if (display)
+        {
+            var w = window.Select(Median).ToArray();
+            table.Add([.. Row("one-frame window start, to the exit", w.Select(t => string.Create(C, $"{t:F3} s")), w[^1] / w[0])]);
+        }
         table.Write(Console.Out, markdown);
         return 0;
 

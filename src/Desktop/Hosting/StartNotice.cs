@@ -26,6 +26,7 @@ internal static partial class StartNotice
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(options.Width, options.Height, ProductInfo.Name);
+            WindowProbe.Done();
             if (!Raylib.IsWindowReady()) return false;
             Raylib.SetTargetFPS(30);
             var lines = Wrap($"{ProductInfo.Name} cannot start.\n\n{message}", options.Width - 2 * Margin);

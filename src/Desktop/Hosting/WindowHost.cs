@@ -1,3 +1,4 @@
+using Lanefall.Desktop.Rendering;
 using Lanefall.Platform;
 using Raylib_cs;
 
@@ -24,6 +25,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
     private readonly ScreenshotTaker _screenshots;
     private WindowBounds? _bounds;
     private bool _windowOpen;
+    private bool _shown;
 
     /// <param name="input">What of the window's input reaches the world; the rest belongs to a driver.</param>
     /// <param name="sizeFromWorld">The world's screen size is set by a driver (a replay) and the window follows it.</param>
@@ -66,6 +68,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
             OpenFailure = WindowRefused;
             return false;
         }
+        UIRenderer.MakeFontAhead();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var ownMultisampling = _presenter.PrepareMultisampling();
         var resizable = _sizeFromWorld ? 0 : ConfigFlags.ResizableWindow;
@@ -79,6 +82,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, ProductInfo.Name);
         if (!Raylib.IsWindowReady())
         {
+            WindowProbe.Done();
             OpenFailure = WindowRefused;
             return false;
         }
@@ -175,6 +179,9 @@ public sealed class WindowHost : IFramePresenter, IDisposable
         _screenshots.AfterDraw(frame);
         _presenter.Show();
         _audio.Pump();
+        // The driver the check kept loaded is let go after the first frame: closing it takes milliseconds the frame need not wait for.
+        if (!_shown) WindowProbe.Done();
+        _shown = true;
     }
 
     /// <summary>After the loop: a run closed before its frame count (or without one) still gets its picture.</summary>
@@ -188,6 +195,7 @@ public sealed class WindowHost : IFramePresenter, IDisposable
 
     public void Dispose()
     {
+        WindowProbe.Done();
         _audio.Dispose();
         HostStatus.Of(_world).Unregister(_presenter);
         _input.Dispose();

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Lanefall.Desktop.Hosting;
 
 /// <summary>
-/// Asks a short-lived copy of the program to open a hidden window before this one tries. Raylib does not come
-/// back from a window it could not make (a driver without OpenGL 3.3): it crashes inside InitWindow. The copy
+/// Finds out whether a window can open before Raylib tries. Raylib does not come back from a window it could not
+/// make (a driver without OpenGL 3.3): it crashes inside InitWindow. On X11 the driver is asked in this process,
+/// which is quick; elsewhere, and to confirm a refusal, a short-lived copy of the program opens a hidden window and
 /// takes that crash, and this process can tell the player why the game cannot start.
 /// </summary>
 internal static class WindowProbe
@@ -20,7 +21,7 @@ internal static class WindowProbe
     private static readonly Lock s_gate = new();
     private static Task<bool>? s_answer;
 
-    /// <summary>Starts asking now, so the copy's start overlaps the building of the world instead of delaying the window.</summary>
+    /// <summary>Starts asking now, so the answer comes while the world is built instead of delaying the window.</summary>
     public static void Ask()
     {
         lock (s_gate) s_answer ??= Task.Run(WindowOpens);
@@ -32,6 +33,9 @@ internal static class WindowProbe
         Ask();
         return s_answer!.GetAwaiter().GetResult();
     }
+
+    /// <summary>After the window was made (or was not): what the asking kept to make it quicker is let go.</summary>
+    public static void Done() => GlxContextCheck.Release();
 
     /// <summary>The probe's own run: opens a hidden window and closes it; 0 when it opened.</summary>
     public static int Run()
@@ -52,8 +56,12 @@ internal static class WindowProbe
         }
     }
 
+    /// <summary>False when a window cannot open; true when it can, or when neither the driver nor the copy could be asked.</summary>
+    // A refusal costs the start nothing worth saving, and the copy's answer is the window's own: it has the last word.
+    public static bool WindowOpens() => GlxContextCheck.ContextOpens() is true || CopyOpens();
+
     /// <summary>False when the copy could not open a window (or died trying); true when it could, or could not be asked.</summary>
-    public static bool WindowOpens()
+    public static bool CopyOpens()
     {
         var info = SelfStart();
         if (info is null) return true;

@@ -43,13 +43,12 @@ internal sealed unsafe class UIRenderer : IDisposable
 
     public UIRenderer()
     {
-        var path = Path.Combine(Resources.DefaultAssetRoot(), FontFile);
-        // Checked first: Raylib's reader trusts the file and a damaged font would take the process down.
-        var problem = FontFileCheck.Problem(path);
+        var path = FontPath;
+        var atlas = FontAtlas.Take(path, FontAtlasSize, Codepoints());
+        var problem = atlas.Problem;
         if (problem is null)
         {
-            var codepoints = Codepoints();
-            _font = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
+            _font = atlas.Upload();
             _ownFont = _font.Texture.Id != 0;
             if (!_ownFont) problem = "Raylib could not load it";
         }
@@ -59,10 +58,14 @@ internal sealed unsafe class UIRenderer : IDisposable
             _font = Raylib.GetFontDefault();
             return;
         }
-        // Mipmaps keep small labels smooth; bilinear within and between levels keeps every size crisp.
-        Raylib.GenTextureMipmaps(ref _font.Texture);
+        // Mipmaps (made with the atlas) keep small labels smooth; bilinear within and between levels keeps every size crisp.
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
+
+    private static string FontPath => Path.Combine(Resources.DefaultAssetRoot(), FontFile);
+
+    /// <summary>Starts making the font on another thread, so that the renderer made later with the window finds it ready.</summary>
+    public static void MakeFontAhead() => FontAtlas.MakeAhead(FontPath, FontAtlasSize, Codepoints());
 
     public void Draw(World world)
     {
