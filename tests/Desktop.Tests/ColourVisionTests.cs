@@ -94,9 +94,12 @@ public sealed unsafe class ColourVisionTests(ColourVisionTests.Battles battles) 
         {
             using var screen = PrivateDisplay.Start();
             // Seeded: the same battle every run, however often it is drawn. Only the last frame is looked at, so
-            // it is drawn 20 times a second, which spares the processor that software OpenGL draws with.
+            // it is drawn 20 times a second, which spares the processor that software OpenGL draws with. The
+            // window steps the game by the wall clock, at most five steps a frame: the longest window run of the
+            // tests draws with more threads than the others, so that it keeps that pace on a busy machine.
+            var environment = new Dictionary<string, string>(screen.Environment) { ["LP_NUM_THREADS"] = "8" };
             using var run = LanefallProcess.Start(["--width", "540", "--height", "960", "--autoplay", "--seed", "3", "--frames", "2400", "--fps", "20",
-                "--screenshot", "{data}/battle.png", "--status-file", "{data}/status.json"], environment: screen.Environment,
+                "--screenshot", "{data}/battle.png", "--status-file", "{data}/status.json"], environment: environment,
                 prepare: dir => File.WriteAllText(Path.Combine(dir, GameSettings.FileName), $"{{\"Palette\": \"{palette}\"}}"));
             Assert.True(run.WaitForExit(TimeSpan.FromSeconds(240)) == 0, $"{palette}: the run did not end cleanly\n{run.Stderr}");
             // The run's data directory goes with the run: keep its picture here.
