@@ -28,8 +28,7 @@ public sealed class ColourDifferenceTests
 }
 
 /// <summary>A mid-battle picture looked at with simulated colour-blind eyes: the enemy's tiles must stand apart.</summary>
-[Collection(WindowCollection.Name)]
-public sealed unsafe class ColourVisionTests
+public sealed unsafe class ColourVisionTests(ColourVisionTests.Battles battles) : IClassFixture<ColourVisionTests.Battles>
 {
     [SkippableTheory]
     [InlineData(Palette.Standard, 20.0)]
@@ -37,13 +36,7 @@ public sealed unsafe class ColourVisionTests
     public void TheEnemysTilesStandApartFromTheGrassAndThePlayersTilesForColourBlindEyes(Palette palette, double least)
     {
         Display.Need();
-        // Seeded and stepped as fast as the machine draws: the same battle every run.
-        using var run = LanefallProcess.Start(["--width", "540", "--height", "960", "--autoplay", "--seed", "3", "--frames", "2400", "--fps", "0",
-            "--screenshot", "{data}/battle.png", "--status-file", "{data}/status.json"],
-            prepare: dir => File.WriteAllText(Path.Combine(dir, GameSettings.FileName), $"{{\"Palette\": \"{palette}\"}}"));
-        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(240)));
-        var status = run.ReadStatus();
-        var file = Path.Combine(run.DataDir, "battle.png");
+        var (status, file) = battles.Of(palette);
         var image = Raylib.LoadImage(file);
         try
         {
@@ -78,6 +71,55 @@ public sealed unsafe class ColourVisionTests
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// The battle of each palette, its last frame pictured and its last status; both are started side by side, each
+    /// on a display of its own, when the first is asked for.
+    /// </summary>
+    public sealed class Battles : IDisposable
+    {
+        private static readonly Palette[] Palettes = [Palette.Standard, Palette.ColourSafe];
+
+        private readonly string _folder = Directory.CreateTempSubdirectory("lanefall-battles-").FullName;
+        private readonly Lazy<Dictionary<Palette, Task<(Dictionary<string, string> Status, string Picture)>>> _battles;
+
+        public Battles() =>
+            _battles = new(() => Palettes.ToDictionary(p => p, p => Task.Run(() => Fight(p))), LazyThreadSafetyMode.ExecutionAndPublication);
+
+        public (Dictionary<string, string> Status, string Picture) Of(Palette palette) => _battles.Value[palette].GetAwaiter().GetResult();
+
+        private (Dictionary<string, string>, string) Fight(Palette palette)
+        {
+            using var screen = PrivateDisplay.Start();
+            // Seeded: the same battle every run, however often it is drawn. Only the last frame is looked at, so
+            // it is drawn 20 times a second, which spares the processor that software OpenGL draws with. The
+            // window steps the game by the wall clock, at most five steps a frame: the longest window run of the
+            // tests draws with more threads than the others, so that it keeps that pace on a busy machine.
+            var environment = new Dictionary<string, string>(screen.Environment) { ["LP_NUM_THREADS"] = "8" };
+            using var run = LanefallProcess.Start(["--width", "540", "--height", "960", "--autoplay", "--seed", "3", "--frames", "2400", "--fps", "20",
+                "--screenshot", "{data}/battle.png", "--status-file", "{data}/status.json"], environment: environment,
+                prepare: dir => File.WriteAllText(Path.Combine(dir, GameSettings.FileName), $"{{\"Palette\": \"{palette}\"}}"));
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(240)) == 0, $"{palette}: the run did not end cleanly\n{run.Stderr}");
+            // The run's data directory goes with the run: keep its picture here.
+            var picture = Path.Combine(_folder, $"{palette}.png");
+            File.Copy(Path.Combine(run.DataDir, "battle.png"), picture);
+            return (run.ReadStatus(), picture);
+        }
+
+        public void Dispose()
+        {
+            // A battle no test asked for (a filtered run) is let finish before its folder goes.
+            try
+            {
+                if (_battles.IsValueCreated) Task.WaitAll([.. _battles.Value.Values], TimeSpan.FromMinutes(5));
+            }
+            catch (AggregateException)
+            {
+                // Each battle's fault is its own test's failure.
+            }
+            ReleaseArchives.Delete(_folder);
         }
     }
 

@@ -3,7 +3,6 @@ using System.Globalization;
 namespace Lanefall.Desktop.Tests;
 
 /// <summary>The game itself in the real window, played with the mouse of a real X client.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class GameWindowTests
 {
     private const int Frames = 1500;
@@ -12,21 +11,22 @@ public sealed class GameWindowTests
     public void AClickStartsTheGameAndAPieceDraggedOntoTheGridIsLaunched()
     {
         Display.NeedXdotool();
+        using var screen = PrivateDisplay.Start();
         using var run = LanefallProcess.Start(["--frames", Frames.ToString(CultureInfo.InvariantCulture),
-            "--status-file", "{data}/status.json", "--screenshot", "{data}/game.png"]);
+            "--status-file", "{data}/status.json", "--screenshot", "{data}/game.png"], environment: screen.Environment);
 
-        var window = WaitForTheWindow(run);
+        var window = WaitForTheWindow(screen, run);
         var status = run.ReadStatus();
         Assert.Equal("Ready", status["state"]);
         Assert.StartsWith("Panel_MainPanel", status["panel"], StringComparison.Ordinal);
         var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
 
         // A click on the main panel, away from the board, starts the game.
-        ClickToStart(run, window, height);
+        ClickToStart(screen, run, window, height);
         WaitUntilTheMiddlePieceSettles(run);
 
         // Press on the middle waiting piece, drag it onto the grid, let go.
-        DragMiddlePieceOntoTheGrid(run, window, height);
+        DragMiddlePieceOntoTheGrid(screen, run, window, height);
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("launched") == "1", TimeSpan.FromSeconds(30)),
             $"the piece was not launched (status: {string.Join(", ", run.ReadStatus())})\n{run.ReadLog()}");
 
@@ -41,16 +41,17 @@ public sealed class GameWindowTests
     public void AnInstantClickOnTheTitleStartsTheGame()
     {
         Display.NeedXdotool();
-        using var run = LanefallProcess.Start(["--frames", "3000", "--status-file", "{data}/status.json"]);
+        using var screen = PrivateDisplay.Start();
+        using var run = LanefallProcess.Start(["--frames", "3000", "--status-file", "{data}/status.json"], environment: screen.Environment);
 
-        var window = WaitForTheWindow(run);
+        var window = WaitForTheWindow(screen, run);
         var status = run.ReadStatus();
         Assert.Equal("Ready", status["state"]);
         var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
 
         // Press and release inside one X request: no frame ever samples the button held.
-        MoveTo(window, 40f, height - 60f, height);
-        Display.Xdotool("click", "1");
+        MoveTo(screen, window, 40f, height - 60f, height);
+        screen.Xdotool("click", "1");
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
             $"the click did not start the game\n{run.ReadLog()}");
     }
@@ -59,19 +60,21 @@ public sealed class GameWindowTests
     public void EveryFrameRightAfterAReleaseShowsTheLaunchedPiece()
     {
         Display.NeedXdotool();
+        using var screen = PrivateDisplay.Start();
         // Seeded, so the middle piece has the same shape every run: a small one shows fewer pixels near the drop point.
-        using var run = LanefallProcess.Start(["--frames", "3000", "--seed", "1", "--status-file", "{data}/status.json", "--release-shots", "{data}/shots"]);
-        var window = WaitForTheWindow(run);
+        using var run = LanefallProcess.Start(["--frames", "3000", "--seed", "1", "--status-file", "{data}/status.json", "--release-shots", "{data}/shots"],
+            environment: screen.Environment);
+        var window = WaitForTheWindow(screen, run);
         var height = Num(run.ReadStatus()["screen.height"]);
         var shots = Path.Combine(run.DataDir, "shots");
 
-        ClickToStart(run, window, height);
+        ClickToStart(screen, run, window, height);
         // The start's own release is pictured too; only what follows the launch is looked at.
         Assert.True(run.WaitUntil(() => Directory.Exists(shots) && Directory.GetFiles(shots, "release-*.png").Length >= 6, TimeSpan.FromSeconds(30)), "no pictures of the start");
         WaitUntilTheMiddlePieceSettles(run);
         var before = Directory.GetFiles(shots, "release-*.png").ToHashSet();
 
-        var (x1, y1) = DragMiddlePieceOntoTheGrid(run, window, height);
+        var (x1, y1) = DragMiddlePieceOntoTheGrid(screen, run, window, height);
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("launched") == "1", TimeSpan.FromSeconds(30)),
             $"the piece was not launched\n{run.ReadLog()}");
         string[] after = [];
@@ -87,21 +90,21 @@ public sealed class GameWindowTests
     }
 
     /// <summary>Waits until the game has run a few frames and its X window is found; returns the window.</summary>
-    private static string WaitForTheWindow(LanefallProcess run)
+    private static string WaitForTheWindow(PrivateDisplay screen, LanefallProcess run)
     {
         Assert.True(run.WaitUntil(() => Frame(run) >= 30, TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
         var window = "";
-        Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+        Assert.True(run.WaitUntil(() => (window = screen.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
         return window;
     }
 
     /// <summary>Clicks on the main panel, away from the board, with frames between press and release; waits for the game.</summary>
-    private static void ClickToStart(LanefallProcess run, string window, float height)
+    private static void ClickToStart(PrivateDisplay screen, LanefallProcess run, string window, float height)
     {
-        MoveTo(window, 40f, height - 60f, height);
-        Display.Xdotool("mousedown", "1");
+        MoveTo(screen, window, 40f, height - 60f, height);
+        screen.Xdotool("mousedown", "1");
         Assert.True(run.WaitFrames(2), "the game stopped running");
-        Display.Xdotool("mouseup", "1");
+        screen.Xdotool("mouseup", "1");
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("state") == "Game", TimeSpan.FromSeconds(30)),
             $"the click did not start the game\n{run.ReadLog()}");
     }
@@ -125,24 +128,24 @@ public sealed class GameWindowTests
     /// Presses on the middle waiting piece, drags it to the drop point and lets go there; returns that point.
     /// Each step is seen by frames of the game before the next, however slowly it draws.
     /// </summary>
-    private static (float X, float Y) DragMiddlePieceOntoTheGrid(LanefallProcess run, string window, float height)
+    private static (float X, float Y) DragMiddlePieceOntoTheGrid(PrivateDisplay screen, LanefallProcess run, string window, float height)
     {
         var status = run.ReadStatus();
         var (x0, y0) = (Num(status["slot1.x"]), Num(status["slot1.y"]));
         var (x1, y1) = (Num(status["drop.x"]), Num(status["drop.y"]));
-        MoveTo(window, x0, y0, height);
+        MoveTo(screen, window, x0, y0, height);
         Assert.True(run.WaitFrames(2), "the game stopped running");
-        Display.Xdotool("mousedown", "1");
+        screen.Xdotool("mousedown", "1");
         Assert.True(run.WaitFrames(2), "the game stopped running");
         const int steps = 8;
         for (var i = 1; i <= steps; i++)
         {
-            MoveTo(window, x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps, height);
+            MoveTo(screen, window, x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps, height);
             Assert.True(run.WaitFrames(1), "the game stopped running");
         }
         // The held piece closes 30 per cent of its distance to the finger each frame: 40 frames bring it there.
         Assert.True(run.WaitFrames(40), "the game stopped running");
-        Display.Xdotool("mouseup", "1");
+        screen.Xdotool("mouseup", "1");
         return (x1, y1);
     }
 
@@ -152,7 +155,7 @@ public sealed class GameWindowTests
     private static float Num(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
     /// <summary>Moves the pointer to an engine screen point (pixels, y up) in the window.</summary>
-    private static void MoveTo(string window, float x, float yUp, float height) =>
-        Display.Xdotool("mousemove", "--window", window,
+    private static void MoveTo(PrivateDisplay screen, string window, float x, float yUp, float height) =>
+        screen.Xdotool("mousemove", "--window", window,
             ((int)x).ToString(CultureInfo.InvariantCulture), ((int)(height - yUp)).ToString(CultureInfo.InvariantCulture));
 }

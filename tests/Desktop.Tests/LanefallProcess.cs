@@ -74,7 +74,7 @@ public sealed class LanefallProcess : IDisposable
     /// Starts a published executable as a player would: no data directory given, from a fresh empty working
     /// directory, with a fresh home, so the per-user data directory (<see cref="DataDir"/>) lies inside it.
     /// </summary>
-    public static LanefallProcess StartPublished(string program, IEnumerable<string> args)
+    public static LanefallProcess StartPublished(string program, IEnumerable<string> args, IDictionary<string, string>? environment = null)
     {
         Assert.True(File.Exists(program), $"The published program is missing: {program}");
         var home = Directory.CreateTempSubdirectory("lanefall-home-").FullName;
@@ -92,11 +92,15 @@ public sealed class LanefallProcess : IDisposable
         info.Environment["HOME"] = home;
         info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "share");
         info.Environment.Remove(ApplicationInfo.DataDirEnvironmentVariable);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
         return Launch(info, dataDir, home);
     }
 
     private static LanefallProcess Launch(ProcessStartInfo info, string dataDir, string scratch)
     {
+        // Mesa's software OpenGL draws with a thread per core in every window; the tests run many windows side by
+        // side, and two threads each keep every window above the frame rate the game steps at with less waste.
+        if (!info.Environment.ContainsKey("LP_NUM_THREADS")) info.Environment["LP_NUM_THREADS"] = "2";
         var process = new Process { StartInfo = info };
         var run = new LanefallProcess(process, dataDir, scratch, info.WorkingDirectory);
         process.OutputDataReceived += (_, e) => run.Append(run._stdout, e.Data);

@@ -3,18 +3,22 @@ using System.Diagnostics;
 namespace Lanefall.Desktop.Tests;
 
 /// <summary>
-/// A display of one test's own, a fresh Xvfb, for window runs outside the window collection: they go on beside
-/// it, and on the shared display their windows, opening at the same place, would take the pointer and the focus
-/// from its tests (and its tests' from them). Without Xvfb on PATH it is the shared display.
+/// A display of one test's own, a fresh Xvfb, so that window tests run side by side: on one shared display their
+/// windows, opening at the same place, would take the pointer and the focus from each other. Without Xvfb on
+/// PATH it is the shared display, held by one test at a time.
 /// </summary>
 public sealed class PrivateDisplay : IDisposable
 {
-    private readonly Process? _server;
+    private static readonly SemaphoreSlim Shared = new(1, 1);
 
-    private PrivateDisplay(Process? server, IDictionary<string, string> environment)
+    private readonly Process? _server;
+    private bool _holdsShared;
+
+    private PrivateDisplay(Process? server, IDictionary<string, string> environment, bool holdsShared)
     {
         _server = server;
         Environment = environment;
+        _holdsShared = holdsShared;
     }
 
     /// <summary>What a client needs in its environment to use this display; empty for the shared one.</summary>
@@ -23,7 +27,11 @@ public sealed class PrivateDisplay : IDisposable
     public static PrivateDisplay Start()
     {
         Display.Need();
-        if (!Display.OnPath("Xvfb")) return new PrivateDisplay(null, new Dictionary<string, string>());
+        if (!Display.OnPath("Xvfb"))
+        {
+            Shared.Wait();
+            return new PrivateDisplay(null, new Dictionary<string, string>(), holdsShared: true);
+        }
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // The server picks a free display number itself and writes it to standard output once clients can connect.
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
@@ -36,7 +44,7 @@ public sealed class PrivateDisplay : IDisposable
             Stop(server);
             Assert.Fail("Xvfb did not start a display");
         }
-        return new PrivateDisplay(server, new Dictionary<string, string> { ["DISPLAY"] = ":" + number.Result!.Trim() });
+        return new PrivateDisplay(server, new Dictionary<string, string> { ["DISPLAY"] = ":" + number.Result!.Trim() }, holdsShared: false);
     }
 
     public string Xdotool(params string[] args) => Display.XdotoolOn(Environment, args);
@@ -46,6 +54,8 @@ public sealed class PrivateDisplay : IDisposable
     public void Dispose()
     {
         if (_server is not null) Stop(_server);
+        if (_holdsShared) Shared.Release();
+        _holdsShared = false;
     }
 
     // Asked to end rather than killed, so that the server removes its socket and lock file.

@@ -6,13 +6,15 @@ namespace Lanefall.Desktop.Tests;
 
 /// <summary>
 /// The player downloads, built once per test run by the packaging script into a temporary folder, and
-/// opened or unpacked the way a player would.
+/// opened or unpacked the way a player would. The first archive asked for starts all three, each by a packaging
+/// script of its own, side by side.
 /// </summary>
 public static class ReleaseArchives
 {
     public static readonly string[] Rids = ["linux-x64", "win-x64", "osx-arm64"];
 
-    private static readonly Lazy<string> Built = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Dictionary<string, Task<string>>> Built = new(
+        () => Rids.ToDictionary(rid => rid, rid => Task.Run(() => Build(rid))), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static string RepoRoot { get; } = FindRepoRoot();
 
@@ -24,7 +26,7 @@ public static class ReleaseArchives
     public static string TopFolder(string rid) => $"lanefall-{Version}-{rid}";
 
     public static string ArchivePath(string rid) =>
-        Path.Combine(Built.Value, TopFolder(rid) + (rid.StartsWith("win", StringComparison.Ordinal) ? ".zip" : ".tar.gz"));
+        Path.Combine(Built.Value[rid].GetAwaiter().GetResult(), TopFolder(rid) + (rid.StartsWith("win", StringComparison.Ordinal) ? ".zip" : ".tar.gz"));
 
     /// <summary>Every entry below the top folder (folders end in '/'), with its Unix mode where the archive keeps one.</summary>
     public static Dictionary<string, UnixFileMode> Entries(string rid)
@@ -89,14 +91,14 @@ public static class ReleaseArchives
             p => File.Exists(p) ? (new FileInfo(p).Length, File.GetLastWriteTimeUtc(p)) : (-1L, DateTime.MinValue)),
             StringComparer.Ordinal);
 
-    private static string Build()
+    private static string Build(string rid)
     {
         var output = Directory.CreateTempSubdirectory("lanefall-release-").FullName;
-        var (code, stdout, stderr) = ExternalProgram.Run("bash", [Path.Combine(RepoRoot, "build", "package.sh"), "--out", output, .. Rids],
+        var (code, stdout, stderr) = ExternalProgram.Run("bash", [Path.Combine(RepoRoot, "build", "package.sh"), "--out", output, rid],
             TimeSpan.FromMinutes(10), workingDirectory: output);
         // About 100 MB of archives: gone with the test run.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Delete(output);
-        Assert.True(code == 0, $"the packaging script failed ({code}):\n{stdout}\n{stderr}");
+        Assert.True(code == 0, $"the packaging script failed for {rid} ({code}):\n{stdout}\n{stderr}");
         return output;
     }
 

@@ -1,7 +1,6 @@
 namespace Lanefall.Desktop.Tests;
 
 /// <summary>The unpacked Linux download in a real window.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class ReleaseWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
@@ -11,24 +10,28 @@ public sealed class ReleaseWindowTests
     {
         Display.NeedXdotool();
         Display.NeedProgram("xprop");
+        using var screen = PrivateDisplay.Start();
         var game = ReleaseArchives.UnpackLinux();
         try
         {
             var before = ReleaseArchives.Snapshot(game);
             using var run = LanefallProcess.StartPublished(Path.Combine(game, "Lanefall"),
-                ["--frames", "300", "--screenshot", "{data}/shot.png"]);
+                ["--frames", "300", "--screenshot", "{data}/shot.png", "--status-file", "{data}/status.json"], screen.Environment);
             var window = "";
-            Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, Timeout), $"no window\n{run.Stderr}");
-            Assert.Equal($"Lanefall {ReleaseArchives.Version}", Display.Xdotool("getwindowname", window));
+            Assert.True(run.WaitUntil(() => (window = screen.FindWindow(run.Id)).Length > 0, Timeout), $"no window\n{run.Stderr}");
+            Assert.Equal($"Lanefall {ReleaseArchives.Version}", screen.Xdotool("getwindowname", window));
             // The class the desktop entry's StartupWMClass names, the same for every version.
             Assert.Contains("WM_CLASS(STRING) = \"Lanefall\", \"Lanefall\"",
-                ExternalProgram.Run("xprop", ["-id", window, "WM_CLASS"], Timeout).Stdout, StringComparison.Ordinal);
+                ExternalProgram.Run("xprop", ["-id", window, "WM_CLASS"], Timeout, environment: screen.Environment).Stdout, StringComparison.Ordinal);
             // The icon follows right after the window opens.
             var icon = "";
-            run.WaitUntil(() => (icon = ExternalProgram.Run("xprop", ["-id", window, "_NET_WM_ICON"], Timeout).Stdout)
+            run.WaitUntil(() => (icon = ExternalProgram.Run("xprop", ["-id", window, "_NET_WM_ICON"], Timeout, environment: screen.Environment).Stdout)
                 .Contains("Icon (128 x 128)", StringComparison.Ordinal), TimeSpan.FromSeconds(30));
             Assert.Contains("Icon (128 x 128)", icon, StringComparison.Ordinal);
 
+            // Seen, and the game drawn for half a second: the run is ended there, and its last frame is pictured on the way out.
+            Assert.True(run.WaitUntil(() => run.Frames >= 30, Timeout), $"the game never drew\n{run.Stderr}");
+            run.Interrupt();
             var code = run.WaitForExit(Timeout);
             Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
             // The font and the configuration come from the unpacked assets.

@@ -1,16 +1,15 @@
 using System.Text;
-using System.Text.Json;
 
 namespace Lanefall.Desktop.Tests;
 
 /// <summary>A run recorded with --record plays back with --replay into the same game; a bad recording is refused.</summary>
 public sealed class ReplayTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-    private static readonly string[] Played = ["frames", "state", "level", "humanHp", "aiHp", "launched", "panel"];
+    internal static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+    internal static readonly string[] Played = ["frames", "state", "level", "humanHp", "aiHp", "launched", "panel"];
 
     /// <summary>Records a headless self-played run without a seed and returns the recording's text and the final status.</summary>
-    private static (string Recording, string Status) RecordRun(int frames)
+    internal static (string Recording, string Status) RecordRun(int frames)
     {
         var (code, run) = LanefallProcess.RunToEnd(
             ["--headless", "--autoplay", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -39,55 +38,6 @@ public sealed class ReplayTests
             Assert.Contains("\"launched\"", status, StringComparison.Ordinal);
             Assert.Equal(status, File.ReadAllText(run.StatusFile));
             Assert.Equal(recording, File.ReadAllText(Path.Combine(run.DataDir, "again.rec")));
-        }
-    }
-
-    [SkippableFact]
-    public void AHeadlessRecordingReplayedInTheWindowReachesTheSameState()
-    {
-        Display.Need();
-        var (recording, status) = RecordRun(900);
-        using var file = new TempRecording(recording);
-
-        using var screen = PrivateDisplay.Start();
-        var (code, run) = LanefallProcess.RunToEnd(["--replay", file.Path, "--status-file", "{data}/status.json"], Timeout, environment: screen.Environment);
-        using (run)
-        {
-            Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
-            var headless = JsonSerializer.Deserialize<Dictionary<string, string>>(status)!;
-            var window = run.ReadStatus();
-            foreach (var key in Played) Assert.Equal(headless.GetValueOrDefault(key), window.GetValueOrDefault(key));
-        }
-    }
-
-    [SkippableFact]
-    public void AWindowRunPlayedWithTheMouseReplaysHeadlessIntoTheSameState()
-    {
-        Display.NeedXdotool();
-        string recording, status;
-        using var screen = PrivateDisplay.Start();
-        using (var run = LanefallProcess.Start(["--frames", "600", "--record", "{data}/run.rec", "--status-file", "{data}/status.json"], environment: screen.Environment))
-        {
-            Assert.True(run.WaitUntil(() => run.ReadStatus().ContainsKey("state"), TimeSpan.FromSeconds(60)), $"the game never started\n{run.Stderr}");
-            var window = "";
-            Assert.True(run.WaitUntil(() => (window = screen.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
-            // A click on the title, as a person makes it: the run that follows depends on when it came.
-            screen.Xdotool("mousemove", "--window", window, "40", "60");
-            screen.Xdotool("click", "1");
-            Assert.True(run.WaitForExit(Timeout) == 0, $"the run did not end cleanly\n{run.Stderr}");
-            status = File.ReadAllText(run.StatusFile);
-            recording = File.ReadAllText(Path.Combine(run.DataDir, "run.rec"));
-        }
-        Assert.Contains("\"state\":\"Game\"", status, StringComparison.Ordinal);
-        using var file = new TempRecording(recording);
-
-        var (code, replay) = LanefallProcess.RunToEnd(["--headless", "--replay", file.Path, "--status-file", "{data}/status.json"], Timeout, withoutDisplay: true);
-        using (replay)
-        {
-            Assert.True(code == 0, $"exit {code}\n{replay.Stderr}");
-            var window = JsonSerializer.Deserialize<Dictionary<string, string>>(status)!;
-            var headless = replay.ReadStatus();
-            foreach (var key in Played) Assert.Equal(window.GetValueOrDefault(key), headless.GetValueOrDefault(key));
         }
     }
 
@@ -143,7 +93,7 @@ public sealed class ReplayTests
     }
 
     /// <summary>A recording's text in a folder of its own, removed on dispose.</summary>
-    private sealed class TempRecording : IDisposable
+    internal sealed class TempRecording : IDisposable
     {
         public TempRecording(string text)
         {

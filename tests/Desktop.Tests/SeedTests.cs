@@ -44,9 +44,10 @@ public sealed class SeedTests
         Display.Need();
         string[] played = ["--autoplay", "--seed", "7", "--frames", "1500", "--width", "540", "--height", "960", "--status-file", "{data}/status.json"];
         var headless = LanefallProcess.Start(["--headless", .. played], withoutDisplay: true);
-        // Uncapped, so the window steps as fast as it draws; the fixed step keeps the game the same.
+        // The window steps the game by the wall clock, however often it draws; drawn 20 times a second, each frame
+        // runs several steps, and the fixed step keeps the game the same.
         using var screen = PrivateDisplay.Start();
-        var window = LanefallProcess.Start(["--fps", "0", .. played], environment: screen.Environment);
+        var window = LanefallProcess.Start(["--fps", "20", .. played], environment: screen.Environment);
         using (headless)
         using (window)
         {

@@ -2,8 +2,7 @@ using System.Diagnostics;
 
 namespace Lanefall.Desktop.Tests;
 
-/// <summary>The game's sound, recorded from a private PulseAudio null sink while it plays itself in a window.</summary>
-[Collection(WindowCollection.Name)]
+/// <summary>The game's sound, recorded from a private PulseAudio null sink while it plays itself in a window of its own.</summary>
 public sealed class SoundTests
 {
     public enum Mute { None, InSettings, KeyM }
@@ -15,7 +14,7 @@ public sealed class SoundTests
     public void The_game_is_heard_unless_muted_in_its_settings()
     {
         Display.Need();
-        // Neither run sends X input, so they share the display side by side, each with its own sound server.
+        // Side by side, each with its own display and sound server.
         Task.WhenAll(Task.Run(() => Play(Mute.None)), Task.Run(() => Play(Mute.InSettings))).GetAwaiter().GetResult();
     }
 
@@ -29,7 +28,10 @@ public sealed class SoundTests
     private static void Play(Mute mute)
     {
         using var pulse = PulseDaemon.Start();
-        using var run = LanefallProcess.Start(["--autoplay", "--seed", "7", "--frames", "900", "--status-file", "{data}/status.json"], environment: pulse.Environment,
+        using var screen = PrivateDisplay.Start();
+        var environment = new Dictionary<string, string>(pulse.Environment);
+        foreach (var (k, v) in screen.Environment) environment[k] = v;
+        using var run = LanefallProcess.Start(["--autoplay", "--seed", "7", "--frames", "900", "--status-file", "{data}/status.json"], environment: environment,
             prepare: dir => { if (mute == Mute.InSettings) File.WriteAllText(Path.Combine(dir, "Settings.json"), "{\"Muted\": true}"); });
         var settings = Path.Combine(run.DataDir, "Settings.json");
 
@@ -40,13 +42,13 @@ public sealed class SoundTests
             var window = "";
             Assert.True(run.WaitUntil(() => int.TryParse(run.ReadStatus().GetValueOrDefault("frames"), out var f) && f >= 10, TimeSpan.FromSeconds(60)),
                 "the window never started drawing");
-            Assert.True(run.WaitUntil(() => (window = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+            Assert.True(run.WaitUntil(() => (window = screen.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
             // Keys go to the window under the pointer; the pointer itself is the self-player's in autoplay.
-            Display.Xdotool("mousemove", "--window", window, "20", "20");
+            screen.Xdotool("mousemove", "--window", window, "20", "20");
             run.WaitFrames(2);
-            Display.Xdotool("keydown", "m");
+            screen.Xdotool("keydown", "m");
             run.WaitFrames(2);
-            Display.Xdotool("keyup", "m");
+            screen.Xdotool("keyup", "m");
             Assert.True(run.WaitUntil(() => File.Exists(settings) && File.ReadAllText(settings).Contains("\"Muted\": true", StringComparison.Ordinal),
                 TimeSpan.FromSeconds(30)), "M did not mute the game");
         }

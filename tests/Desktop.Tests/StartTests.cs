@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 namespace Lanefall.Desktop.Tests;
 
 /// <summary>What a start tells: the log's first lines, and, when it cannot go on, why, in words, with the log's path.</summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class StartTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
@@ -33,8 +32,8 @@ public sealed partial class StartTests
     [SkippableFact]
     public void A_window_run_logs_its_OpenGL_renderer_and_its_window_size()
     {
-        Display.Need();
-        var (code, run) = LanefallProcess.RunToEnd(["--frames", "10", "--width", "400", "--height", "700"], Timeout);
+        using var screen = PrivateDisplay.Start();
+        var (code, run) = LanefallProcess.RunToEnd(["--frames", "10", "--width", "400", "--height", "700"], Timeout, environment: screen.Environment);
         using (run)
         {
             Assert.True(code == 0, run.Stderr);
@@ -58,7 +57,7 @@ public sealed partial class StartTests
     [InlineData(Fault.NoOpenGL33, false, "offers no OpenGL 3.3")]
     public void A_start_that_cannot_go_on_says_why_names_the_log_and_exits_1(Fault fault, bool headless, string says)
     {
-        if (!headless) Display.Need();
+        using var screen = headless ? null : PrivateDisplay.Start();
         Skip.IfNot(OperatingSystem.IsLinux(), "the copy below removes the Linux library");
         var copy = Directory.CreateTempSubdirectory("lanefall-broken-").FullName;
         try
@@ -67,7 +66,8 @@ public sealed partial class StartTests
             if (fault == Fault.NoAssets) Directory.Delete(Path.Combine(copy, "assets"), recursive: true);
             if (fault == Fault.NoNativeLibrary) File.Delete(Path.Combine(copy, "runtimes", "linux-x64", "native", "libraylib.so"));
             // Mesa's software driver told to offer OpenGL 3.0 at most, as an old driver does.
-            var environment = fault == Fault.NoOpenGL33 ? new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "3.0" } : null;
+            var environment = new Dictionary<string, string>(screen?.Environment ?? new Dictionary<string, string>());
+            if (fault == Fault.NoOpenGL33) environment["MESA_GL_VERSION_OVERRIDE"] = "3.0";
             string[] args = headless ? ["--headless", "--frames", "30"] : ["--frames", "30"];
 
             using var run = LanefallProcess.Start(args, withoutDisplay: headless, environment: environment, executable: Path.Combine(copy, "Lanefall.dll"));

@@ -53,7 +53,6 @@ public sealed class WindowPlacementTests
 }
 
 /// <summary>The window on a laptop's screen, in a real X server of that size.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class LaptopScreenTests
 {
     [SkippableFact]
@@ -81,6 +80,8 @@ public sealed class LaptopScreenTests
             Assert.True(x > 0 && x < w && y > 0 && y < h, $"slot {slot} at {x},{y} in a {w}x{h} window");
         }
 
+        // Seen: the run is ended there; the window is remembered on the way out.
+        run.Interrupt();
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(120)));
         var saved = GameSettings.Load(Path.Combine(run.DataDir, GameSettings.FileName), new Lanefall.Platform.DebugLog()).Window;
         Assert.Equal(new WindowBounds(g["X"], g["Y"], (int)w, (int)h), saved);

@@ -4,17 +4,9 @@ using Raylib_cs;
 namespace Lanefall.Desktop.Tests;
 
 /// <summary>
-/// One window at a time (they share the display and the CPU that software GL draws with), started at once beside
-/// the collections that need no window rather than after them.
+/// The real executable in a real window: what it draws and how it answers a real X client's clicks. Each run has
+/// a display of its own, so these go on beside the other window tests.
 /// </summary>
-[CollectionDefinition(Name)]
-public sealed class WindowCollection
-{
-    public const string Name = "Window";
-}
-
-/// <summary>The real executable in a real window: what it draws and how it answers a real X client's clicks.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
@@ -22,7 +14,7 @@ public sealed class WindowTests
     [SkippableFact]
     public void ADamagedFontGivesTheBuiltInFontAndALineNamingIt()
     {
-        Display.Need();
+        using var screen = PrivateDisplay.Start();
         // A copy of the program whose font has lost its second half, as an interrupted download leaves it.
         var copy = Directory.CreateTempSubdirectory("lanefall-font-").FullName;
         try
@@ -31,7 +23,7 @@ public sealed class WindowTests
             var font = Path.Combine(copy, "assets", "fonts", "DejaVuSans-Bold.ttf");
             File.WriteAllBytes(font, File.ReadAllBytes(font)[..(int)(new FileInfo(font).Length / 2)]);
 
-            var run = LanefallProcess.Start(["--frames", "30"], executable: Path.Combine(copy, "Lanefall.dll"));
+            var run = LanefallProcess.Start(["--frames", "30"], environment: screen.Environment, executable: Path.Combine(copy, "Lanefall.dll"));
             using (run)
             {
                 var code = run.WaitForExit(Timeout);
@@ -55,9 +47,10 @@ public sealed class WindowTests
     [SkippableFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRunWithAMessage()
     {
-        Display.Need();
+        using var screen = PrivateDisplay.Start();
         // The log file stands where the picture's directory would have to be.
-        var (code, run) = LanefallProcess.RunToEnd(["--demo", "--frames", "5", "--screenshot", "{data}/Lanefall.log/shot.png"], Timeout);
+        var (code, run) = LanefallProcess.RunToEnd(["--demo", "--frames", "5", "--screenshot", "{data}/Lanefall.log/shot.png"], Timeout,
+            environment: screen.Environment);
         using (run)
         {
             Assert.True(code == 1, $"exit {code}\n{run.Stderr}");
@@ -68,9 +61,10 @@ public sealed class WindowTests
     [SkippableFact]
     public unsafe void TheScreenshotOfTheLastFrameIsARealPicture()
     {
-        Display.Need();
+        using var screen = PrivateDisplay.Start();
         var (code, run) = LanefallProcess.RunToEnd(
-            ["--demo", "--width", "540", "--height", "960", "--frames", "120", "--screenshot", "{data}/shot.png", "--status-file", "{data}/status.json"], Timeout);
+            ["--demo", "--width", "540", "--height", "960", "--frames", "120", "--screenshot", "{data}/shot.png", "--status-file", "{data}/status.json"], Timeout,
+            environment: screen.Environment);
         using (run)
         {
             Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
@@ -126,17 +120,18 @@ public sealed class WindowTests
     public void AClickFromARealXClientPressesTheDemoButtonAndEscapeEndsTheRun()
     {
         Display.NeedXdotool();
-        using var run = StartDemoWindow(out var window, out var status);
+        using var screen = PrivateDisplay.Start();
+        using var run = StartDemoWindow(screen, out var window, out var status);
         var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
 
-        Click(run, window, status["button.x"], status["button.y"], height);
+        Click(screen, run, window, status["button.x"], status["button.y"], height);
         Assert.True(run.WaitUntil(() => run.ReadLog().Contains("Demo button clicked", StringComparison.Ordinal), TimeSpan.FromSeconds(30)),
             $"the click on the button was not logged (presses seen: {run.ReadStatus().GetValueOrDefault("presses")})\n{run.ReadLog()}");
 
         // A key from the same client asks the scene to quit; the host closes the window and exits cleanly.
-        Display.Xdotool("keydown", "Escape");
+        screen.Xdotool("keydown", "Escape");
         run.WaitFrames(2);
-        Display.Xdotool("keyup", "Escape");
+        screen.Xdotool("keyup", "Escape");
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Equal("1", run.ReadStatus()["clicks"]);
         Assert.Contains("Demo closed with Escape", run.ReadLog(), StringComparison.Ordinal);
@@ -146,10 +141,11 @@ public sealed class WindowTests
     public void AClickOnABoxPicksItThroughARayCastFromTheCamera()
     {
         Display.NeedXdotool();
-        using var run = StartDemoWindow(out var window, out var status);
+        using var screen = PrivateDisplay.Start();
+        using var run = StartDemoWindow(screen, out var window, out var status);
         var height = float.Parse(status["screen.height"], CultureInfo.InvariantCulture);
 
-        Click(run, window, status["target.x"], status["target.y"], height);
+        Click(screen, run, window, status["target.x"], status["target.y"], height);
         Assert.True(run.WaitUntil(() => run.ReadStatus().GetValueOrDefault("picked") == "Box Orange", TimeSpan.FromSeconds(30)),
             $"the click on the box did not pick it (presses seen: {run.ReadStatus().GetValueOrDefault("presses")})\n{run.ReadLog()}");
         Assert.Contains("Picked Box Orange", run.ReadLog(), StringComparison.Ordinal);
@@ -157,15 +153,15 @@ public sealed class WindowTests
     }
 
     /// <summary>Starts the demo in a window and waits until it draws and its X window can be found.</summary>
-    private static LanefallProcess StartDemoWindow(out string window, out Dictionary<string, string> status)
+    private static LanefallProcess StartDemoWindow(PrivateDisplay screen, out string window, out Dictionary<string, string> status)
     {
-        var run = LanefallProcess.Start(["--demo", "--frames", "3600", "--status-file", "{data}/status.json"]);
+        var run = LanefallProcess.Start(["--demo", "--frames", "3600", "--status-file", "{data}/status.json"], environment: screen.Environment);
         try
         {
             Assert.True(run.WaitUntil(() => int.TryParse(run.ReadStatus().GetValueOrDefault("frames"), out var f) && f >= 10, TimeSpan.FromSeconds(60)),
                 $"the window never started drawing\n{run.Stderr}");
             var found = "";
-            Assert.True(run.WaitUntil(() => (found = Display.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
+            Assert.True(run.WaitUntil(() => (found = screen.FindWindow(run.Id)).Length > 0, TimeSpan.FromSeconds(30)), "no X window named Lanefall");
             window = found;
             status = run.ReadStatus();
             return run;
@@ -180,14 +176,14 @@ public sealed class WindowTests
     private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 6;
 
     /// <summary>Presses and releases at an engine screen point (pixels, y up); the game runs frames between the steps.</summary>
-    private static void Click(LanefallProcess run, string window, string x, string yUp, float height)
+    private static void Click(PrivateDisplay screen, LanefallProcess run, string window, string x, string yUp, float height)
     {
         var wx = (int)float.Parse(x, CultureInfo.InvariantCulture);
         var wy = (int)(height - float.Parse(yUp, CultureInfo.InvariantCulture));
-        Display.Xdotool("mousemove", "--window", window, wx.ToString(CultureInfo.InvariantCulture), wy.ToString(CultureInfo.InvariantCulture));
+        screen.Xdotool("mousemove", "--window", window, wx.ToString(CultureInfo.InvariantCulture), wy.ToString(CultureInfo.InvariantCulture));
         Assert.True(run.WaitFrames(2), "the window stopped running");
-        Display.Xdotool("mousedown", "1");
+        screen.Xdotool("mousedown", "1");
         Assert.True(run.WaitFrames(2), "the window stopped running");
-        Display.Xdotool("mouseup", "1");
+        screen.Xdotool("mouseup", "1");
     }
 }
