@@ -4,7 +4,6 @@ using Raylib_cs;
 namespace Lanefall.Desktop.Tests;
 
 /// <summary>Words longer than the box they were laid out for (a translation, a larger text size) shrink to fit it.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class LabelFitTests
 {
     [Theory]
@@ -21,7 +20,7 @@ public sealed class LabelFitTests
     [SkippableFact]
     public void ALongTranslationOfTheTitlesSettingsButtonStaysInsideTheButton()
     {
-        Display.Need();
+        using var screen = PrivateDisplay.Start();
         // A copy of the program with a language file whose word for the button is far longer than the English.
         var copy = Directory.CreateTempSubdirectory("lanefall-words-").FullName;
         try
@@ -31,7 +30,7 @@ public sealed class LabelFitTests
             File.WriteAllText(Path.Combine(strings, "ru.json"), """{ "title.settings": "НАСТРОЙКИ ИГРЫ" }""");
             using var run = LanefallProcess.Start(["--width", "540", "--height", "960", "--frames", "30", "--screenshot", "{data}/title.png"],
                 prepare: dir => File.WriteAllText(Path.Combine(dir, "Settings.json"), """{ "Language": "ru" }"""),
-                executable: Path.Combine(copy, "Lanefall.dll"));
+                executable: Path.Combine(copy, "Lanefall.dll"), environment: screen.Environment);
             var code = run.WaitForExit(TimeSpan.FromMinutes(3));
             Assert.True(code == 0, $"exit {code}\n{run.Stderr}");
 

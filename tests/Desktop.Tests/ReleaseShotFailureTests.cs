@@ -1,7 +1,6 @@
 namespace Lanefall.Desktop.Tests;
 
 /// <summary>A picture that could not be written fails the run, even when a later picture is written well.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class ReleaseShotFailureTests
 {
     private const int Frames = 600;
@@ -11,7 +10,7 @@ public sealed class ReleaseShotFailureTests
     [InlineData(false, 0)]
     public void AFailedReleasePictureBeforeAGoodLastPictureEndsTheRunWithExit1(bool blockReleaseShots, int expected)
     {
-        Display.Need();
+        using var screen = PrivateDisplay.Start();
         // A directory where a picture should go refuses it, for root as well: one for every frame the run draws.
         using var run = LanefallProcess.Start(
             ["--autoplay", "--seed", "3", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -21,7 +20,8 @@ public sealed class ReleaseShotFailureTests
                 var shots = Directory.CreateDirectory(Path.Combine(dir, "shots")).FullName;
                 if (!blockReleaseShots) return;
                 for (var frame = 0; frame <= Frames; frame++) Directory.CreateDirectory(Path.Combine(shots, $"release-{frame:D6}.png"));
-            });
+            },
+            environment: screen.Environment);
         var code = run.WaitForExit(TimeSpan.FromMinutes(3));
 
         var log = run.ReadLog();
