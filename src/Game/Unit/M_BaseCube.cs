@@ -346,7 +346,8 @@ public sealed partial class M_BaseCube : Component, IObject
         // Moving the character, a child of this unit, moves neither this unit nor the cell it walks to: both are
         // read once.
         var target = Trf.Position;
-        if (PortableMath.Distance(home.Position, target) > 3f)
+        // A character bound home is never too far from it.
+        if (Trf != home && PortableMath.Distance(home.Position, target) > 3f)
         {
             Trf = home;
             target = home.Position;
@@ -365,9 +366,83 @@ public sealed partial class M_BaseCube : Component, IObject
             if (count >= 2) Trf = NthNextStep(CharacterPathData, Trf, from, World.LooksRandom.Range(0, count));
             else if (count == 1) Trf = home;
         }
-        if (wasHome || Trf == home) character.Rotation = home.Rotation;
-        else character.LookAt(Trf.Position);
+        if (wasHome || Trf == home) Turn(character, home.Rotation, ref _homeTurn);
+        else LookAt(character, Trf.Position);
     }
+
+    // A turn given in the world is kept by the character relative to its unit. The unit seldom turns and the
+    // character faces one way for many ticks, so the relative turn is kept as long as both hold to the bit: one
+    // for facing the unit's way, one for facing where it walks.
+    private struct KeptTurn
+    {
+        public Quaternion Parent;
+        public Quaternion World;
+        public Quaternion Local;
+        public Quaternion Normalized;
+        public bool Made;
+    }
+
+    [NotHashed]
+    private KeptTurn _homeTurn;
+    [NotHashed]
+    private KeptTurn _walkTurn;
+
+    // The transform's rotation setter, with the relative turn kept: a turn the transform already has sets nothing.
+    private static void Turn(Transform t, Quaternion world, ref KeptTurn kept)
+    {
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            t.Rotation = world;
+            return;
+        }
+        var p = parent.Rotation;
+        if (!kept.Made || !SameBits(p, kept.Parent) || !SameBits(world, kept.World))
+        {
+            kept.Parent = p;
+            kept.World = world;
+            kept.Local = PortableMath.Multiply(PortableMath.Inverse(p), world);
+            kept.Normalized = PortableMath.Normalize(kept.Local);
+            kept.Made = true;
+        }
+        if (!SameBits(t.LocalRotation, kept.Normalized)) t.LocalRotation = kept.Local;
+    }
+
+    // The heading and tilt the character last faced, and the turn that gives them. A walker heads down a row or a
+    // column, so it faces much the same way for many ticks running (to the bit, once the arc functions have
+    // rounded), and building the turn costs three more of them.
+    [NotHashed]
+    private float _yaw;
+    [NotHashed]
+    private float _pitch;
+    [NotHashed]
+    private Quaternion _facingTurn;
+    [NotHashed]
+    private bool _faced;
+
+    // The transform's own look-at, its turn built as MathUtil.LookRotation builds it, kept while heading and tilt hold.
+    private void LookAt(Transform character, Vector3 target)
+    {
+        var dir = target - character.Position;
+        if (PortableMath.LengthSquared(dir) < 1e-12f) return;
+        var forward = PortableMath.Normalize(PortableMath.Normalize(dir));
+        var yaw = PortableMath.Atan2(forward.X, forward.Z);
+        var pitch = -PortableMath.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        if (!_faced || !SameBits(yaw, _yaw) || !SameBits(pitch, _pitch))
+        {
+            _yaw = yaw;
+            _pitch = pitch;
+            _facingTurn = PortableMath.FromYawPitchRoll(yaw, pitch, 0f);
+            _faced = true;
+        }
+        Turn(character, _facingTurn, ref _walkTurn);
+    }
+
+    // Bits, not values: a turn from -0 is not the turn from 0.
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     // A cell of the same row or column as the one the character stands on.
     private static bool IsNextStep(Transform? t, Transform at, Vector3 from)
