@@ -354,7 +354,7 @@ public sealed partial class M_BaseCube : Component, IObject
         }
         var wasHome = Trf == home;
         var character = _Character!.Transform;
-        character.Position = MathUtil.MoveTowards(character.Position, target, WalkStep);
+        Place(character, MathUtil.MoveTowards(character.Position, target, WalkStep));
         if (PortableMath.Distance(character.Position, target) < 0.1f)
         {
             // Counted, then the drawn one found by a second walk: hundreds of walkers arrive somewhere every
@@ -369,6 +369,39 @@ public sealed partial class M_BaseCube : Component, IObject
         if (wasHome || Trf == home) Turn(character, home.Rotation, ref _homeTurn);
         else LookAt(character, Trf.Position);
     }
+
+    // The inverse of the unit's turn, kept while the unit's turn holds to the bit.
+    [NotHashed]
+    private Quaternion _unturn;
+    [NotHashed]
+    private Quaternion _unturnFor;
+    [NotHashed]
+    private bool _unturnMade;
+
+    // The transform's position setter (its parent's InverseTransformPoint), with the inverse of the parent's turn
+    // kept: a walker is placed every tick inside a unit that seldom turns, and a unit scale divides nothing.
+    private void Place(Transform t, Vector3 world)
+    {
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            t.Position = world;
+            return;
+        }
+        var rotation = parent.Rotation;
+        if (!_unturnMade || !SameBits(rotation, _unturnFor))
+        {
+            _unturn = PortableMath.Inverse(rotation);
+            _unturnFor = rotation;
+            _unturnMade = true;
+        }
+        var p = PortableMath.Rotate(world - parent.Position, _unturn);
+        var s = parent.LossyScale;
+        t.LocalPosition = new Vector3(Unscale(p.X, s.X), Unscale(p.Y, s.Y), Unscale(p.Z, s.Z));
+    }
+
+    // The transform's safe division by a scale; by exactly 1 it leaves the value as it is.
+    private static float Unscale(float a, float b) => b == 1f ? a : MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
     // A turn given in the world is kept by the character relative to its unit. The unit seldom turns and the
     // character faces one way for many ticks, so the relative turn is kept as long as both hold to the bit: one
@@ -416,6 +449,8 @@ public sealed partial class M_BaseCube : Component, IObject
     [NotHashed]
     private float _pitch;
     [NotHashed]
+    private (float Sin, float Cos) _tilt;
+    [NotHashed]
     private Quaternion _facingTurn;
     [NotHashed]
     private bool _faced;
@@ -430,16 +465,36 @@ public sealed partial class M_BaseCube : Component, IObject
         var pitch = -PortableMath.Asin(Math.Clamp(forward.Y, -1f, 1f));
         if (!_faced || !SameBits(yaw, _yaw) || !SameBits(pitch, _pitch))
         {
+            if (!_faced || !SameBits(pitch, _pitch)) _tilt = PortableMath.SinCos(pitch * 0.5f);
             _yaw = yaw;
             _pitch = pitch;
-            _facingTurn = PortableMath.FromYawPitchRoll(yaw, pitch, 0f);
+            _facingTurn = Facing(yaw, pitch, _tilt);
             _faced = true;
         }
         Turn(character, _facingTurn, ref _walkTurn);
     }
 
+    // The half-angle sine and cosine of no roll, for every facing.
+    private static readonly (float Sin, float Cos) NoRoll = PortableMath.SinCos(0f * 0.5f);
+
+    // PortableMath.FromYawPitchRoll(yaw, pitch, 0), given the pitch's half-angle sine and cosine (tilt): a walker's
+    // tilt hardly ever changes and it never rolls, so only the heading needs its sine and cosine worked out afresh.
+    private static Quaternion Facing(float yaw, float pitch, (float Sin, float Cos) tilt)
+    {
+        if (PortableMath.SystemForms) return PortableMath.FromYawPitchRoll(yaw, pitch, 0f);
+        var (sr, cr) = NoRoll;
+        var (sp, cp) = tilt;
+        var (sy, cy) = PortableMath.SinCos(yaw * 0.5f);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
+
     // Bits, not values: a turn from -0 is not the turn from 0.
-    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    private static bool SameBits(float a, float b) =>
+        BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
         SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
