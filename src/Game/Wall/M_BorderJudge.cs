@@ -21,6 +21,8 @@ public sealed class M_BorderJudge : Component
 
     protected override void OnCollisionExit(Collision collision)
     {
+        // Only a hidden rim has anything to show again, so only it asks whose units parted.
+        if (!_MeshRender.IsAlive() || _MeshRender.Enabled) return;
         var other = collision.GameObject;
         if (!other.IsAlive() || other.Transform.Parent is null || Transform.Parent is null) return;
         var mine = Transform.Parent.GameObject.GetComponentInParent<M_BaseCube>();
