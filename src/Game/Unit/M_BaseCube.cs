@@ -192,8 +192,20 @@ public sealed partial class M_BaseCube : Component, IObject
 
     private List<M_BorderJudge> Borders()
     {
-        GetComponentsInChildren(_borders);
+        _borders.Clear();
+        CollectBorders(GameObject, _borders);
         return _borders;
+    }
+
+    // GetComponentsInChildren's walk (active objects, depth first in child order), comparing each component with
+    // the one sealed type itself: the generic walk's type test is the slow shared-generic cast, at every component.
+    private static void CollectBorders(SceneObject o, List<M_BorderJudge> into)
+    {
+        if (!o.IsAlive() || !o.ActiveInHierarchy) return;
+        foreach (var c in o.Components)
+            if (c is M_BorderJudge border && !c.IsDestroyed) into.Add(border);
+        foreach (var child in o.Transform.Children)
+            if (child.GameObject.ActiveSelf) CollectBorders(child.GameObject, into);
     }
 
     private Transform?[]? _ownPath;
