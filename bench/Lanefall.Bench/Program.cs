@@ -10,6 +10,7 @@ public static class Program
     /// --quick [board|physics] [--counts 100,1000,5000] [--allocations]: a short run that prints time per tick of
     /// the played boards and per physics step and body (both unless one is named).
     /// --cold [--against BUILD] [--rounds N]: the game's start in fresh processes, against another build if given.
+    /// --soak [typical|stressed] [SECONDS]: the quick run's board ticks, over and over, for a profiler.
     /// --markdown prints the quick, cold and render figures as Markdown tables, dated. Otherwise
     /// BenchmarkDotNet's full runs (all benchmarks unless its own options, such as --filter, say otherwise).
     /// </summary>
@@ -23,7 +24,18 @@ public static class Program
         if (clone >= 0)
             return UnitCloneRun.Run(clone + 1 < args.Length && int.TryParse(args[clone + 1], CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 2_000);
         var soak = Array.IndexOf(args, "--soak");
-        if (soak >= 0) return QuickRun.Soak(soak + 1 < args.Length ? args[soak + 1] : "typical", 20);
+        if (soak >= 0)
+        {
+            var seconds = 20.0;
+            var board = soak + 1 < args.Length ? args[soak + 1] : "typical";
+            if (board is not ("typical" or "stressed")
+                || (soak + 2 < args.Length && (!double.TryParse(args[soak + 2], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || seconds <= 0)))
+            {
+                Console.Error.WriteLine("--soak takes a board (typical or stressed) and, if given, a positive number of seconds, e.g. --soak stressed 60");
+                return 2;
+            }
+            return QuickRun.Soak(board, seconds);
+        }
         var markdown = args.Contains("--markdown");
         if (args.Contains("--cold"))
         {

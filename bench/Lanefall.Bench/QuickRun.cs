@@ -21,7 +21,10 @@ internal static class QuickRun
         return 0;
     }
 
-    /// <summary>Builds one board and ticks it for a while, rebuilding as it runs out, for a profiler to watch.</summary>
+    /// <summary>
+    /// Builds a board and ticks it as the quick run measures it, over and over, for a profiler to watch. The measured
+    /// ticks run inside <see cref="MeasuredTicks"/>, so that a profile can tell them from building the board.
+    /// </summary>
     public static int Soak(string name, double seconds)
     {
         var start = Stopwatch.GetTimestamp();
@@ -30,13 +33,20 @@ internal static class QuickRun
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
         {
             using var board = name == "stressed" ? PlayedBoard.Stressed() : PlayedBoard.Typical();
+            for (var i = 0; i < 60; i++) board.Tick();
             var t0 = Stopwatch.GetTimestamp();
-            for (var i = 0; i < 1_800; i++) board.Tick();
+            MeasuredTicks(board);
             inTicks += Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            ticks += 1_800;
+            ticks += BoardTickBenchmark.TicksPerInvoke;
         }
         Console.WriteLine(string.Create(C, $"{name}: {ticks} ticks, {inTicks / ticks * 1e6:F1} us/tick"));
         return 0;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void MeasuredTicks(PlayedBoard board)
+    {
+        for (var i = 0; i < BoardTickBenchmark.TicksPerInvoke; i++) board.Tick();
     }
 
     private static void Boards(bool allocations, bool markdown)

@@ -192,8 +192,20 @@ public sealed partial class M_BaseCube : Component, IObject
 
     private List<M_BorderJudge> Borders()
     {
-        GetComponentsInChildren(_borders);
+        _borders.Clear();
+        CollectBorders(GameObject, _borders);
         return _borders;
+    }
+
+    // GetComponentsInChildren's walk (active objects, depth first in child order), comparing each component with
+    // the one sealed type itself: the generic walk's type test is the slow shared-generic cast, at every component.
+    private static void CollectBorders(SceneObject o, List<M_BorderJudge> into)
+    {
+        if (!o.IsAlive() || !o.ActiveInHierarchy) return;
+        foreach (var c in o.Components)
+            if (c is M_BorderJudge border && !c.IsDestroyed) into.Add(border);
+        foreach (var child in o.Transform.Children)
+            if (child.GameObject.ActiveSelf) CollectBorders(child.GameObject, into);
     }
 
     private Transform?[]? _ownPath;
@@ -346,14 +358,15 @@ public sealed partial class M_BaseCube : Component, IObject
         // Moving the character, a child of this unit, moves neither this unit nor the cell it walks to: both are
         // read once.
         var target = Trf.Position;
-        if (PortableMath.Distance(home.Position, target) > 3f)
+        // A character bound home is never too far from it.
+        if (Trf != home && PortableMath.Distance(home.Position, target) > 3f)
         {
             Trf = home;
             target = home.Position;
         }
         var wasHome = Trf == home;
         var character = _Character!.Transform;
-        character.Position = MathUtil.MoveTowards(character.Position, target, WalkStep);
+        Place(character, MathUtil.MoveTowards(character.Position, target, WalkStep));
         if (PortableMath.Distance(character.Position, target) < 0.1f)
         {
             // Counted, then the drawn one found by a second walk: hundreds of walkers arrive somewhere every
@@ -365,9 +378,138 @@ public sealed partial class M_BaseCube : Component, IObject
             if (count >= 2) Trf = NthNextStep(CharacterPathData, Trf, from, World.LooksRandom.Range(0, count));
             else if (count == 1) Trf = home;
         }
-        if (wasHome || Trf == home) character.Rotation = home.Rotation;
-        else character.LookAt(Trf.Position);
+        if (wasHome || Trf == home) Turn(character, home.Rotation, ref _homeTurn);
+        else LookAt(character, Trf.Position);
     }
+
+    // The inverse of the unit's turn, kept while the unit's turn holds to the bit.
+    [NotHashed]
+    private Quaternion _unturn;
+    [NotHashed]
+    private Quaternion _unturnFor;
+    [NotHashed]
+    private bool _unturnMade;
+
+    // The transform's position setter (its parent's InverseTransformPoint), with the inverse of the parent's turn
+    // kept: a walker is placed every tick inside a unit that seldom turns, and a unit scale divides nothing.
+    private void Place(Transform t, Vector3 world)
+    {
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            t.Position = world;
+            return;
+        }
+        var rotation = parent.Rotation;
+        if (!_unturnMade || !SameBits(rotation, _unturnFor))
+        {
+            _unturn = PortableMath.Inverse(rotation);
+            _unturnFor = rotation;
+            _unturnMade = true;
+        }
+        var p = PortableMath.Rotate(world - parent.Position, _unturn);
+        var s = parent.LossyScale;
+        t.LocalPosition = new Vector3(Unscale(p.X, s.X), Unscale(p.Y, s.Y), Unscale(p.Z, s.Z));
+    }
+
+    // The transform's safe division by a scale; by exactly 1 it leaves the value as it is.
+    private static float Unscale(float a, float b) => b == 1f ? a : MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    // A turn given in the world is kept by the character relative to its unit. The unit seldom turns and the
+    // character faces one way for many ticks, so the relative turn is kept as long as both hold to the bit: one
+    // for facing the unit's way, one for facing where it walks.
+    private struct KeptTurn
+    {
+        public Quaternion Parent;
+        public Quaternion World;
+        public Quaternion Local;
+        public Quaternion Normalized;
+        public bool Made;
+    }
+
+    [NotHashed]
+    private KeptTurn _homeTurn;
+    [NotHashed]
+    private KeptTurn _walkTurn;
+
+    // The transform's rotation setter, with the relative turn kept: a turn the transform already has sets nothing.
+    private static void Turn(Transform t, Quaternion world, ref KeptTurn kept)
+    {
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            t.Rotation = world;
+            return;
+        }
+        var p = parent.Rotation;
+        if (!kept.Made || !SameBits(p, kept.Parent) || !SameBits(world, kept.World))
+        {
+            kept.Parent = p;
+            kept.World = world;
+            kept.Local = PortableMath.Multiply(PortableMath.Inverse(p), world);
+            kept.Normalized = PortableMath.Normalize(kept.Local);
+            kept.Made = true;
+        }
+        if (!SameBits(t.LocalRotation, kept.Normalized)) t.LocalRotation = kept.Local;
+    }
+
+    // The heading and tilt the character last faced, and the turn that gives them. A walker heads down a row or a
+    // column, so it faces much the same way for many ticks running (to the bit, once the arc functions have
+    // rounded), and building the turn costs three more of them.
+    [NotHashed]
+    private float _yaw;
+    [NotHashed]
+    private float _pitch;
+    [NotHashed]
+    private (float Sin, float Cos) _tilt;
+    [NotHashed]
+    private Quaternion _facingTurn;
+    [NotHashed]
+    private bool _faced;
+
+    // The transform's own look-at, its turn built as MathUtil.LookRotation builds it, kept while heading and tilt hold.
+    private void LookAt(Transform character, Vector3 target)
+    {
+        var dir = target - character.Position;
+        if (PortableMath.LengthSquared(dir) < 1e-12f) return;
+        var forward = PortableMath.Normalize(PortableMath.Normalize(dir));
+        var yaw = PortableMath.Atan2(forward.X, forward.Z);
+        var pitch = -PortableMath.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        if (!_faced || !SameBits(yaw, _yaw) || !SameBits(pitch, _pitch))
+        {
+            if (!_faced || !SameBits(pitch, _pitch)) _tilt = PortableMath.SinCos(pitch * 0.5f);
+            _yaw = yaw;
+            _pitch = pitch;
+            _facingTurn = Facing(yaw, pitch, _tilt);
+            _faced = true;
+        }
+        Turn(character, _facingTurn, ref _walkTurn);
+    }
+
+    // The half-angle sine and cosine of no roll, for every facing.
+    private static readonly (float Sin, float Cos) NoRoll = PortableMath.SinCos(0f * 0.5f);
+
+    // PortableMath.FromYawPitchRoll(yaw, pitch, 0), given the pitch's half-angle sine and cosine (tilt): a walker's
+    // tilt hardly ever changes and it never rolls, so only the heading needs its sine and cosine worked out afresh.
+    private static Quaternion Facing(float yaw, float pitch, (float Sin, float Cos) tilt)
+    {
+        if (PortableMath.SystemForms) return PortableMath.FromYawPitchRoll(yaw, pitch, 0f);
+        var (sr, cr) = NoRoll;
+        var (sp, cp) = tilt;
+        var (sy, cy) = PortableMath.SinCos(yaw * 0.5f);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
+
+    // Bits, not values: a turn from -0 is not the turn from 0.
+    private static bool SameBits(float a, float b) =>
+        BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     // A cell of the same row or column as the one the character stands on.
     private static bool IsNextStep(Transform? t, Transform at, Vector3 from)

@@ -21,6 +21,8 @@ public sealed class M_BorderJudge : Component
 
     protected override void OnCollisionExit(Collision collision)
     {
+        // Only a hidden rim has anything to show again, so only it asks whose units parted.
+        if (!_MeshRender.IsAlive() || _MeshRender.Enabled) return;
         var other = collision.GameObject;
         if (!other.IsAlive() || other.Transform.Parent is null || Transform.Parent is null) return;
         var mine = Transform.Parent.GameObject.GetComponentInParent<M_BaseCube>();
@@ -29,36 +31,68 @@ public sealed class M_BorderJudge : Component
         if (mine.Master.SameAs(theirs.Master)) BorderJudge();
     }
 
-    // A touching segment asks at every physics step whose units the two sides are. It touches one neighbour at a
-    // time, or two where the field is crowded: two kept answers for the other side, the older one replaced.
+    // A touching segment hears its neighbours at every physics step. Which of the last two it heard is part of its
+    // state, kept as it always was; whose units they are is asked only while the rim is shown, since a hidden rim
+    // stays hidden whoever touches it. The answers are kept for up to four neighbours, as many as a segment
+    // touches at once on a packed field, the oldest replaced.
+    [NotHashed]
+    private SceneObject? _heard;
+    [NotHashed]
+    private SceneObject? _heardToo;
+    private bool _replaceToo;
     private ParentComponentCache<M_BaseCube> _mine;
     private ParentComponentCache<M_BaseCube> _theirs;
     private ParentComponentCache<M_BaseCube> _theirsToo;
-    private bool _replaceToo;
+    private ParentComponentCache<M_BaseCube> _theirsThird;
+    private ParentComponentCache<M_BaseCube> _theirsFourth;
+    [NotHashed]
+    private int _replaceNext;
 
     // A destroyed segment must not keep its neighbours: each kept answer holds a unit, whose segments hold theirs,
     // and the destroyed units of a long run would stay reachable one from the next.
     protected override void OnDestroy()
     {
+        _heard = null;
+        _heardToo = null;
         _mine = default;
         _theirs = default;
         _theirsToo = default;
+        _theirsThird = default;
+        _theirsFourth = default;
+    }
+
+    private void Heard(SceneObject other)
+    {
+        var first = ReferenceEquals(_heard, other) || (!ReferenceEquals(_heardToo, other) && !_replaceToo);
+        _replaceToo = first;
+        if (first) _heard = other;
+        else _heardToo = other;
     }
 
     private M_BaseCube? Theirs(SceneObject other)
     {
-        var first = ReferenceEquals(_theirs.From, other) || (!ReferenceEquals(_theirsToo.From, other) && !_replaceToo);
-        _replaceToo = first;
-        return first ? _theirs.Get(other) : _theirsToo.Get(other);
+        if (ReferenceEquals(_theirs.From, other)) return _theirs.Get(other);
+        if (ReferenceEquals(_theirsToo.From, other)) return _theirsToo.Get(other);
+        if (ReferenceEquals(_theirsThird.From, other)) return _theirsThird.Get(other);
+        if (ReferenceEquals(_theirsFourth.From, other)) return _theirsFourth.Get(other);
+        return (_replaceNext++ & 3) switch
+        {
+            0 => _theirs.Get(other),
+            1 => _theirsToo.Get(other),
+            2 => _theirsThird.Get(other),
+            _ => _theirsFourth.Get(other),
+        };
     }
 
     private void HideIfFriend(Collision collision)
     {
         var other = collision.GameObject;
         if (!other.IsAlive()) return;
+        Heard(other);
+        if (!_MeshRender.IsAlive() || !_MeshRender.Enabled) return;
         var theirs = Theirs(other);
         var mine = _mine.Get(GameObject);
         if (theirs is null || mine is null) return;
-        if (mine.Master.SameAs(theirs.Master) && _MeshRender.IsAlive()) _MeshRender.Enabled = false;
+        if (mine.Master.SameAs(theirs.Master)) _MeshRender.Enabled = false;
     }
 }
