@@ -128,9 +128,19 @@ public sealed class PortableMathTests
     // The series may stop early only where the terms left would change nothing: the bits stay those of the whole
     // series, which recordings and seeded boards were made with.
     [Fact]
-    public void Arc_tangent_and_logarithm_give_the_bits_of_their_whole_series()
+    public void Arc_tangent_logarithm_sine_and_cosine_give_the_bits_of_their_whole_series()
     {
         var random = new Random(17);
+        // Within π/4 of 0 the sine and cosine are their series as they stand.
+        for (var bits = 1u; bits < BitConverter.SingleToUInt32Bits(MathF.PI / 4); bits += 0x1F3u)
+        {
+            var x = BitConverter.UInt32BitsToSingle(bits);
+            foreach (var v in (float[])[x, -x])
+            {
+                Assert.Equal((float)WholeSeries(v, v, 2), PortableMath.Sin(v));
+                Assert.Equal((float)WholeSeries(v, 1.0, 1), PortableMath.Cos(v));
+            }
+        }
         for (var bits = 1u; bits < 0x7F80_0000u; bits += 0x2F1u)
         {
             var x = BitConverter.UInt32BitsToSingle(bits);
@@ -145,6 +155,17 @@ public sealed class PortableMathTests
             var expected = (float)(x > 0 ? t : y < 0 ? t - Math.PI : t + Math.PI);
             Assert.Equal(expected, PortableMath.Atan2(y, x));
         }
+    }
+
+    private static double WholeSeries(double r, double first, int from)
+    {
+        var (r2, term, sum) = (r * r, first, first);
+        for (var k = from; k <= 22; k += 2)
+        {
+            term *= -r2 / (k * (k + 1));
+            sum += term;
+        }
+        return sum;
     }
 
     private static double WholeAtan(double x)

@@ -282,10 +282,14 @@ public static class PortableMath
         var r2 = r * r;
         var term = r;
         var sum = r;
+        var negligible = Negligible(sum);
         for (var k = 2; k <= 22; k += 2)
         {
             term *= -r2 / (k * (k + 1));
+            // |r| ≤ π/4, so the terms only shrink, as in the arc tangent.
+            if (Math.Abs(term) < negligible) break;
             sum += term;
+            negligible = Negligible(sum);
         }
         return sum;
     }
@@ -295,10 +299,13 @@ public static class PortableMath
         var r2 = r * r;
         var term = 1.0;
         var sum = 1.0;
+        var negligible = Negligible(sum);
         for (var k = 1; k <= 21; k += 2)
         {
             term *= -r2 / (k * (k + 1));
+            if (Math.Abs(term) < negligible) break;
             sum += term;
+            negligible = Negligible(sum);
         }
         return sum;
     }
