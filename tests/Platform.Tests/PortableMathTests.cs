@@ -125,6 +125,88 @@ public sealed class PortableMathTests
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f * (1f + expected.Length()), $"{actual} against {expected}");
 
+    // The series may stop early only where the terms left would change nothing: the bits stay those of the whole
+    // series, which recordings and seeded boards were made with.
+    [Fact]
+    public void Arc_tangent_logarithm_sine_and_cosine_give_the_bits_of_their_whole_series()
+    {
+        var random = new Random(17);
+        // Within π/4 of 0 the sine and cosine are their series as they stand.
+        for (var bits = 1u; bits < BitConverter.SingleToUInt32Bits(MathF.PI / 4); bits += 0x1F3u)
+        {
+            var x = BitConverter.UInt32BitsToSingle(bits);
+            foreach (var v in (float[])[x, -x])
+            {
+                Assert.Equal((float)WholeSeries(v, v, 2), PortableMath.Sin(v));
+                Assert.Equal((float)WholeSeries(v, 1.0, 1), PortableMath.Cos(v));
+            }
+        }
+        for (var bits = 1u; bits < 0x7F80_0000u; bits += 0x2F1u)
+        {
+            var x = BitConverter.UInt32BitsToSingle(bits);
+            Assert.Equal((float)WholeAtan(x), PortableMath.Atan(x));
+            Assert.Equal((float)WholeAtan(-x), PortableMath.Atan(-x));
+            Assert.Equal(WholeLog2(x), PortableMath.Log2(x));
+        }
+        for (var i = 0; i < 20_000; i++)
+        {
+            var (y, x) = ((float)(random.NextDouble() * 20 - 10), (float)(random.NextDouble() * 20 - 10));
+            var t = WholeAtan((double)y / x);
+            var expected = (float)(x > 0 ? t : y < 0 ? t - Math.PI : t + Math.PI);
+            Assert.Equal(expected, PortableMath.Atan2(y, x));
+        }
+    }
+
+    private static double WholeSeries(double r, double first, int from)
+    {
+        var (r2, term, sum) = (r * r, first, first);
+        for (var k = from; k <= 22; k += 2)
+        {
+            term *= -r2 / (k * (k + 1));
+            sum += term;
+        }
+        return sum;
+    }
+
+    private static double WholeAtan(double x)
+    {
+        var a = Math.Abs(x);
+        var inverted = a > 1.0;
+        if (inverted) a = 1.0 / a;
+        a /= 1.0 + Math.Sqrt(1.0 + a * a);
+        a /= 1.0 + Math.Sqrt(1.0 + a * a);
+        var (a2, term, sum) = (a * a, a, 0.0);
+        for (var k = 1; k < 60; k += 2)
+        {
+            sum += term / k;
+            term *= -a2;
+        }
+        var result = 4.0 * sum;
+        if (inverted) result = Math.PI / 2 - result;
+        return x < 0 ? -result : result;
+    }
+
+    private static float WholeLog2(float x)
+    {
+        double d = x;
+        var bits = BitConverter.DoubleToInt64Bits(d);
+        var e = (int)((bits >> 52) & 0x7FF) - 1023;
+        var m = BitConverter.Int64BitsToDouble((bits & 0x000F_FFFF_FFFF_FFFFL) | 0x3FF0_0000_0000_0000L);
+        if (m > 1.4142135623730951)
+        {
+            m *= 0.5;
+            e++;
+        }
+        var z = (m - 1.0) / (m + 1.0);
+        var (z2, term, sum) = (z * z, z, 0.0);
+        for (var k = 1; k < 40; k += 2)
+        {
+            sum += term / k;
+            term *= z2;
+        }
+        return (float)(e + 2.0 * sum / 0.6931471805599453);
+    }
+
     [Fact]
     public void Lerp_is_the_unfused_sum_in_every_component()
     {

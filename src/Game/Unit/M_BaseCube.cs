@@ -466,6 +466,10 @@ public sealed partial class M_BaseCube : Component, IObject
     private Quaternion _facingTurn;
     [NotHashed]
     private bool _faced;
+    // The direction heading and tilt were last worked out from: a walker often heads the same way to the bit from
+    // one tick to the next, and then both arc functions would give what they gave.
+    [NotHashed]
+    private Vector3 _facedAlong;
 
     // The transform's own look-at, its turn built as MathUtil.LookRotation builds it, kept while heading and tilt hold.
     private void LookAt(Transform character, Vector3 target)
@@ -473,15 +477,19 @@ public sealed partial class M_BaseCube : Component, IObject
         var dir = target - character.Position;
         if (PortableMath.LengthSquared(dir) < 1e-12f) return;
         var forward = PortableMath.Normalize(PortableMath.Normalize(dir));
-        var yaw = PortableMath.Atan2(forward.X, forward.Z);
-        var pitch = -PortableMath.Asin(Math.Clamp(forward.Y, -1f, 1f));
-        if (!_faced || !SameBits(yaw, _yaw) || !SameBits(pitch, _pitch))
+        if (!_faced || !SameBits(forward, _facedAlong))
         {
-            if (!_faced || !SameBits(pitch, _pitch)) _tilt = PortableMath.SinCos(pitch * 0.5f);
-            _yaw = yaw;
-            _pitch = pitch;
-            _facingTurn = Facing(yaw, pitch, _tilt);
-            _faced = true;
+            var yaw = PortableMath.Atan2(forward.X, forward.Z);
+            var pitch = -PortableMath.Asin(Math.Clamp(forward.Y, -1f, 1f));
+            if (!_faced || !SameBits(yaw, _yaw) || !SameBits(pitch, _pitch))
+            {
+                if (!_faced || !SameBits(pitch, _pitch)) _tilt = PortableMath.SinCos(pitch * 0.5f);
+                _yaw = yaw;
+                _pitch = pitch;
+                _facingTurn = Facing(yaw, pitch, _tilt);
+                _faced = true;
+            }
+            _facedAlong = forward;
         }
         Turn(character, _facingTurn, ref _walkTurn);
     }
@@ -507,6 +515,8 @@ public sealed partial class M_BaseCube : Component, IObject
     // Bits, not values: a turn from -0 is not the turn from 0.
     private static bool SameBits(float a, float b) =>
         BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
         SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);

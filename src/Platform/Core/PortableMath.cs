@@ -209,9 +209,14 @@ public static class PortableMath
         var z2 = z * z;
         var term = z;
         var sum = 0.0;
+        var negligible = 0.0;
         for (var k = 1; k < 40; k += 2)
         {
-            sum += term / k;
+            var q = term / k;
+            // As for the arc tangent: the rest of the series would leave the sum as it is.
+            if (Math.Abs(q) < negligible) break;
+            sum += q;
+            negligible = Negligible(sum);
             term *= z2;
         }
         return (float)(e + 2.0 * sum / 0.6931471805599453);
@@ -277,10 +282,14 @@ public static class PortableMath
         var r2 = r * r;
         var term = r;
         var sum = r;
+        var negligible = Negligible(sum);
         for (var k = 2; k <= 22; k += 2)
         {
             term *= -r2 / (k * (k + 1));
+            // |r| ≤ π/4, so the terms only shrink, as in the arc tangent.
+            if (Math.Abs(term) < negligible) break;
             sum += term;
+            negligible = Negligible(sum);
         }
         return sum;
     }
@@ -290,12 +299,27 @@ public static class PortableMath
         var r2 = r * r;
         var term = 1.0;
         var sum = 1.0;
+        var negligible = Negligible(sum);
         for (var k = 1; k <= 21; k += 2)
         {
             term *= -r2 / (k * (k + 1));
+            if (Math.Abs(term) < negligible) break;
             sum += term;
+            negligible = Negligible(sum);
         }
         return sum;
+    }
+
+    private const double QuarterLastPlace = 1.0 / (1L << 55);
+
+    /// <summary>
+    /// A size below which adding to <paramref name="sum"/> gives <paramref name="sum"/> back, rounding to nearest:
+    /// under a quarter of its last place (2^-55 of it, exact), or 0 (nothing is) for sums near underflow.
+    /// </summary>
+    private static double Negligible(double sum)
+    {
+        var size = Math.Abs(sum);
+        return size >= 1e-280 ? size * QuarterLastPlace : 0.0;
     }
 
     private static double AtanD(double x)
@@ -313,9 +337,14 @@ public static class PortableMath
         var a2 = a * a;
         var term = a;
         var sum = 0.0;
+        var negligible = 0.0;
         for (var k = 1; k < 60; k += 2)
         {
-            sum += term / k;
+            var q = term / k;
+            // The terms only shrink: one under a quarter of the sum's last place leaves it as it is, as do all after it.
+            if (Math.Abs(q) < negligible) break;
+            sum += q;
+            negligible = Negligible(sum);
             term *= -a2;
         }
         var result = 4.0 * sum;
