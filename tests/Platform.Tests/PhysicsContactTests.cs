@@ -320,6 +320,8 @@ public sealed class PhysicsContactTests
     [Theory]
     [InlineData(24f, 24f)]
     [InlineData(240f, 6f)] // spread along x, so the sweep runs along x
+    [InlineData(6f, 240f)] // spread along z: long thin field, short windows
+    [InlineData(3f, 3f)] // packed: every window holds many boxes, so where it ends falls anywhere in a block of eight
     public void The_broad_phase_finds_exactly_the_overlapping_pairs(float spreadX, float spreadZ)
     {
         var s = new PhysicsScene();

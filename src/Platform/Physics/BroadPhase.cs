@@ -373,6 +373,8 @@ internal sealed class BroadPhase
             var j = i + 1;
             // Eight or four boxes at a time: those past the reach end the sweep, those apart across it are skipped.
             // The sums are the same as the full test's, so that which box comes first never changes the outcome.
+            // Boxes from the first one past the reach on are masked off without a branch (no box past: a shift by
+            // 32 keeps all), since where the sweep ends is as good as random.
             if (Vector256.IsHardwareAccelerated)
             {
                 var wReach = Vector256.Create(reach);
@@ -387,7 +389,7 @@ internal sealed class BroadPhase
                                 Vector256.GreaterThan(wLeft, Vector256.LoadUnsafe(ref maxX, (nuint)j) + wMargin);
                     var same = Vector256.Equals(Vector256.LoadUnsafe(ref bodies, (nuint)j), wBody);
                     var near = ~(apart.ExtractMostSignificantBits() | same.ExtractMostSignificantBits()) & 0xFFu;
-                    if (past != 0) near &= (1u << BitOperations.TrailingZeroCount(past)) - 1;
+                    near &= (uint)((1ul << BitOperations.TrailingZeroCount(past)) - 1);
                     while (near != 0)
                     {
                         Consider(ma, j + BitOperations.TrailingZeroCount(near), meets, margin);
@@ -403,7 +405,7 @@ internal sealed class BroadPhase
                             Vector128.GreaterThan(vLeft, Vector128.LoadUnsafe(ref maxX, (nuint)j) + vMargin);
                 var same = Vector128.Equals(Vector128.LoadUnsafe(ref bodies, (nuint)j), vBody);
                 var near = ~(apart.ExtractMostSignificantBits() | same.ExtractMostSignificantBits()) & 0xFu;
-                if (past != 0) near &= (1u << BitOperations.TrailingZeroCount(past)) - 1;
+                near &= (uint)((1ul << BitOperations.TrailingZeroCount(past)) - 1);
                 while (near != 0)
                 {
                     Consider(ma, j + BitOperations.TrailingZeroCount(near), meets, margin);

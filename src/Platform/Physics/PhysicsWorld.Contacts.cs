@@ -61,23 +61,20 @@ public sealed partial class PhysicsWorld
         starts[low] = 0;
         for (var s = low + 1; s <= high + 1; s++) starts[s] += starts[s - 1];
         for (var i = 0; i < _foundCount; i++) _sorted[starts[_found[i].A]++] = _found[i];
-        // starts[s] is now where slot s's run ends; each run is short, so insertion sort it.
-        var runStart = 0;
-        for (var s = low; s <= high; s++)
+        // Each slot's run is in place; within runs the pairs lie as found. An insertion sort by the whole key moves
+        // them only within their runs, and reads the pairs rather than every slot of the range.
+        for (var i = 1; i < _foundCount; i++)
         {
-            var runEnd = starts[s];
-            for (var i = runStart + 1; i < runEnd; i++)
+            var item = _sorted[i];
+            var key = item.Key;
+            if (_sorted[i - 1].Key <= key) continue;
+            var j = i - 1;
+            while (j >= 0 && _sorted[j].Key > key)
             {
-                var item = _sorted[i];
-                var j = i - 1;
-                while (j >= runStart && _sorted[j].B > item.B)
-                {
-                    _sorted[j + 1] = _sorted[j];
-                    j--;
-                }
-                _sorted[j + 1] = item;
+                _sorted[j + 1] = _sorted[j];
+                j--;
             }
-            runStart = runEnd;
+            _sorted[j + 1] = item;
         }
     }
 

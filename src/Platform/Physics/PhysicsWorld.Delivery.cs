@@ -64,7 +64,9 @@ public sealed partial class PhysicsWorld
         if (st.ListenersStale) FindListeners(ref st, obj);
         var bit = PhaseBit(trigger, phase);
         if ((st.ListenerMask & bit) == 0) return;
-        var other = _colliders[otherSlot]!;
+        // A trigger call is handed the other collider, a collision call only the slots: the collider, somewhere on the
+        // heap, is fetched only when asked for.
+        var other = trigger ? _colliders[otherSlot] : null;
         // Handlers may attach components; the cache is refreshed at the next call, this one goes on with its copy.
         // The first listener is kept in the slot itself: most objects have only one.
         var first = st.FirstListener;
@@ -153,15 +155,15 @@ public sealed partial class PhysicsWorld
         st.ListenerMask = all;
     }
 
-    private static void Call(Component component, BoxCollider other, Collision? collision, bool trigger, ContactPhase phase)
+    private static void Call(Component component, BoxCollider? other, Collision? collision, bool trigger, ContactPhase phase)
     {
         if (trigger)
         {
             switch (phase)
             {
-                case ContactPhase.Begin: component.OnTriggerEnter(other); break;
-                case ContactPhase.Continue: component.OnTriggerStay(other); break;
-                default: component.OnTriggerExit(other); break;
+                case ContactPhase.Begin: component.OnTriggerEnter(other!); break;
+                case ContactPhase.Continue: component.OnTriggerStay(other!); break;
+                default: component.OnTriggerExit(other!); break;
             }
             return;
         }
