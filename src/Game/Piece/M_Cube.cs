@@ -341,7 +341,7 @@ public sealed class M_Cube : Component, IObject
         if (parent is null) return;
         // t.Position += parent.Forward * Speed * dt, the setter being the parent's InverseTransformPoint.
         var turn = parent.Rotation;
-        if (!_laneTurnMade || !SameBits(turn, _laneTurnFor))
+        if (!_laneTurnMade || !PortableMath.SameBits(turn, _laneTurnFor))
         {
             _laneForward = PortableMath.Rotate(Vector3.UnitZ, turn);
             _laneUnturn = PortableMath.Inverse(turn);
@@ -355,13 +355,6 @@ public sealed class M_Cube : Component, IObject
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
-
-    // Bits, not values: 0 and -0 differ.
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public void Battle_Update()
     {

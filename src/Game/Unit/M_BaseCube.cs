@@ -401,7 +401,7 @@ public sealed partial class M_BaseCube : Component, IObject
             return;
         }
         var rotation = parent.Rotation;
-        if (!_unturnMade || !SameBits(rotation, _unturnFor))
+        if (!_unturnMade || !PortableMath.SameBits(rotation, _unturnFor))
         {
             _unturn = PortableMath.Inverse(rotation);
             _unturnFor = rotation;
@@ -442,7 +442,7 @@ public sealed partial class M_BaseCube : Component, IObject
             return;
         }
         var p = parent.Rotation;
-        if (!kept.Made || !SameBits(p, kept.Parent) || !SameBits(world, kept.World))
+        if (!kept.Made || !PortableMath.SameBits(p, kept.Parent) || !PortableMath.SameBits(world, kept.World))
         {
             kept.Parent = p;
             kept.World = world;
@@ -450,7 +450,7 @@ public sealed partial class M_BaseCube : Component, IObject
             kept.Normalized = PortableMath.Normalize(kept.Local);
             kept.Made = true;
         }
-        if (!SameBits(t.LocalRotation, kept.Normalized)) t.LocalRotation = kept.Local;
+        if (!PortableMath.SameBits(t.LocalRotation, kept.Normalized)) t.LocalRotation = kept.Local;
     }
 
     // The heading and tilt the character last faced, and the turn that gives them. A walker heads down a row or a
@@ -477,13 +477,13 @@ public sealed partial class M_BaseCube : Component, IObject
         var dir = target - character.Position;
         if (PortableMath.LengthSquared(dir) < 1e-12f) return;
         var forward = PortableMath.Normalize(PortableMath.Normalize(dir));
-        if (!_faced || !SameBits(forward, _facedAlong))
+        if (!_faced || !PortableMath.SameBits(forward, _facedAlong))
         {
             var yaw = PortableMath.Atan2(forward.X, forward.Z);
             var pitch = -PortableMath.Asin(Math.Clamp(forward.Y, -1f, 1f));
-            if (!_faced || !SameBits(yaw, _yaw) || !SameBits(pitch, _pitch))
+            if (!_faced || !PortableMath.SameBits(yaw, _yaw) || !PortableMath.SameBits(pitch, _pitch))
             {
-                if (!_faced || !SameBits(pitch, _pitch)) _tilt = PortableMath.SinCos(pitch * 0.5f);
+                if (!_faced || !PortableMath.SameBits(pitch, _pitch)) _tilt = PortableMath.SinCos(pitch * 0.5f);
                 _yaw = yaw;
                 _pitch = pitch;
                 _facingTurn = Facing(yaw, pitch, _tilt);
@@ -511,15 +511,6 @@ public sealed partial class M_BaseCube : Component, IObject
             cy * cp * sr - sy * sp * cr,
             cy * cp * cr + sy * sp * sr);
     }
-
-    // Bits, not values: a turn from -0 is not the turn from 0.
-    private static bool SameBits(float a, float b) =>
-        BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     // A cell of the same row or column as the one the character stands on.
     private static bool IsNextStep(Transform? t, Transform at, Vector3 from)

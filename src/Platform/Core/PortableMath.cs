@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Lanefall.Platform;
@@ -371,4 +372,16 @@ public static class PortableMath
         if (x > 0) return t;
         return double.IsNegative(y) ? t - Math.PI : t + Math.PI;
     }
+
+    // Bits, not values: 0 and -0 differ, and a NaN is the NaN it was. Kept answers are reused only for the very
+    // bits they were worked out from.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 }

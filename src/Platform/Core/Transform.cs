@@ -62,7 +62,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            if (SameBits(value, _localPosition)) return;
+            if (PortableMath.SameBits(value, _localPosition)) return;
             _localPosition = value;
             MarkDirty();
         }
@@ -74,7 +74,7 @@ public sealed class Transform
         set
         {
             var q = PortableMath.Normalize(value);
-            if (SameBits(q, _localRotation)) return;
+            if (PortableMath.SameBits(q, _localRotation)) return;
             _localRotation = q;
             MarkDirty();
         }
@@ -85,7 +85,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            if (SameBits(value, _localScale)) return;
+            if (PortableMath.SameBits(value, _localScale)) return;
             _localScale = value;
             MarkDirty();
         }
@@ -308,18 +308,4 @@ public sealed class Transform
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
-
-    // Bits, not values: 0 and -0 differ, and a NaN is the NaN it was.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }
