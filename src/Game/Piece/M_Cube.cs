@@ -323,38 +323,12 @@ public sealed class M_Cube : Component, IObject
         if (human is not null && Master.SameAs(human.GameObject)) Update_LooseLineTip();
     }
 
-    // The lane's forward and the inverse of its turn, kept while its turn holds to the bit: a launched piece moves
-    // every tick along a lane that never turns.
-    [NotHashed]
-    private Vector3 _laneForward;
-    [NotHashed]
-    private Quaternion _laneUnturn;
-    [NotHashed]
-    private Quaternion _laneTurnFor;
-    [NotHashed]
-    private bool _laneTurnMade;
-
     public void Loose_Update()
     {
-        var t = Transform;
-        var parent = t.Parent;
+        var parent = Transform.Parent;
         if (parent is null) return;
-        // t.Position += parent.Forward * Speed * dt, the setter being the parent's InverseTransformPoint.
-        var turn = parent.Rotation;
-        if (!_laneTurnMade || !PortableMath.SameBits(turn, _laneTurnFor))
-        {
-            _laneForward = PortableMath.Rotate(Vector3.UnitZ, turn);
-            _laneUnturn = PortableMath.Inverse(turn);
-            _laneTurnFor = turn;
-            _laneTurnMade = true;
-        }
-        var world = t.Position + _laneForward * Speed * World.Time.DeltaTime;
-        var p = PortableMath.Rotate(world - parent.Position, _laneUnturn);
-        var s = parent.LossyScale;
-        t.LocalPosition = new Vector3(SafeDiv(p.X, s.X), SafeDiv(p.Y, s.Y), SafeDiv(p.Z, s.Z));
+        Transform.Position += parent.Forward * Speed * World.Time.DeltaTime;
     }
-
-    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
     public void Battle_Update()
     {

@@ -366,7 +366,7 @@ public sealed partial class M_BaseCube : Component, IObject
         }
         var wasHome = Trf == home;
         var character = _Character!.Transform;
-        Place(character, MathUtil.MoveTowards(character.Position, target, WalkStep));
+        character.Position = MathUtil.MoveTowards(character.Position, target, WalkStep);
         if (PortableMath.Distance(character.Position, target) < 0.1f)
         {
             // Counted, then the drawn one found by a second walk: hundreds of walkers arrive somewhere every
@@ -381,39 +381,6 @@ public sealed partial class M_BaseCube : Component, IObject
         if (wasHome || Trf == home) Turn(character, home.Rotation, ref _homeTurn);
         else LookAt(character, Trf.Position);
     }
-
-    // The inverse of the unit's turn, kept while the unit's turn holds to the bit.
-    [NotHashed]
-    private Quaternion _unturn;
-    [NotHashed]
-    private Quaternion _unturnFor;
-    [NotHashed]
-    private bool _unturnMade;
-
-    // The transform's position setter (its parent's InverseTransformPoint), with the inverse of the parent's turn
-    // kept: a walker is placed every tick inside a unit that seldom turns, and a unit scale divides nothing.
-    private void Place(Transform t, Vector3 world)
-    {
-        var parent = t.Parent;
-        if (parent is null)
-        {
-            t.Position = world;
-            return;
-        }
-        var rotation = parent.Rotation;
-        if (!_unturnMade || !PortableMath.SameBits(rotation, _unturnFor))
-        {
-            _unturn = PortableMath.Inverse(rotation);
-            _unturnFor = rotation;
-            _unturnMade = true;
-        }
-        var p = PortableMath.Rotate(world - parent.Position, _unturn);
-        var s = parent.LossyScale;
-        t.LocalPosition = new Vector3(Unscale(p.X, s.X), Unscale(p.Y, s.Y), Unscale(p.Z, s.Z));
-    }
-
-    // The transform's safe division by a scale; by exactly 1 it leaves the value as it is.
-    private static float Unscale(float a, float b) => b == 1f ? a : MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
     // A turn given in the world is kept by the character relative to its unit. The unit seldom turns and the
     // character faces one way for many ticks, so the relative turn is kept as long as both hold to the bit: one

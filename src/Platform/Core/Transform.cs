@@ -100,7 +100,7 @@ public sealed class Transform
     public Quaternion Rotation
     {
         get { Refresh(); return _rotation; }
-        set => LocalRotation = Parent is null ? value : PortableMath.Multiply(PortableMath.Inverse(Parent.Rotation), value);
+        set => LocalRotation = Parent is null ? value : PortableMath.Multiply(Parent.Unturn(), value);
     }
 
     /// <summary>Scale in world space, ignoring shear from rotated parents.</summary>
@@ -145,12 +145,12 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        var p = PortableMath.Rotate(world - _position, PortableMath.Inverse(_rotation));
+        var p = PortableMath.Rotate(world - _position, Unturn());
         return new Vector3(SafeDiv(p.X, _lossyScale.X), SafeDiv(p.Y, _lossyScale.Y), SafeDiv(p.Z, _lossyScale.Z));
     }
 
     public Vector3 TransformDirection(Vector3 local) => PortableMath.Rotate(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => PortableMath.Rotate(world, PortableMath.Inverse(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => PortableMath.Rotate(world, Unturn());
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
@@ -193,7 +193,7 @@ public sealed class Transform
         if (worldPositionStays)
         {
             _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
-            _localRotation = parent is null ? rot : PortableMath.Multiply(PortableMath.Inverse(parent.Rotation), rot);
+            _localRotation = parent is null ? rot : PortableMath.Multiply(parent.Unturn(), rot);
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
@@ -307,5 +307,24 @@ public sealed class Transform
         _dirty = false;
     }
 
-    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+    // By exactly 1 the quotient is the value itself, so the division is skipped for the usual unscaled parent.
+    private static float SafeDiv(float a, float b) => b == 1f ? a : MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    // The inverse of the world turn, kept for the very turn it was worked out from: children are placed in world
+    // space every tick inside parents that seldom turn.
+    private Quaternion _unturn;
+    private Quaternion _unturnFor;
+    private bool _unturnMade;
+
+    private Quaternion Unturn()
+    {
+        Refresh();
+        if (!_unturnMade || !PortableMath.SameBits(_rotation, _unturnFor))
+        {
+            _unturn = PortableMath.Inverse(_rotation);
+            _unturnFor = _rotation;
+            _unturnMade = true;
+        }
+        return _unturn;
+    }
 }
