@@ -53,4 +53,40 @@ public sealed class TransformTests
         }
         foreach (var t in nodes) Assert.Equal(Expected(t).Position, t.Position);
     }
+
+    // Setting world values undoes the parent's world turn and scale as they are now, however often and from how
+    // high up they changed since the last setting.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void World_space_setters_undo_the_parents_current_turn_and_scale(int seed)
+    {
+        var random = new Random(seed);
+        var top = new SceneObject(_world, "Top").Transform;
+        var parent = new SceneObject(_world, "Parent").Transform;
+        var child = new SceneObject(_world, "Child").Transform;
+        parent.SetParent(top, worldPositionStays: false);
+        child.SetParent(parent, worldPositionStays: false);
+        Quaternion AnyTurn() => Quaternion.CreateFromYawPitchRoll(random.Next(8), random.Next(8), 0f);
+        for (var step = 0; step < 2_000; step++)
+        {
+            switch (random.Next(4))
+            {
+                case 0: top.LocalRotation = AnyTurn(); break;
+                case 1: parent.LocalRotation = AnyTurn(); break;
+                case 2: parent.LocalScale = new Vector3(random.Next(1, 3)); break;
+                default:
+                    var world = new Vector3(random.Next(-4, 5), random.Next(-4, 5), random.Next(-4, 5));
+                    var turn = AnyTurn();
+                    child.Position = world;
+                    child.Rotation = turn;
+                    var unturn = PortableMath.Inverse(parent.Rotation);
+                    var p = PortableMath.Rotate(world - parent.Position, unturn);
+                    var s = parent.LossyScale;
+                    Assert.Equal(new Vector3(p.X / s.X, p.Y / s.Y, p.Z / s.Z), child.LocalPosition);
+                    Assert.Equal(PortableMath.Normalize(PortableMath.Multiply(unturn, turn)), child.LocalRotation);
+                    break;
+            }
+        }
+    }
 }
