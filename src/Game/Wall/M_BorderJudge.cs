@@ -33,8 +33,8 @@ public sealed class M_BorderJudge : Component
 
     // A touching segment hears its neighbours at every physics step. Which of the last two it heard is part of its
     // state, kept as it always was; whose units they are is asked only while the rim is shown, since a hidden rim
-    // stays hidden whoever touches it. The answers are kept for up to four neighbours, as many as a segment
-    // touches at once on a packed field, the oldest replaced.
+    // stays hidden whoever touches it. A neighbour's answer is also kept on the neighbour itself, for every
+    // segment that asks it, so one kept answer here is enough.
     [NotHashed]
     private SceneObject? _heard;
     [NotHashed]
@@ -42,11 +42,6 @@ public sealed class M_BorderJudge : Component
     private bool _replaceToo;
     private ParentComponentCache<M_BaseCube> _mine;
     private ParentComponentCache<M_BaseCube> _theirs;
-    private ParentComponentCache<M_BaseCube> _theirsToo;
-    private ParentComponentCache<M_BaseCube> _theirsThird;
-    private ParentComponentCache<M_BaseCube> _theirsFourth;
-    [NotHashed]
-    private int _replaceNext;
 
     // A destroyed segment must not keep its neighbours: each kept answer holds a unit, whose segments hold theirs,
     // and the destroyed units of a long run would stay reachable one from the next.
@@ -56,9 +51,6 @@ public sealed class M_BorderJudge : Component
         _heardToo = null;
         _mine = default;
         _theirs = default;
-        _theirsToo = default;
-        _theirsThird = default;
-        _theirsFourth = default;
     }
 
     private void Heard(SceneObject other)
@@ -69,28 +61,13 @@ public sealed class M_BorderJudge : Component
         else _heardToo = other;
     }
 
-    private M_BaseCube? Theirs(SceneObject other)
-    {
-        if (ReferenceEquals(_theirs.From, other)) return _theirs.Get(other);
-        if (ReferenceEquals(_theirsToo.From, other)) return _theirsToo.Get(other);
-        if (ReferenceEquals(_theirsThird.From, other)) return _theirsThird.Get(other);
-        if (ReferenceEquals(_theirsFourth.From, other)) return _theirsFourth.Get(other);
-        return (_replaceNext++ & 3) switch
-        {
-            0 => _theirs.Get(other),
-            1 => _theirsToo.Get(other),
-            2 => _theirsThird.Get(other),
-            _ => _theirsFourth.Get(other),
-        };
-    }
-
     private void HideIfFriend(Collision collision)
     {
         var other = collision.GameObject;
         if (!other.IsAlive()) return;
         Heard(other);
         if (!_MeshRender.IsAlive() || !_MeshRender.Enabled) return;
-        var theirs = Theirs(other);
+        var theirs = _theirs.Get(other);
         var mine = _mine.Get(GameObject);
         if (theirs is null || mine is null) return;
         if (mine.Master.SameAs(theirs.Master)) _MeshRender.Enabled = false;
