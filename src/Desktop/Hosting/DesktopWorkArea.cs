@@ -56,7 +56,7 @@ internal static unsafe partial class DesktopWorkArea
         }
         finally
         {
-            XFree(data);
+            XDisplay.Free(data);
         }
     }
 
@@ -66,7 +66,4 @@ internal static unsafe partial class DesktopWorkArea
     [LibraryImport(X11)]
     private static partial int XGetWindowProperty(nint display, nuint window, nint property, nint offset, nint length, int delete, nint type,
         out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(nint data);
 }

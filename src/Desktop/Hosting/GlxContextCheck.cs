@@ -123,7 +123,7 @@ internal static unsafe partial class GlxContextCheck
         }
         finally
         {
-            XFree((nint)configs);
+            XDisplay.Free((nint)configs);
         }
     }
 
@@ -145,7 +145,4 @@ internal static unsafe partial class GlxContextCheck
 
     [LibraryImport(XDisplay.Library)]
     private static partial int XDefaultScreen(nint display);
-
-    [LibraryImport(XDisplay.Library)]
-    private static partial int XFree(nint data);
 }

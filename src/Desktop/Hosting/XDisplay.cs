@@ -15,4 +15,8 @@ internal static partial class XDisplay
 
     [LibraryImport(Library, EntryPoint = "XDefaultRootWindow")]
     public static partial nuint DefaultRootWindow(nint display);
+
+    /// <summary>Gives back what Xlib handed out (a property's data, a list of configurations).</summary>
+    [LibraryImport(Library, EntryPoint = "XFree")]
+    public static partial int Free(nint data);
 }
