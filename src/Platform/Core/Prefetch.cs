@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Lanefall.Platform;
@@ -26,13 +25,5 @@ internal static class Prefetch
         if (o is null || !Sse.IsSupported) return;
         var at = (byte*)Unsafe.AsPointer(ref Unsafe.As<Fields>(o).First);
         for (var i = 0; i < lines; i++) Sse.Prefetch0(at + i * LineSize);
-    }
-
-    /// <summary>The first element of a span (the line it is on).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void First<T>(ReadOnlySpan<T> span)
-    {
-        if (span.IsEmpty || !Sse.IsSupported) return;
-        Sse.Prefetch0(Unsafe.AsPointer(ref MemoryMarshal.GetReference(span)));
     }
 }

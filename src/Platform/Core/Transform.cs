@@ -37,10 +37,6 @@ public sealed class Transform
     public int ChildCount => _children?.Count ?? 0;
     public Transform GetChild(int index) => Children[index];
 
-    // For physics to fetch a moving body's children ahead of the move.
-    internal List<Transform>? ChildList => _children;
-    internal ReadOnlySpan<Transform> ChildSpan => CollectionsMarshal.AsSpan(_children);
-
     /// <summary>Makes room for <paramref name="capacity"/> children at once, for builders that know how many they add.</summary>
     public void EnsureChildCapacity(int capacity) => (_children ??= new List<Transform>(capacity)).EnsureCapacity(capacity);
 
