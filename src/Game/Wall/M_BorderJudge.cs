@@ -55,10 +55,17 @@ public sealed class M_BorderJudge : Component
 
     private void Heard(SceneObject other)
     {
-        var first = ReferenceEquals(_heard, other) || (!ReferenceEquals(_heardToo, other) && !_replaceToo);
+        // Touching neighbours are heard again every step: a reference already kept is not stored again, which
+        // would cost a write barrier each time.
+        if (ReferenceEquals(_heard, other))
+        {
+            _replaceToo = true;
+            return;
+        }
+        var first = !ReferenceEquals(_heardToo, other) && !_replaceToo;
         _replaceToo = first;
         if (first) _heard = other;
-        else _heardToo = other;
+        else if (!ReferenceEquals(_heardToo, other)) _heardToo = other;
     }
 
     private void HideIfFriend(Collision collision)

@@ -42,11 +42,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Whether a slot's object may have a listener for the phase: a stale cache is looked up when the call is made.
-    private bool MayHear(int slot, int bit)
-    {
-        ref readonly var st = ref _hearing[slot];
-        return st.ListenersStale || (st.ListenerMask & bit) != 0;
-    }
+    private bool MayHear(int slot, int bit) => (_ears[slot] & (bit | EarsStale)) != 0;
 
     // A side that hears nothing of the phase is not called at all. The second side is asked after the first one's
     // handlers have run, which may have given it a listener.
@@ -61,7 +57,11 @@ public sealed partial class PhysicsWorld
     {
         ref var st = ref _hearing[receiverSlot];
         var obj = st.Object!;
-        if (st.ListenersStale) FindListeners(ref st, obj);
+        if (st.ListenersStale)
+        {
+            FindListeners(ref st, obj);
+            NoteEars(receiverSlot);
+        }
         var bit = PhaseBit(trigger, phase);
         if ((st.ListenerMask & bit) == 0) return;
         // A trigger call is handed the other collider, a collision call only the slots: the collider, somewhere on the
@@ -82,25 +82,31 @@ public sealed partial class PhysicsWorld
             // afresh: a handler may have added colliders, and the slots with them).
             if (!TakesPart(receiverSlot) && !obj.ActiveInHierarchy) return;
             if (component.IsDestroyed || !component.Awoken) continue;
-            Collision? collision = null;
-            if (!trigger)
-            {
-                collision = _collision ??= new Collision(this);
-                collision.Set(receiverSlot, otherSlot);
-            }
-            if (_world.ThrowOnException)
-            {
-                Call(component, other, collision, trigger, phase);
-                continue;
-            }
-            try
-            {
-                Call(component, other, collision, trigger, phase);
-            }
-            catch (Exception e)
-            {
-                _world.LogException(e);
-            }
+            Invoke(component, receiverSlot, otherSlot, other, trigger, phase);
+        }
+    }
+
+    // Apart from the walk over listeners, so that the walk keeps its values in registers around the guarded call.
+    private void Invoke(Component component, int receiverSlot, int otherSlot, BoxCollider? other, bool trigger, ContactPhase phase)
+    {
+        Collision? collision = null;
+        if (!trigger)
+        {
+            collision = _collision ??= new Collision(this);
+            collision.Set(receiverSlot, otherSlot);
+        }
+        if (_world.ThrowOnException)
+        {
+            Call(component, other, collision, trigger, phase);
+            return;
+        }
+        try
+        {
+            Call(component, other, collision, trigger, phase);
+        }
+        catch (Exception e)
+        {
+            _world.LogException(e);
         }
     }
 

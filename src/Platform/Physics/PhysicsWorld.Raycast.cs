@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
             var s = candidates.Slot;
             ref readonly var st = ref _slots[s];
             // On: enabled, awake and on an active object, kept by notification without walking up.
-            if (!_hearing[s].TakesPart) continue;
+            if (!TakesPart(s)) continue;
             var kind = _kind[s];
             if ((kind & TriggerKind) != 0 && !QueriesHitTriggers) continue;
             if ((layerMask & (1 << st.Layer)) == 0) continue;

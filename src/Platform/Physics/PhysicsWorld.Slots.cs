@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref _colliders, _colliders.Length * 2);
                 Array.Resize(ref _slots, _slots.Length * 2);
                 Array.Resize(ref _hearing, _hearing.Length * 2);
+                Array.Resize(ref _ears, _ears.Length * 2);
                 Array.Resize(ref _kind, _kind.Length * 2);
                 Array.Resize(ref _shapes, _shapes.Length * 2);
             }
@@ -34,6 +35,7 @@ public sealed partial class PhysicsWorld
             Listeners = _hearing[slot].Listeners ?? new Listener[2],
             ListenersStale = true,
         };
+        NoteEars(slot);
         _kind[slot] = c.IsTrigger ? TriggerKind : (byte)0;
         c.PhysicsSlot = slot;
         // Room for one: an object nearly always carries a single collider.
@@ -50,6 +52,7 @@ public sealed partial class PhysicsWorld
         if (slot < 0 || !ReferenceEquals(_colliders[slot], c)) return;
         // Keep the collider in its slot until its contacts have been ended.
         _hearing[slot].Retired = true;
+        NoteEars(slot);
         NoteChanged(slot);
         _retiredSlots.Add(slot);
         c.PhysicsSlot = -1;
@@ -98,6 +101,7 @@ public sealed partial class PhysicsWorld
     internal void NoteRunning(int slot, bool on)
     {
         _hearing[slot].On = on;
+        NoteEars(slot);
         NoteChanged(slot);
     }
 
@@ -105,7 +109,11 @@ public sealed partial class PhysicsWorld
     internal void NoteListenersChanged(SceneObject obj)
     {
         var colliders = obj.Colliders!;
-        for (var i = 0; i < colliders.Count; i++) _hearing[colliders[i].PhysicsSlot].ListenersStale = true;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            _hearing[colliders[i].PhysicsSlot].ListenersStale = true;
+            NoteEars(colliders[i].PhysicsSlot);
+        }
     }
 
     internal void NoteLayer(SceneObject obj)
@@ -181,6 +189,16 @@ public sealed partial class PhysicsWorld
         _dirtyCount = 0;
         for (var i = 0; i < _movedCount; i++)
         {
+            // Measuring a box waits on its transform and the parent's, somewhere on the heap: fetched a few boxes ahead.
+            if (i + 6 < _movedCount)
+            {
+                // A freed slot holds no transform.
+                if (_slots[_moved[i + 6]].Transform is { } ahead)
+                {
+                    Prefetch.Object(ahead, 3);
+                    Prefetch.Object(ahead.Parent);
+                }
+            }
             var slot = _moved[i];
             ref var st = ref _slots[slot];
             st.Moved = false;
@@ -232,7 +250,16 @@ public sealed partial class PhysicsWorld
     private BoxShape ShapeOf(int slot) =>
         (_kind[slot] & AxisAlignedKind) != 0 ? BoxShape.FromBounds(_slots[slot].Min, _slots[slot].Max) : _shapes[slot];
 
-    private bool TakesPart(int slot) => _hearing[slot].TakesPart;
+    private bool TakesPart(int slot) => (_ears[slot] & EarsOn) != 0;
+
+    private const int EarsStale = 1 << 6;
+    private const int EarsOn = 1 << 7;
+
+    private void NoteEars(int slot)
+    {
+        ref readonly var st = ref _hearing[slot];
+        _ears[slot] = (byte)((st.TakesPart ? EarsOn : 0) | (st.ListenersStale ? EarsStale : 0) | (st.ListenerMask & 63));
+    }
 
     /// <summary>The centre of the overlap of two colliders' boxes as of the last step (or ray cast).</summary>
     internal Vector3 ContactPoint(int a, int b) =>
@@ -249,6 +276,7 @@ public sealed partial class PhysicsWorld
             if (listeners is not null) Array.Clear(listeners);
             _slots[slot] = default;
             _hearing[slot] = new Hearing { Listeners = listeners };
+            _ears[slot] = 0;
             _kind[slot] = 0;
             _broadPhase.Remove(slot);
             _freeSlots.Push(slot);

@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld
     private BoxCollider?[] _colliders = new BoxCollider?[64];
     private SlotState[] _slots = new SlotState[64];
     private Hearing[] _hearing = new Hearing[64];
+    // Whether a slot takes part, and which contact phases its object may hear: one byte a slot, mirrored from its
+    // hearing entry, so that passing over the contacts of a step reads no larger entry.
+    private byte[] _ears = new byte[64];
     // Whether the box is turned and whether it is a trigger: one byte a slot for the pair tests.
     private byte[] _kind = new byte[64];
     private BoxShape[] _shapes = new BoxShape[64];
