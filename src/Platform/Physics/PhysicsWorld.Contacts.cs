@@ -10,30 +10,48 @@ public sealed partial class PhysicsWorld
         var pairs = _broadPhase.Pairs;
         _foundCount = 0;
         if (_found.Length < pairs.Length / 2) _found = new Contact[Math.Max(pairs.Length / 2, _found.Length * 2)];
-        for (var p = 0; p < pairs.Length; p += 2)
+        // Pairs are counted by their first slot as they are found, for the sort; the counts are all zero between steps.
+        if (_slotStarts.Length < _slotCount + 1) _slotStarts = new int[_colliders.Length + 1];
+        var starts = _slotStarts;
+        var low = int.MaxValue;
+        var high = -1;
+        try
         {
-            var sa = pairs[p];
-            var sb = pairs[p + 1];
-            if (sa > sb) (sa, sb) = (sb, sa);
-            var kinds = _kind[sa] | (_kind[sb] << 2);
-            // Both unturned: the broad phase's test of their bounds was the whole test.
-            if ((kinds & (AxisAlignedKind | AxisAlignedKind << 2)) != (AxisAlignedKind | AxisAlignedKind << 2) &&
-                !BoxShape.Overlaps(ShapeOf(sa), ShapeOf(sb), margin)) continue;
-            var trigger = (kinds & (TriggerKind | TriggerKind << 2)) != 0;
-            _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = trigger };
+            for (var p = 0; p < pairs.Length; p += 2)
+            {
+                var sa = pairs[p];
+                var sb = pairs[p + 1];
+                if (sa > sb) (sa, sb) = (sb, sa);
+                var kinds = _kind[sa] | (_kind[sb] << 2);
+                // Both unturned: the broad phase's test of their bounds was the whole test.
+                if ((kinds & (AxisAlignedKind | AxisAlignedKind << 2)) != (AxisAlignedKind | AxisAlignedKind << 2) &&
+                    !BoxShape.Overlaps(ShapeOf(sa), ShapeOf(sb), margin)) continue;
+                var trigger = (kinds & (TriggerKind | TriggerKind << 2)) != 0;
+                _found[_foundCount++] = new Contact { A = sa, B = sb, Trigger = trigger };
+                starts[sa + 1]++;
+                low = Math.Min(low, sa);
+                high = Math.Max(high, sa);
+            }
+            SortFound(low, high);
         }
-        SortFound();
+        finally
+        {
+            if (high >= 0) starts.AsSpan(low, high - low + 2).Clear();
+        }
         MergeFound();
     }
 
-    /// <summary>Counting sort of this step's pairs by their first slot, then by the second within each slot.</summary>
-    private void SortFound()
+    /// <summary>
+    /// Sorts this step's pairs by their first slot, counted between <paramref name="low"/> and <paramref name="high"/>
+    /// as they were found, then by the second within each slot.
+    /// </summary>
+    private void SortFound(int low, int high)
     {
+        if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
         if (_foundCount <= 64)
         {
             // A few pairs (a typical scene): sorting them by their keys beats a pass over every slot. No two pairs
             // share a key, so the order is the one any sort gives.
-            if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
             if (_sortKeys.Length < _foundCount) _sortKeys = new long[_found.Length];
             for (var i = 0; i < _foundCount; i++)
             {
@@ -43,22 +61,9 @@ public sealed partial class PhysicsWorld
             _sortKeys.AsSpan(0, _foundCount).Sort(_sorted.AsSpan(0, _foundCount));
             return;
         }
-        if (_sorted.Length < _foundCount) _sorted = new Contact[_found.Length];
-        if (_slotStarts.Length < _slotCount + 1) _slotStarts = new int[_colliders.Length + 1];
-        // Only the slots between the lowest and the highest first slot are counted: the parked boxes of a pool or a
-        // formation hold slots of their own that no pair names.
-        var low = int.MaxValue;
-        var high = 0;
-        for (var i = 0; i < _foundCount; i++)
-        {
-            var a = _found[i].A;
-            if (a < low) low = a;
-            if (a > high) high = a;
-        }
-        var starts = _slotStarts.AsSpan(0, high + 2);
-        starts[low..].Clear();
-        for (var i = 0; i < _foundCount; i++) starts[_found[i].A + 1]++;
-        starts[low] = 0;
+        // Only the slots between the lowest and the highest first slot are summed: the parked boxes of a pool or a
+        // formation hold slots of their own that no pair names. No pair starts at the slot below the lowest.
+        var starts = _slotStarts;
         for (var s = low + 1; s <= high + 1; s++) starts[s] += starts[s - 1];
         for (var i = 0; i < _foundCount; i++) _sorted[starts[_found[i].A]++] = _found[i];
         // Each slot's run is in place; within runs the pairs lie as found. An insertion sort by the whole key moves
