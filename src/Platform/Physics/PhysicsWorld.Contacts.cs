@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld
     {
         if (_merged.Length < _foundCount) _merged = new Contact[Math.Max(_foundCount, _merged.Length * 2)];
         int i = 0, j = 0, n = 0;
+        _begunCount = 0;
         while (i < _contactCount || j < _foundCount)
         {
             if (i < _contactCount && _contacts[i].Dropped)
@@ -108,6 +109,11 @@ public sealed partial class PhysicsWorld
             ref var next = ref _merged[n++];
             next = _sorted[j++];
             next.New = order > 0;
+            if (next.New)
+            {
+                if (_begunCount == _begun.Length) Array.Resize(ref _begun, _begun.Length * 2);
+                _begun[_begunCount++] = n - 1;
+            }
             if (order == 0) next.Trigger = _contacts[i++].Trigger;
         }
         (_contacts, _merged) = (_merged, _contacts);

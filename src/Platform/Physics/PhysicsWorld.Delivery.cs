@@ -6,10 +6,9 @@ public sealed partial class PhysicsWorld
     private void Deliver()
     {
         for (var i = 0; i < _endCount; i++) Send(_ends[i], ContactPhase.End);
-        for (var i = 0; i < _contactCount; i++)
+        for (var i = 0; i < _begunCount; i++)
         {
-            ref var k = ref _contacts[i];
-            if (!k.New) continue;
+            ref var k = ref _contacts[_begun[i]];
             if (!TakesPart(k.A) || !TakesPart(k.B))
             {
                 // Never begun, so it will never end either; if the boxes still touch later, it begins then.
@@ -20,17 +19,9 @@ public sealed partial class PhysicsWorld
             Send(k, ContactPhase.Begin);
         }
         // Few components listen for a contact going on, so most continuing contacts have no one to call: those
-        // are passed over without a call, and without fetching their listeners ahead.
+        // are passed over without a call. (Fetching listeners a few contacts ahead cost more than it saved.)
         for (var i = 0; i < _contactCount; i++)
         {
-            // Each call reaches the receiver's listener, somewhere on the heap: fetched a few contacts ahead.
-            if (i + 16 < _contactCount)
-            {
-                ref readonly var ahead = ref _contacts[i + 16];
-                var aheadBit = PhaseBit(ahead.Trigger, ContactPhase.Continue);
-                if (MayHear(ahead.A, aheadBit)) Prefetch.Object(_hearing[ahead.A].FirstListener);
-                if (MayHear(ahead.B, aheadBit)) Prefetch.Object(_hearing[ahead.B].FirstListener);
-            }
             ref readonly var k = ref _contacts[i];
             if (k.New) continue;
             // A side switched off during this delivery ends its contacts at the next step.

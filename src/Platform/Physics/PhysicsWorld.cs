@@ -73,6 +73,9 @@ public sealed partial class PhysicsWorld
     private int[] _slotStarts = new int[65];
     private long[] _sortKeys = new long[64];
     private Contact[] _ends = new Contact[32];
+    // Where this step's new contacts lie in the merged list: a step begins a few, among hundreds going on.
+    private int[] _begun = new int[32];
+    private int _begunCount;
     private int _endCount;
     private Collision? _collision;
 
