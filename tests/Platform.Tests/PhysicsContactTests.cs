@@ -322,16 +322,31 @@ public sealed class PhysicsContactTests
     [InlineData(240f, 6f)] // spread along x, so the sweep runs along x
     [InlineData(6f, 240f)] // spread along z: long thin field, short windows
     [InlineData(3f, 3f)] // packed: every window holds many boxes, so where it ends falls anywhere in a block of eight
-    public void The_broad_phase_finds_exactly_the_overlapping_pairs(float spreadX, float spreadZ)
+    // In lanes side by side across the sweep, boxes edge to edge with the next lane's, so that pairs straddle the
+    // bounds of the strips the search splits the field into; a wider margin reaches further across them.
+    [InlineData(22f, 60f, 2f)]
+    [InlineData(22f, 60f, 1.3f, 0.2f)]
+    // Lanes along x (the sweep runs along x, the strips along z), with boxes wider than many lanes that overlap each
+    // other, and boxes switched off and on again.
+    [InlineData(60f, 22f, 2f, 0.01f, true)]
+    public void The_broad_phase_finds_exactly_the_overlapping_pairs(
+        float spreadX, float spreadZ, float lanePitch = 0f, float offset = 0.01f, bool wideAndSwitched = false)
     {
         var s = new PhysicsScene();
+        s.Physics.ContactOffset = offset;
         var random = new Random(1234);
         var boxes = new List<SceneObject>();
+        var alongX = spreadX > spreadZ;
         for (var i = 0; i < 300; i++)
         {
             var size = new Vector3(0.2f + random.NextSingle() * 3f, 0.2f + random.NextSingle(), 0.2f + random.NextSingle() * 3f);
-            var box = s.Box($"X{i}", RandomPosition(random, spreadX, spreadZ), size, body: i % 2 == 0, layer: i % 3);
-            if (i % 7 == 0) box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            // A lane's boxes fill it across, or half of it, or all but a gap narrower than the margin, against one
+            // of its edges.
+            var across = lanePitch * (i % 3 == 0 ? 0.5f : 1f) - (i % 3 == 2 ? offset / 3f : 0f);
+            if (lanePitch > 0f && alongX) size.Z = across;
+            else if (lanePitch > 0f) size.X = across;
+            var box = s.Box($"X{i}", Place(random, spreadX, spreadZ, lanePitch, size), size, body: i % 2 == 0, layer: i % 3);
+            if (i % 7 == 0 && lanePitch == 0f) box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
             // Some boxes belong to the body before them and lie across it, as a unit's edges do: they never pair.
             if (i % 10 == 1)
             {
@@ -342,6 +357,16 @@ public sealed class PhysicsContactTests
         }
         // Far larger than the rest, as a ground is.
         boxes.Add(s.Box("Ground", new Vector3(0f, -1.5f, 0f), new Vector3(spreadX + 36f, 1f, spreadZ + 36f)));
+        if (wideAndSwitched)
+        {
+            // Across the whole field, over one another: each pair of them is still reported once.
+            for (var w = 0; w < 3; w++)
+            {
+                var size = alongX ? new Vector3(2f, 1f, spreadZ) : new Vector3(spreadX, 1f, 2f);
+                boxes.Add(s.Box($"Wide{w}", Place(random, spreadX, spreadZ, 0f, size) * (alongX ? Vector3.UnitX : Vector3.UnitZ),
+                    size, body: true, layer: w));
+            }
+        }
         s.Physics.SetLayerCollision(1, 2, false);
 
         var touching = new HashSet<string>();
@@ -357,14 +382,30 @@ public sealed class PhysicsContactTests
             Assert.Equal(touching.Except(expected).Order(StringComparer.Ordinal), ends.Select(c => c.Replace(" exit ", " ", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
             Assert.Equal(touching.Intersect(expected).Order(StringComparer.Ordinal), stays.Select(c => c.Replace(" stay ", " ", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
             touching = expected;
-            foreach (var b in boxes.Take(150)) b.Transform.Position = RandomPosition(random, spreadX, spreadZ);
+            foreach (var b in boxes.Take(150)) b.Transform.Position = Place(random, spreadX, spreadZ, lanePitch, b.GetComponent<BoxCollider>()!.Size);
+            if (wideAndSwitched)
+                foreach (var b in boxes.Where((_, i) => i % 11 == round % 2))
+                    b.GetComponent<BoxCollider>()!.Enabled ^= true;
         }
         Assert.NotEmpty(touching);
         Assert.Equal(touching.Count / 2, s.Physics.ContactCount);
     }
 
-    private static Vector3 RandomPosition(Random random, float spreadX, float spreadZ) =>
-        new((random.NextSingle() - 0.5f) * spreadX, random.NextSingle() * 2f - 1f, (random.NextSingle() - 0.5f) * spreadZ);
+    /// <summary>
+    /// A random place on the field; with lanes, in the middle of a lane across the longer spread, or against one of
+    /// its edges if the box is narrower than the lane.
+    /// </summary>
+    private static Vector3 Place(Random random, float spreadX, float spreadZ, float lanePitch, Vector3 size)
+    {
+        var p = new Vector3((random.NextSingle() - 0.5f) * spreadX, random.NextSingle() * 2f - 1f, (random.NextSingle() - 0.5f) * spreadZ);
+        if (lanePitch <= 0f) return p;
+        var alongX = spreadX > spreadZ;
+        var across = alongX ? p.Z : p.X;
+        var width = alongX ? size.Z : size.X;
+        var side = random.Next(2) == 0 ? -1f : 1f;
+        across = MathF.Round(across / lanePitch) * lanePitch + side * (lanePitch - width) * 0.5f;
+        return alongX ? p with { Z = across } : p with { X = across };
+    }
 
     /// <summary>Every ordered "receiver other" pair that should touch, by testing all pairs.</summary>
     private static HashSet<string> BruteForce(PhysicsScene s, List<SceneObject> boxes)
@@ -377,6 +418,7 @@ public sealed class PhysicsContactTests
                 if (a == b) continue;
                 var ca = a.GetComponent<BoxCollider>()!;
                 var cb = b.GetComponent<BoxCollider>()!;
+                if (!ca.Enabled || !cb.Enabled) continue;
                 if (ca.AttachedRigidbody is null && cb.AttachedRigidbody is null) continue;
                 if (ca.AttachedRigidbody == cb.AttachedRigidbody) continue;
                 if (!s.Physics.GetLayerCollision(a.Layer, b.Layer)) continue;
