@@ -369,6 +369,16 @@ public sealed class PhysicsContactTests
         }
         s.Physics.SetLayerCollision(1, 2, false);
 
+        // Colliders take slots in the order they were made, and no slot is freed here: each phase's calls (as made,
+        // unsorted) come in the order of their pairs' slots, the pair's first collider first, however they were found.
+        var made = boxes.Select((b, i) => (b.Name, i)).ToDictionary(x => x.Name, x => x.i);
+        (int, int, int) InSlotOrder(string call)
+        {
+            var parts = call.Split(' ');
+            var (receiver, other) = (made[parts[0]], made[parts[2]]);
+            return (Math.Min(receiver, other), Math.Max(receiver, other), receiver);
+        }
+
         var touching = new HashSet<string>();
         for (var round = 0; round < 4; round++)
         {
@@ -377,6 +387,11 @@ public sealed class PhysicsContactTests
             var begins = calls.Where(c => c.Contains(" enter ", StringComparison.Ordinal)).ToList();
             var ends = calls.Where(c => c.Contains(" exit ", StringComparison.Ordinal)).ToList();
             var stays = calls.Where(c => c.Contains(" stay ", StringComparison.Ordinal)).ToList();
+            foreach (var verb in (string[])[" exit ", " enter ", " stay "])
+            {
+                var phase = s.Events.Where(c => c.Contains(verb, StringComparison.Ordinal)).ToList();
+                Assert.Equal(phase.OrderBy(InSlotOrder), phase);
+            }
             Assert.Equal(begins.Count, begins.Distinct().Count());
             Assert.Equal(expected.Except(touching).Order(StringComparer.Ordinal), begins.Select(c => c.Replace(" enter ", " ", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
             Assert.Equal(touching.Except(expected).Order(StringComparer.Ordinal), ends.Select(c => c.Replace(" exit ", " ", StringComparison.Ordinal)).Order(StringComparer.Ordinal));

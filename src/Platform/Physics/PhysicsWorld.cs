@@ -67,11 +67,13 @@ public sealed partial class PhysicsWorld
     private Contact[] _merged = new Contact[64];
     private int _contactCount;
     private int _liveContacts;
-    private Contact[] _found = new Contact[64];
-    private Contact[] _sorted = new Contact[64];
-    private int _foundCount;
-    private int[] _slotStarts = new int[65];
-    private long[] _sortKeys = new long[64];
+    // This step's pairs that did not touch at the last step, and where each slot's pairs begin in the last list.
+    private Contact[] _fresh = new Contact[64];
+    private long[] _freshKeys = new long[64];
+    private int _freshCount;
+    private int[] _runStart = new int[64];
+    private int[] _runMark = new int[64];
+    private int _mark;
     private Contact[] _ends = new Contact[32];
     // Where this step's new contacts lie in the merged list: a step begins a few, among hundreds going on.
     private int[] _begun = new int[32];
