@@ -132,6 +132,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The world values and the version at once, brought up to date once: what measuring a box reads.</summary>
+    internal void ReadWorld(out int version, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        Refresh();
+        version = _version;
+        position = _position;
+        rotation = _rotation;
+        scale = _lossyScale;
+    }
+
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();

@@ -44,22 +44,24 @@ internal struct BoxShape
     /// (most boxes in play): the matrix is then the identity and its extent sums are the half size to the bit, as
     /// long as no half is infinite (0 times infinity would make them NaN).
     /// </summary>
-    public static bool TryUnturned(Transform t, Vector3 localCenter, Vector3 size, out Vector3 min, out Vector3 max)
+    /// <remarks>Takes the transform's world values, read at once by the caller.</remarks>
+    public static bool TryUnturned(Vector3 position, Quaternion q, Vector3 scale, Vector3 localCenter, Vector3 size,
+        out Vector3 min, out Vector3 max)
     {
-        var q = t.Rotation;
         // 0 == -0: either sign of zero gives the same bounds, the matrix's zeros being taken absolute.
         if (q.X != 0f || q.Y != 0f || q.Z != 0f || q.W != 1f)
         {
             min = max = default;
             return false;
         }
-        var half = Vector3.Abs(size) * 0.5f * Vector3.Abs(t.LossyScale);
+        var half = Vector3.Abs(size) * 0.5f * Vector3.Abs(scale);
         if (!float.IsFinite(half.X) || !float.IsFinite(half.Y) || !float.IsFinite(half.Z))
         {
             min = max = default;
             return false;
         }
-        var center = t.TransformPoint(localCenter);
+        // The transform's own TransformPoint.
+        var center = position + PortableMath.Rotate(localCenter * scale, q);
         min = center - half;
         max = center + half;
         return true;

@@ -226,11 +226,11 @@ public sealed partial class PhysicsWorld
     {
         ref var st = ref _slots[slot];
         var t = st.Transform;
-        var version = t.Version;
+        t.ReadWorld(out var version, out var position, out var rotation, out var scale);
         if (st.ShapeValid && st.TransformVersion == version) return;
         st.TransformVersion = version;
         st.ShapeValid = true;
-        if (BoxShape.TryUnturned(t, st.Center, st.Size, out var min, out var max))
+        if (BoxShape.TryUnturned(position, rotation, scale, st.Center, st.Size, out var min, out var max))
         {
             st.Min = min;
             st.Max = max;
