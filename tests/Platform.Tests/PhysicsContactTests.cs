@@ -329,8 +329,11 @@ public sealed class PhysicsContactTests
     // Lanes along x (the sweep runs along x, the strips along z), with boxes wider than many lanes that overlap each
     // other, and boxes switched off and on again.
     [InlineData(60f, 22f, 2f, 0.01f, true)]
+    // Some boxes on a layer that meets no layer (only rays see them) until, at the third step, it meets one.
+    [InlineData(24f, 24f, 0f, 0.01f, false, true)]
     public void The_broad_phase_finds_exactly_the_overlapping_pairs(
-        float spreadX, float spreadZ, float lanePitch = 0f, float offset = 0.01f, bool wideAndSwitched = false)
+        float spreadX, float spreadZ, float lanePitch = 0f, float offset = 0.01f, bool wideAndSwitched = false,
+        bool loners = false)
     {
         var s = new PhysicsScene();
         s.Physics.ContactOffset = offset;
@@ -345,7 +348,8 @@ public sealed class PhysicsContactTests
             var across = lanePitch * (i % 3 == 0 ? 0.5f : 1f) - (i % 3 == 2 ? offset / 3f : 0f);
             if (lanePitch > 0f && alongX) size.Z = across;
             else if (lanePitch > 0f) size.X = across;
-            var box = s.Box($"X{i}", Place(random, spreadX, spreadZ, lanePitch, size), size, body: i % 2 == 0, layer: i % 3);
+            var box = s.Box($"X{i}", Place(random, spreadX, spreadZ, lanePitch, size), size, body: i % 2 == 0,
+                layer: loners && i % 4 == 3 ? 3 : i % 3);
             if (i % 7 == 0 && lanePitch == 0f) box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
             // Some boxes belong to the body before them and lie across it, as a unit's edges do: they never pair.
             if (i % 10 == 1)
@@ -368,6 +372,8 @@ public sealed class PhysicsContactTests
             }
         }
         s.Physics.SetLayerCollision(1, 2, false);
+        if (loners)
+            for (var layer = 0; layer < 32; layer++) s.Physics.SetLayerCollision(3, layer, false);
 
         // Colliders take slots in the order they were made, and no slot is freed here: each phase's calls (as made,
         // unsorted) come in the order of their pairs' slots, the pair's first collider first, however they were found.
@@ -401,6 +407,7 @@ public sealed class PhysicsContactTests
             if (wideAndSwitched)
                 foreach (var b in boxes.Where((_, i) => i % 11 == round % 2))
                     b.GetComponent<BoxCollider>()!.Enabled ^= true;
+            if (loners && round == 1) s.Physics.SetLayerCollision(3, 0, true);
         }
         Assert.NotEmpty(touching);
         Assert.Equal(touching.Count / 2, s.Physics.ContactCount);

@@ -27,9 +27,9 @@ internal sealed class BroadPhase
     // By slot: the box, and where it stands in the order (0: not in it).
     private Box[] _boxes = new Box[256];
 
-    // In order along the axis, side by side: each box's span along the axis and across it (x), which the sort, the
-    // sweep and ray windows read, four boxes at a time in the sweep; and whose box it is and how it pairs, read only
-    // for boxes that pass the first tests.
+    // In order along the axis, side by side: each box's span along the axis and across it (x; a box that pairs with
+    // nothing begins at infinity across, see SweptMinX), which the sort, the sweep and ray windows read, eight or four
+    // boxes at a time in the sweep; and whose box it is and how it pairs, read only for boxes that pass the first tests.
     private float[] _lo = new float[256];
     private float[] _hi = new float[256];
     private float[] _minX = new float[256];
@@ -107,8 +107,8 @@ internal sealed class BroadPhase
         box.Min = min;
         box.Max = max;
         box.At = at + 1;
-        PutKey(at, min, max);
         _members[at] = new Member { Slot = slot, Body = body, Tag = TagOf(pairs, layer) };
+        PutKey(at, min, max);
         _body[at] = body;
         _unsorted = true;
         NoteExtent(at, large: false);
@@ -135,6 +135,7 @@ internal sealed class BroadPhase
         m.Body = body;
         _body[at] = body;
         m.Tag = TagOf(pairs, layer) | (m.Tag & LargeBit);
+        _minX[at] = SweptMinX(at, _boxes[slot].Min.X);
     }
 
     public void Remove(int slot)
@@ -155,9 +156,13 @@ internal sealed class BroadPhase
     {
         _lo[at] = Axis(min);
         _hi[at] = Axis(max);
-        _minX[at] = min.X;
+        _minX[at] = SweptMinX(at, min.X);
         _maxX[at] = max.X;
     }
+
+    // A box that pairs with nothing (it is there for ray casts) lies beyond every box across the axis as the sweep
+    // sees it, so that no sweep looks at it past the first test; the full test still rules it out in any case.
+    private float SweptMinX(int at, float minX) => (_members[at].Tag & PairsBit) != 0 ? minX : float.PositiveInfinity;
 
     // An ordinary box grown past the longest one widens every ray's window.
     private void NoteExtent(int at, bool large)
