@@ -187,25 +187,68 @@ public sealed partial class M_BaseCube : Component, IObject
         foreach (var border in Borders()) border.BorderJudge();
     }
 
-    // Looked up afresh at every use, into one kept list: the outline is asked after at every change of state.
+    // The segments reached now, into one kept list: the outline is asked after at every change of state, and a
+    // held piece's units are asked every frame.
     private readonly List<M_BorderJudge> _borders = [];
+
+    // Every segment under the unit, shown or not, in the order of the walk, found once: the walk went through the
+    // whole unit (thirty tip markers while it is held) for four segments that never change. The list is found
+    // again when a segment is moved or loses its judge (its stamp), or the unit gains or loses a part or a
+    // component of its own.
+    [NotHashed]
+    private List<M_BorderJudge>? _segments;
+    [NotHashed]
+    private long _segmentsStamp;
+    [NotHashed]
+    private int _segmentsParts;
+    [NotHashed]
+    private int _segmentsComponents;
 
     private List<M_BorderJudge> Borders()
     {
         _borders.Clear();
-        CollectBorders(GameObject, _borders);
+        var o = GameObject;
+        if (!o.IsAlive() || !o.ActiveInHierarchy) return _borders;
+        if (!SegmentsHold()) FindSegments();
+        foreach (var border in _segments!)
+            if (Reached(border)) _borders.Add(border);
         return _borders;
     }
 
-    // GetComponentsInChildren's walk (active objects, depth first in child order), comparing each component with
-    // the one sealed type itself: the generic walk's type test is the slow shared-generic cast, at every component.
+    private bool SegmentsHold()
+    {
+        if (_segments is null || Transform.ChildCount != _segmentsParts || GameObject.Components.Count != _segmentsComponents)
+            return false;
+        foreach (var border in _segments)
+            if (border.GameObject.StructureStamp > _segmentsStamp) return false;
+        return true;
+    }
+
+    private void FindSegments()
+    {
+        (_segments ??= new List<M_BorderJudge>(4)).Clear();
+        _segmentsStamp = World.StructureStamp;
+        _segmentsParts = Transform.ChildCount;
+        _segmentsComponents = GameObject.Components.Count;
+        CollectBorders(GameObject, _segments);
+    }
+
+    // What the walk of the shown parts reaches: a live judge on a live, active part, under live parts up to the unit.
+    private bool Reached(M_BorderJudge border)
+    {
+        if (border.IsDestroyed || !border.GameObject.ActiveInHierarchy) return false;
+        for (var t = border.Transform; t != Transform; t = t.Parent)
+            if (t is null || t.GameObject.IsDestroyed) return false;
+        return true;
+    }
+
+    // Every judge under o, in the order of GetComponentsInChildren's walk (depth first in child order), comparing
+    // each component with the one sealed type itself: the generic walk's type test is the slow shared-generic cast.
     private static void CollectBorders(SceneObject o, List<M_BorderJudge> into)
     {
-        if (!o.IsAlive() || !o.ActiveInHierarchy) return;
         foreach (var c in o.Components)
-            if (c is M_BorderJudge border && !c.IsDestroyed) into.Add(border);
-        foreach (var child in o.Transform.Children)
-            if (child.GameObject.ActiveSelf) CollectBorders(child.GameObject, into);
+            if (c is M_BorderJudge border) into.Add(border);
+        foreach (var child in o.Transform.Children) CollectBorders(child.GameObject, into);
     }
 
     private Transform?[]? _ownPath;
