@@ -409,8 +409,9 @@ public sealed partial class M_BaseCube : Component, IObject
         }
         var wasHome = Trf == home;
         var character = _Character!.Transform;
-        character.Position = MathUtil.MoveTowards(character.Position, target, WalkStep);
-        if (PortableMath.Distance(character.Position, target) < 0.1f)
+        character.Position = MathUtil.MoveTowards(WorldPosition(character), target, WalkStep);
+        var at = WorldPosition(character);
+        if (PortableMath.Distance(at, target) < 0.1f)
         {
             // Counted, then the drawn one found by a second walk: hundreds of walkers arrive somewhere every
             // frame, and a list per arrival would be garbage each time.
@@ -422,8 +423,14 @@ public sealed partial class M_BaseCube : Component, IObject
             else if (count == 1) Trf = home;
         }
         if (wasHome || Trf == home) Turn(character, home.Rotation, ref _homeTurn);
-        else LookAt(character, Trf.Position);
+        else LookAt(character, at, Trf.Position);
     }
+
+    // The character's Position, worked out as the transform works it out, without bringing the character up to
+    // date: only the walk reads where it stands, and a character left stale is not marked again each time its
+    // piece moves.
+    private static Vector3 WorldPosition(Transform character) =>
+        character.Parent is { } unit ? unit.TransformPoint(character.LocalPosition) : character.Position;
 
     // A turn given in the world is kept by the character relative to its unit. The unit seldom turns and the
     // character faces one way for many ticks, so the relative turn is kept as long as both hold to the bit: one
@@ -481,10 +488,11 @@ public sealed partial class M_BaseCube : Component, IObject
     [NotHashed]
     private Vector3 _facedAlong;
 
-    // The transform's own look-at, its turn built as MathUtil.LookRotation builds it, kept while heading and tilt hold.
-    private void LookAt(Transform character, Vector3 target)
+    // The transform's own look-at from where the character stands (at), its turn built as MathUtil.LookRotation builds
+    // it, kept while heading and tilt hold.
+    private void LookAt(Transform character, Vector3 at, Vector3 target)
     {
-        var dir = target - character.Position;
+        var dir = target - at;
         if (PortableMath.LengthSquared(dir) < 1e-12f) return;
         var forward = PortableMath.Normalize(PortableMath.Normalize(dir));
         if (!_faced || !PortableMath.SameBits(forward, _facedAlong))
