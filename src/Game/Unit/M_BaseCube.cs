@@ -494,7 +494,7 @@ public sealed partial class M_BaseCube : Component, IObject
     {
         var dir = target - at;
         if (PortableMath.LengthSquared(dir) < 1e-12f) return;
-        var forward = PortableMath.Normalize(PortableMath.Normalize(dir));
+        if (!AlongAnAxis(dir, out var forward)) forward = PortableMath.Normalize(PortableMath.Normalize(dir));
         if (!_faced || !PortableMath.SameBits(forward, _facedAlong))
         {
             var yaw = PortableMath.Atan2(forward.X, forward.Z);
@@ -510,6 +510,23 @@ public sealed partial class M_BaseCube : Component, IObject
             _facedAlong = forward;
         }
         Turn(character, _facingTurn, ref _walkTurn);
+    }
+
+    // Normalize(Normalize(d)) for a d along an axis (its other two parts zeros of either sign), without its roots
+    // and quotients: half the walkers head straight down a row or a column. The length is then the root of one
+    // square, which is the part itself to the bit (the square root of a float's square is its magnitude, checked
+    // for every float from 2^-40 to 2^40), so the part becomes a signed one and the zeros stay as they are.
+    private static bool AlongAnAxis(Vector3 d, out Vector3 unit)
+    {
+        unit = default;
+        if (PortableMath.SystemForms) return false;
+        var zeros = (d.X == 0f ? 1 : 0) + (d.Y == 0f ? 1 : 0) + (d.Z == 0f ? 1 : 0);
+        if (zeros != 2) return false;
+        var part = d.X != 0f ? d.X : d.Y != 0f ? d.Y : d.Z;
+        if (!(MathF.Abs(part) is >= 1e-6f and <= 1e6f)) return false;
+        var one = part > 0f ? 1f : -1f;
+        unit = d.X != 0f ? d with { X = one } : d.Y != 0f ? d with { Y = one } : d with { Z = one };
+        return true;
     }
 
     // The half-angle sine and cosine of no roll, for every facing.
