@@ -217,4 +217,54 @@ public sealed class UnitTests
         Assert.All(GameWorld.UnitsOf(waiting), u => Assert.False(u.isDead));
         Assert.Equal(ECubeState.InTheWaitArea, waiting.State);
     }
+
+    // What changes the unit's parts after its outline was first asked after, and must be seen at the next ask.
+    public static TheoryData<string> PartChanges => ["hidden", "moved out", "judge removed", "part added", "judge on the unit"];
+
+    [Theory]
+    [MemberData(nameof(PartChanges))]
+    public void Showing_the_outline_shows_the_segments_the_unit_holds_now(string change)
+    {
+        using var g = new GameWorld();
+        var unit = GameWorld.UnitsOf(g.Human.All_WaitCube[0]!.GetComponent<M_Cube>()!)[0];
+        var before = g.Run(() =>
+        {
+            unit.BorderJudge();
+            return unit.GetComponentsInChildren<M_BorderJudge>();
+        });
+        var front = before.Single(j => j.Name == "Border_F");
+        g.Run(() =>
+        {
+            switch (change)
+            {
+                case "hidden":
+                    front.GameObject.SetActive(false);
+                    break;
+                case "moved out":
+                    front.Transform.SetParent(null);
+                    break;
+                case "judge removed":
+                    g.World.Destroy(front);
+                    break;
+                case "part added":
+                    var part = new SceneObject(g.World, "Border_X");
+                    part.Transform.SetParent(unit.Transform, worldPositionStays: false);
+                    part.AddComponent<M_BorderJudge>()._MeshRender = part.AddComponent<MeshRenderer>();
+                    break;
+                case "judge on the unit":
+                    unit.GameObject.AddComponent<M_BorderJudge>()._MeshRender = unit.GameObject.AddComponent<MeshRenderer>();
+                    break;
+            }
+        });
+        g.Tick();
+        var all = g.Run(() => unit.GameObject.GetComponentsInChildren<M_BorderJudge>(includeInactive: true)).Concat(before).Distinct().ToList();
+        g.Run(() =>
+        {
+            foreach (var j in all) j._MeshRender!.Enabled = false;
+            unit.BorderJudge();
+        });
+        var reached = g.Run(() => unit.GetComponentsInChildren<M_BorderJudge>());
+        Assert.NotEqual(before.ToHashSet(), reached.ToHashSet());
+        Assert.All(all, j => Assert.Equal(reached.Contains(j), j._MeshRender!.Enabled));
+    }
 }

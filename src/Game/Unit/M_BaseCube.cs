@@ -187,25 +187,68 @@ public sealed partial class M_BaseCube : Component, IObject
         foreach (var border in Borders()) border.BorderJudge();
     }
 
-    // Looked up afresh at every use, into one kept list: the outline is asked after at every change of state.
+    // The segments reached now, into one kept list: the outline is asked after at every change of state, and a
+    // held piece's units are asked every frame.
     private readonly List<M_BorderJudge> _borders = [];
+
+    // Every segment under the unit, shown or not, in the order of the walk, found once: the walk went through the
+    // whole unit (thirty tip markers while it is held) for four segments that never change. The list is found
+    // again when a segment is moved or loses its judge (its stamp), or the unit gains or loses a part or a
+    // component of its own.
+    [NotHashed]
+    private List<M_BorderJudge>? _segments;
+    [NotHashed]
+    private long _segmentsStamp;
+    [NotHashed]
+    private int _segmentsParts;
+    [NotHashed]
+    private int _segmentsComponents;
 
     private List<M_BorderJudge> Borders()
     {
         _borders.Clear();
-        CollectBorders(GameObject, _borders);
+        var o = GameObject;
+        if (!o.IsAlive() || !o.ActiveInHierarchy) return _borders;
+        if (!SegmentsHold()) FindSegments();
+        foreach (var border in _segments!)
+            if (Reached(border)) _borders.Add(border);
         return _borders;
     }
 
-    // GetComponentsInChildren's walk (active objects, depth first in child order), comparing each component with
-    // the one sealed type itself: the generic walk's type test is the slow shared-generic cast, at every component.
+    private bool SegmentsHold()
+    {
+        if (_segments is null || Transform.ChildCount != _segmentsParts || GameObject.Components.Count != _segmentsComponents)
+            return false;
+        foreach (var border in _segments)
+            if (border.GameObject.StructureStamp > _segmentsStamp) return false;
+        return true;
+    }
+
+    private void FindSegments()
+    {
+        (_segments ??= new List<M_BorderJudge>(4)).Clear();
+        _segmentsStamp = World.StructureStamp;
+        _segmentsParts = Transform.ChildCount;
+        _segmentsComponents = GameObject.Components.Count;
+        CollectBorders(GameObject, _segments);
+    }
+
+    // What the walk of the shown parts reaches: a live judge on a live, active part, under live parts up to the unit.
+    private bool Reached(M_BorderJudge border)
+    {
+        if (border.IsDestroyed || !border.GameObject.ActiveInHierarchy) return false;
+        for (var t = border.Transform; t != Transform; t = t.Parent)
+            if (t is null || t.GameObject.IsDestroyed) return false;
+        return true;
+    }
+
+    // Every judge under o, in the order of GetComponentsInChildren's walk (depth first in child order), comparing
+    // each component with the one sealed type itself: the generic walk's type test is the slow shared-generic cast.
     private static void CollectBorders(SceneObject o, List<M_BorderJudge> into)
     {
-        if (!o.IsAlive() || !o.ActiveInHierarchy) return;
         foreach (var c in o.Components)
-            if (c is M_BorderJudge border && !c.IsDestroyed) into.Add(border);
-        foreach (var child in o.Transform.Children)
-            if (child.GameObject.ActiveSelf) CollectBorders(child.GameObject, into);
+            if (c is M_BorderJudge border) into.Add(border);
+        foreach (var child in o.Transform.Children) CollectBorders(child.GameObject, into);
     }
 
     private Transform?[]? _ownPath;
@@ -366,8 +409,9 @@ public sealed partial class M_BaseCube : Component, IObject
         }
         var wasHome = Trf == home;
         var character = _Character!.Transform;
-        character.Position = MathUtil.MoveTowards(character.Position, target, WalkStep);
-        if (PortableMath.Distance(character.Position, target) < 0.1f)
+        character.Position = MathUtil.MoveTowards(WorldPosition(character), target, WalkStep);
+        var at = WorldPosition(character);
+        if (PortableMath.Distance(at, target) < 0.1f)
         {
             // Counted, then the drawn one found by a second walk: hundreds of walkers arrive somewhere every
             // frame, and a list per arrival would be garbage each time.
@@ -379,8 +423,14 @@ public sealed partial class M_BaseCube : Component, IObject
             else if (count == 1) Trf = home;
         }
         if (wasHome || Trf == home) Turn(character, home.Rotation, ref _homeTurn);
-        else LookAt(character, Trf.Position);
+        else LookAt(character, at, Trf.Position);
     }
+
+    // The character's Position, worked out as the transform works it out, without bringing the character up to
+    // date: only the walk reads where it stands, and a character left stale is not marked again each time its
+    // piece moves.
+    private static Vector3 WorldPosition(Transform character) =>
+        character.Parent is { } unit ? unit.TransformPoint(character.LocalPosition) : character.Position;
 
     // A turn given in the world is kept by the character relative to its unit. The unit seldom turns and the
     // character faces one way for many ticks, so the relative turn is kept as long as both hold to the bit: one
@@ -438,12 +488,13 @@ public sealed partial class M_BaseCube : Component, IObject
     [NotHashed]
     private Vector3 _facedAlong;
 
-    // The transform's own look-at, its turn built as MathUtil.LookRotation builds it, kept while heading and tilt hold.
-    private void LookAt(Transform character, Vector3 target)
+    // The transform's own look-at from where the character stands (at), its turn built as MathUtil.LookRotation builds
+    // it, kept while heading and tilt hold.
+    private void LookAt(Transform character, Vector3 at, Vector3 target)
     {
-        var dir = target - character.Position;
+        var dir = target - at;
         if (PortableMath.LengthSquared(dir) < 1e-12f) return;
-        var forward = PortableMath.Normalize(PortableMath.Normalize(dir));
+        if (!AlongAnAxis(dir, out var forward)) forward = PortableMath.Normalize(PortableMath.Normalize(dir));
         if (!_faced || !PortableMath.SameBits(forward, _facedAlong))
         {
             var yaw = PortableMath.Atan2(forward.X, forward.Z);
@@ -459,6 +510,23 @@ public sealed partial class M_BaseCube : Component, IObject
             _facedAlong = forward;
         }
         Turn(character, _facingTurn, ref _walkTurn);
+    }
+
+    // Normalize(Normalize(d)) for a d along an axis (its other two parts zeros of either sign), without its roots
+    // and quotients: half the walkers head straight down a row or a column. The length is then the root of one
+    // square, which is the part itself to the bit (the square root of a float's square is its magnitude, checked
+    // for every float from 2^-40 to 2^40), so the part becomes a signed one and the zeros stay as they are.
+    private static bool AlongAnAxis(Vector3 d, out Vector3 unit)
+    {
+        unit = default;
+        if (PortableMath.SystemForms) return false;
+        var zeros = (d.X == 0f ? 1 : 0) + (d.Y == 0f ? 1 : 0) + (d.Z == 0f ? 1 : 0);
+        if (zeros != 2) return false;
+        var part = d.X != 0f ? d.X : d.Y != 0f ? d.Y : d.Z;
+        if (!(MathF.Abs(part) is >= 1e-6f and <= 1e6f)) return false;
+        var one = part > 0f ? 1f : -1f;
+        unit = d.X != 0f ? d with { X = one } : d.Y != 0f ? d with { Y = one } : d with { Z = one };
+        return true;
     }
 
     // The half-angle sine and cosine of no roll, for every facing.

@@ -59,7 +59,7 @@ public sealed class SceneObject
     /// stamps only grow, so an answer looked up through objects none of whose stamps is newer than the look-up
     /// still holds.
     /// </summary>
-    internal long StructureStamp { get; private set; }
+    public long StructureStamp { get; private set; }
 
     internal void NoteStructureChanged() => StructureStamp = World.NextStructureStamp();
 

@@ -101,8 +101,8 @@ public sealed partial class World
     /// <summary>Scene objects created since the world began, destroyed or not.</summary>
     public long ObjectsCreated { get; private set; }
 
-    // The last stamp given to an object whose components or parent changed (see SceneObject.StructureStamp).
-    internal long StructureStamp { get; private set; }
+    /// <summary>The last stamp given to an object whose components or parent changed (see <see cref="SceneObject.StructureStamp"/>).</summary>
+    public long StructureStamp { get; private set; }
 
     internal long NextStructureStamp() => ++StructureStamp;
 
