@@ -114,6 +114,41 @@ public sealed class PhysicsContactTests
         }
     }
 
+    // A host that logs rather than throws: a throwing handler is written to the log and the contact goes on, heard by
+    // the other side, by the thrower's other listener if it has one, and at the next step, in every phase.
+    [Theory]
+    [InlineData("enter", false, 1)]
+    [InlineData("stay", false, 1)]
+    [InlineData("stay", false, 2)]
+    [InlineData("exit", false, 2)]
+    [InlineData("trigger-stay", true, 1)]
+    public void A_handler_that_throws_is_logged_and_the_contact_goes_on(string phase, bool trigger, int listeners)
+    {
+        var s = new PhysicsScene();
+        s.World.ThrowOnException = false;
+        var logged = new List<string>();
+        s.World.Log.LineWritten += logged.Add;
+        var a = s.Box("A", Vector3.Zero, body: true, trigger: trigger);
+        var b = s.Box("B", new Vector3(0.5f, 0f, 0f));
+        a.GetComponent<ContactRecorder>()!.OnCall = (p, _) =>
+        {
+            if (p == phase) throw new InvalidOperationException("boom " + p);
+        };
+        var second = new List<string>();
+        if (listeners == 2) a.AddComponent(new ContactRecorder(second));
+
+        // Begins, goes on, ends.
+        var calls = s.Step().Concat(s.Step()).ToList();
+        b.Transform.Position = new Vector3(5f, 0f, 0f);
+        calls.AddRange(s.Step());
+
+        Assert.Contains($"A {phase} B", calls);
+        Assert.Contains($"B {phase} A", calls);
+        if (listeners == 2) Assert.Contains($"A {phase} B", second);
+        Assert.Single(logged, l => l.Contains("boom " + phase, StringComparison.Ordinal));
+        Assert.Equal(0, s.Physics.ContactCount);
+    }
+
     [Theory]
     [InlineData("collider disabled", new[] { "A exit B", "B exit A" })]
     [InlineData("object deactivated", new[] { "B exit A" })]

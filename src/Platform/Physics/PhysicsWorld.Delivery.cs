@@ -26,9 +26,45 @@ public sealed partial class PhysicsWorld
             if (k.New) continue;
             // A side switched off during this delivery ends its contacts at the next step.
             if (!TakesPart(k.A) || !TakesPart(k.B)) continue;
-            var bit = PhaseBit(k.Trigger, ContactPhase.Continue);
-            if (!MayHear(k.A, bit) && !MayHear(k.B, bit)) continue;
-            Send(k, ContactPhase.Continue);
+            if (k.Trigger)
+            {
+                Send(k, ContactPhase.Continue);
+                continue;
+            }
+            // Collisions going on are nearly all of a crowded board's calls: the common case has a way of its own.
+            var (a, b) = (k.A, k.B);
+            if (MayHear(a, ContactListeners.CollisionStay)) SendStay(a, b);
+            if (MayHear(b, ContactListeners.CollisionStay)) SendStay(b, a);
+        }
+    }
+
+    // SendTo for a collision going on, heard by one component of the object's (the usual case), called directly.
+    private void SendStay(int receiverSlot, int otherSlot)
+    {
+        ref var st = ref _hearing[receiverSlot];
+        if (st.ListenersStale || st.ListenerCount != 1)
+        {
+            SendTo(receiverSlot, otherSlot, trigger: false, ContactPhase.Continue);
+            return;
+        }
+        var component = st.FirstListener!;
+        if ((st.FirstMask & ContactListeners.CollisionStay) == 0) return;
+        if (!TakesPart(receiverSlot) && !st.Object!.ActiveInHierarchy) return;
+        if (component.IsDestroyed || !component.Awoken) return;
+        var collision = _collision ??= new Collision(this);
+        collision.Set(receiverSlot, otherSlot);
+        if (_world.ThrowOnException)
+        {
+            component.OnCollisionStay(collision);
+            return;
+        }
+        try
+        {
+            component.OnCollisionStay(collision);
+        }
+        catch (Exception e)
+        {
+            _world.LogException(e);
         }
     }
 
