@@ -400,7 +400,7 @@ public sealed partial class M_BaseCube : Component, IObject
         if (!Trf.IsAlive() || !Trf.GameObject.ActiveInHierarchy) Trf = home;
         // Moving the character, a child of this unit, moves neither this unit nor the cell it walks to: both are
         // read once.
-        var target = Trf.Position;
+        var target = WorldPosition(Trf);
         // A character bound home is never too far from it.
         if (Trf != home && PortableMath.Distance(home.Position, target) > 3f)
         {
@@ -423,14 +423,14 @@ public sealed partial class M_BaseCube : Component, IObject
             else if (count == 1) Trf = home;
         }
         if (wasHome || Trf == home) Turn(character, home.Rotation, ref _homeTurn);
-        else LookAt(character, at, Trf.Position);
+        else LookAt(character, at, WorldPosition(Trf));
     }
 
-    // The character's Position, worked out as the transform works it out, without bringing the character up to
-    // date: only the walk reads where it stands, and a character left stale is not marked again each time its
-    // piece moves.
-    private static Vector3 WorldPosition(Transform character) =>
-        character.Parent is { } unit ? unit.TransformPoint(character.LocalPosition) : character.Position;
+    // The Position of the character or of the path point it walks to, worked out as the transform works it out,
+    // without bringing the transform up to date: only the walk reads where they stand, and a transform left stale is
+    // not marked again each time its piece moves.
+    private static Vector3 WorldPosition(Transform t) =>
+        t.Parent is { } parent ? parent.TransformPoint(t.LocalPosition) : t.Position;
 
     // A turn given in the world is kept by the character relative to its unit. The unit seldom turns and the
     // character faces one way for many ticks, so the relative turn is kept as long as both hold to the bit: one
