@@ -14,8 +14,9 @@ public sealed class ShownRenderersTests
     [InlineData(4)]
     public void The_shown_lists_match_a_search_of_the_world_after_every_change(int seed) => Play(seed, objectCount: 12, steps: 400, readEvery: 1);
 
-    // Changes wait unread until a view is asked for or enough of them pile up: many, on and off again and the
-    // same ones over, must come out as the world stands, whether read after a few or after hundreds.
+    // Renderers switched off leave gaps that close only when a view is asked for or once they are half the list,
+    // and switched on they refill them or push in beside: many changes, on and off again and the same ones over,
+    // must come out as the world stands, whether read after a few or after hundreds.
     [Theory]
     [InlineData(5, 12, 7)]
     [InlineData(6, 40, 25)]

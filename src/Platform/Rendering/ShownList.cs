@@ -3,59 +3,81 @@ using System.Runtime.InteropServices;
 namespace Lanefall.Platform;
 
 /// <summary>
-/// The components of one kind that run (<see cref="Component.EnabledCalled"/>), in creation order. A change is
-/// only noted, and the list catches up when it is read or when enough changes wait: a crowded scene switches
-/// many renderers every frame, and putting each into its place at once would shift the whole list each time.
+/// Components of one kind in creation order, kept in slots: one that leaves only empties its slot, which keeps its
+/// creation order, and one that joins refills its old slot or moves the others only as far as the nearest empty
+/// one. A crowded scene switches many renderers every frame, and closing each gap at once would shift the whole
+/// list each time; the gaps close when the list is read, or once they are half of it.
 /// </summary>
 internal sealed class ShownList<T> where T : Component
 {
-    private static readonly Comparison<T> s_byOrder = static (a, b) => a.Order.CompareTo(b.Order);
-
-    // Shown as of the last catch-up, in creation order; the one list every view reads.
+    // An empty slot holds null; nothing reads the list but through View, which closes the gaps first.
     private readonly List<T> _items = [];
-    // The list as it stood, while a catch-up merges from it.
-    private readonly List<T> _before = [];
-    // Switched on or off since, in any order and perhaps more than once each.
-    private readonly List<T> _changed = [];
+    // Each slot's creation order, so the search reads no component.
+    private int[] _orders = new int[16];
+    private int _empty;
 
     public ListView<T> View
     {
         get
         {
-            CatchUp();
+            CloseGaps();
             return new(_items);
         }
     }
 
-    /// <summary>Notes that <paramref name="c"/> may have switched on or off.</summary>
-    public void Note(T c)
+    public void Set(T c, bool shown)
     {
-        _changed.Add(c);
-        // Bounded, so a world nobody draws holds no more than a share of its list waiting.
-        if (_changed.Count > 32 + _items.Count / 4) CatchUp();
+        var slots = CollectionsMarshal.AsSpan(_items);
+        var at = Array.BinarySearch(_orders, 0, slots.Length, c.Order);
+        if (at >= 0)
+        {
+            if (shown && slots[at] is null)
+            {
+                slots[at] = c;
+                _empty--;
+            }
+            else if (!shown && ReferenceEquals(slots[at], c))
+            {
+                slots[at] = null!;
+                if (++_empty * 2 > slots.Length) CloseGaps();
+            }
+            return;
+        }
+        if (!shown) return;
+        at = ~at;
+        if (at > 0 && slots[at - 1] is null) at--;
+        else if (at == slots.Length || slots[at] is not null)
+        {
+            var end = at;
+            while (end < slots.Length && slots[end] is not null) end++;
+            if (end == slots.Length)
+            {
+                _items.Add(null!);
+                if (_orders.Length < _items.Count) Array.Resize(ref _orders, _orders.Length * 2);
+                slots = CollectionsMarshal.AsSpan(_items);
+                _empty++;
+            }
+            slots[at..end].CopyTo(slots[(at + 1)..]);
+            Array.Copy(_orders, at, _orders, at + 1, end - at);
+        }
+        slots[at] = c;
+        _orders[at] = c.Order;
+        _empty--;
     }
 
-    // One merge of the sorted changes into the list: whatever is not among them is shown as it was.
-    private void CatchUp()
+    private void CloseGaps()
     {
-        if (_changed.Count == 0) return;
-        _changed.Sort(s_byOrder);
-        _before.AddRange(_items);
-        _items.Clear();
-        var before = CollectionsMarshal.AsSpan(_before);
-        var changed = CollectionsMarshal.AsSpan(_changed);
-        int i = 0, j = 0;
-        while (j < changed.Length)
+        if (_empty == 0) return;
+        var slots = CollectionsMarshal.AsSpan(_items);
+        var kept = 0;
+        for (var i = 0; i < slots.Length; i++)
         {
-            var c = changed[j];
-            while (i < before.Length && before[i].Order < c.Order) _items.Add(before[i++]);
-            if (i < before.Length && ReferenceEquals(before[i], c)) i++;
-            if (c.EnabledCalled) _items.Add(c);
-            // The same component noted again.
-            while (j < changed.Length && ReferenceEquals(changed[j], c)) j++;
+            if (slots[i] is not { } c) continue;
+            slots[kept] = c;
+            _orders[kept] = _orders[i];
+            kept++;
         }
-        while (i < before.Length) _items.Add(before[i++]);
-        _before.Clear();
-        _changed.Clear();
+        CollectionsMarshal.SetCount(_items, kept);
+        _empty = 0;
     }
 }

@@ -25,10 +25,10 @@ public sealed class ShownRenderers
     /// <summary>Every shown canvas, nested ones included.</summary>
     public ListView<Canvas> Canvases => _canvases.View;
 
-    internal void Note(MeshRenderer c) => _meshes.Note(c);
-    internal void Note(CharacterBody c) => _bodies.Note(c);
-    internal void Note(LineRenderer c) => _lines.Note(c);
-    internal void Note(ParticleSystem c) => _particles.Note(c);
-    internal void Note(Light c) => _lights.Note(c);
-    internal void Note(Canvas c) => _canvases.Note(c);
+    internal void Note(MeshRenderer c) => _meshes.Set(c, c.EnabledCalled);
+    internal void Note(CharacterBody c) => _bodies.Set(c, c.EnabledCalled);
+    internal void Note(LineRenderer c) => _lines.Set(c, c.EnabledCalled);
+    internal void Note(ParticleSystem c) => _particles.Set(c, c.EnabledCalled);
+    internal void Note(Light c) => _lights.Set(c, c.EnabledCalled);
+    internal void Note(Canvas c) => _canvases.Set(c, c.EnabledCalled);
 }
