@@ -90,18 +90,25 @@ public sealed class ParticleSystem : Component
         var dt = World.Time.DeltaTime;
         var fall = new Vector3(0f, -GravityModifier * dt, 0f);
         var drag = MathF.Max(0f, 1f - 1.5f * dt);
-        // Survivors move down over the dead in one pass, keeping their order.
+        // Survivors move down over the dead in one pass, keeping their order; until the first dies, each is
+        // changed where it lies.
         var particles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            var p = particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime) continue;
-            p.Velocity += fall;
-            p.Velocity *= drag;
-            p.Position += p.Velocity * dt;
-            particles[kept++] = p;
+            ref var p = ref particles[i];
+            var age = p.Age + dt;
+            if (age >= p.Lifetime) continue;
+            var velocity = (p.Velocity + fall) * drag;
+            ref var q = ref particles[kept++];
+            q.Age = age;
+            q.Velocity = velocity;
+            q.Position = p.Position + velocity * dt;
+            if (!System.Runtime.CompilerServices.Unsafe.AreSame(ref p, ref q))
+            {
+                q.Lifetime = p.Lifetime;
+                q.Size = p.Size;
+            }
         }
         if (kept < count) _particles.RemoveRange(kept, count - kept);
     }
