@@ -17,7 +17,10 @@ public sealed class ParticleSystem : Component
         public float Size;
     }
 
-    private readonly List<Particle> _particles = [];
+    // The list of a destroyed effect where there is one: effects are made and dropped by the hundred, and their
+    // particles were most of what a crowded board allocated.
+    private List<Particle> _particles = TakeSpareList();
+    [ThreadStatic] private static Stack<List<Particle>>? t_spareLists;
     // Seeded here, or else drawn from the world's seed, fixed at the first burst, so that a seeded run repeats its
     // effects; those draws come from the world's kept sequence, in the order a generator of that seed gives them.
     private Random? _random;
@@ -112,6 +115,22 @@ public sealed class ParticleSystem : Component
         }
         if (kept < count) _particles.RemoveRange(kept, count - kept);
     }
+
+    protected internal override void OnDestroy()
+    {
+        // Its list, emptied, goes to an effect made later; this one keeps an empty list of its own.
+        var spare = t_spareLists ??= new Stack<List<Particle>>();
+        if (spare.Count < MaxSpareLists)
+        {
+            _particles.Clear();
+            spare.Push(_particles);
+        }
+        _particles = [];
+    }
+
+    private const int MaxSpareLists = 256;
+
+    private static List<Particle> TakeSpareList() => t_spareLists is { Count: > 0 } spare ? spare.Pop() : [];
 
     private float Next() => (float)(NextDouble() * 2.0 - 1.0);
 
