@@ -127,5 +127,5 @@ internal sealed class TickList
         _empty = 0;
     }
 
-    private int IndexOf(int order) => Array.BinarySearch(_orders, 0, _slots, order);
+    private int IndexOf(int order) => CreationOrder.IndexOf(_orders.AsSpan(0, _slots), order);
 }

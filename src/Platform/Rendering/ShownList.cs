@@ -28,7 +28,7 @@ internal sealed class ShownList<T> where T : Component
     public void Set(T c, bool shown)
     {
         var slots = CollectionsMarshal.AsSpan(_items);
-        var at = Array.BinarySearch(_orders, 0, slots.Length, c.Order);
+        var at = CreationOrder.IndexOf(_orders.AsSpan(0, slots.Length), c.Order);
         if (at >= 0)
         {
             if (shown && slots[at] is null)
