@@ -33,6 +33,11 @@ public sealed class MidFrameChangeTests
     [InlineData("disable C", "A.Update B.Update C.OnDisable A.LateUpdate B.LateUpdate")]
     [InlineData("move C under an inactive parent", "A.Update B.Update C.OnDisable A.LateUpdate B.LateUpdate")]
     [InlineData("add a component to C", "A.Update B.Update D.Awake D.OnEnable C.Update A.LateUpdate B.LateUpdate C.LateUpdate")]
+    // The walk stands just after the last component it passed that is still in the list: one that leaves and
+    // comes back with no such component after it (B itself; A once B has left) is ahead of it again.
+    [InlineData("deactivate and reactivate B", "A.Update B.Update B.OnDisable B.OnEnable B.Update C.Update A.LateUpdate B.LateUpdate C.LateUpdate")]
+    [InlineData("deactivate B, then deactivate and reactivate A", "A.Update B.Update B.OnDisable A.OnDisable A.OnEnable A.Update C.Update A.LateUpdate C.LateUpdate")]
+    [InlineData("deactivate A and C, then reactivate C", "A.Update B.Update A.OnDisable C.OnDisable C.OnEnable C.Update B.LateUpdate C.LateUpdate")]
     public void A_change_made_in_a_frame_tick_holds_for_the_rest_of_that_frame(string change, string expected)
     {
         var done = false;
@@ -50,6 +55,9 @@ public sealed class MidFrameChangeTests
                 case "disable C": _c.GetComponent<Probe>()!.Enabled = false; break;
                 case "move C under an inactive parent": _c.Transform.SetParent(_off.Transform); break;
                 case "add a component to C": _c.Probe(_log, "D"); break;
+                case "deactivate and reactivate B": _b.SetActive(false); _b.SetActive(true); break;
+                case "deactivate B, then deactivate and reactivate A": _b.SetActive(false); _a.SetActive(false); _a.SetActive(true); break;
+                case "deactivate A and C, then reactivate C": _a.SetActive(false); _c.SetActive(false); _c.SetActive(true); break;
             }
         };
 

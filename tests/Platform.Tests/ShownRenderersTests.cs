@@ -12,14 +12,27 @@ public sealed class ShownRenderersTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void The_shown_lists_match_a_search_of_the_world_after_every_change(int seed)
+    public void The_shown_lists_match_a_search_of_the_world_after_every_change(int seed) => Play(seed, objectCount: 12, steps: 400, readEvery: 1);
+
+    // Renderers switched off leave gaps that close only when a view is asked for or once they are half the list,
+    // and switched on they refill them or push in beside: many changes, on and off again and the same ones over,
+    // must come out as the world stands, whether read after a few or after hundreds.
+    [Theory]
+    [InlineData(5, 12, 7)]
+    [InlineData(6, 40, 25)]
+    [InlineData(7, 40, 150)]
+    [InlineData(8, 80, 600)]
+    public void The_shown_lists_match_a_search_of_the_world_after_long_unread_runs_of_changes(int seed, int objectCount, int readEvery) =>
+        Play(seed, objectCount, steps: 1200, readEvery);
+
+    private static void Play(int seed, int objectCount, int steps, int readEvery)
     {
         var world = new World();
         var random = new Random(seed);
         var objects = new List<SceneObject>();
-        for (var i = 0; i < 12; i++) objects.Add(NewRendered(world, random, i));
+        for (var i = 0; i < objectCount; i++) objects.Add(NewRendered(world, random, i));
 
-        for (var step = 0; step < 400; step++)
+        for (var step = 0; step < steps; step++)
         {
             var live = objects.Where(o => !o.IsDestroyed).ToList();
             if (live.Count == 0) break;
@@ -49,6 +62,7 @@ public sealed class ShownRenderersTests
                 default: world.Tick(1f / 60f); break;
             }
             if (random.Next(3) == 0) world.Tick(1f / 60f);
+            if ((step + 1) % readEvery != 0) continue;
 
             AssertShown(world, world.Renderers.Meshes);
             AssertShown(world, world.Renderers.Bodies);

@@ -17,4 +17,19 @@ internal static class CreationOrder
         }
         return ~lo;
     }
+
+    /// <summary>As <see cref="IndexOf{T}"/>, over creation orders kept beside their components (reading none of them).</summary>
+    public static int IndexOf(ReadOnlySpan<int> orders, int order)
+    {
+        int lo = 0, hi = orders.Length - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var o = orders[mid];
+            if (o == order) return mid;
+            if (o < order) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
+    }
 }

@@ -36,13 +36,6 @@ public sealed partial class World
         DestroyObjectNow(obj);
     }
 
-    private void SweepComponents()
-    {
-        if (_deadComponents <= 256 || _deadComponents <= _components.Count / 4) return;
-        TypeRegistry.RemoveDestroyed(_components);
-        _deadComponents = 0;
-    }
-
     private void ProcessDestructions()
     {
         for (var i = _destroyLater.Count - 1; i >= 0; i--)
@@ -62,7 +55,6 @@ public sealed partial class World
             else if (comp is not null) DestroyComponentNow(comp);
         }
         _destroyNow.Clear();
-        SweepComponents();
     }
 
     private void DestroyObjectNow(SceneObject obj)
@@ -92,7 +84,7 @@ public sealed partial class World
         c.IsDestroyed = true;
         c.GameObject.NoteStructureChanged();
         UpdateTickLists(c);
-        _deadComponents++;
+        _liveComponents--;
         foreach (var r in c.Concrete!.Registries) r.Dead++;
         if (detach) c.GameObject.RemoveComponent(c);
     }

@@ -139,7 +139,7 @@ public sealed partial class World
         c.Order = _nextOrder++;
         var concrete = ConcreteTypeOf(c.GetType());
         c.Concrete = concrete;
-        _components.Add(c);
+        _liveComponents++;
         foreach (var r in concrete.Registries) r.Items.Add(c);
         if (_batchDepth > 0) _pendingAwake.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Wake(c);

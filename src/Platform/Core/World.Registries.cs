@@ -71,14 +71,25 @@ public sealed partial class World
     private TypeRegistry RegistryOf(Type type)
     {
         if (_registries.TryGetValue(type, out var registry)) return registry;
+        // Found through the scene, which holds every live component: the world keeps no list of them all, which
+        // would have to be swept of the many that a crowded board destroys.
         registry = new TypeRegistry(type);
-        foreach (var c in _components)
-            if (!c.IsDestroyed && type.IsInstanceOfType(c)) registry.Items.Add(c);
+        foreach (var root in _roots) CollectInto(registry.Items, root, type);
+        registry.Items.Sort(s_byCreation);
         _registries[type] = registry;
         // Registries are listed in the order they were started, the new one last.
         foreach (var known in _concreteTypes.Values)
             if (type.IsAssignableFrom(known.Type)) known.Registries = [.. known.Registries, registry];
         return registry;
+    }
+
+    private static readonly Comparison<Component> s_byCreation = static (a, b) => a.Order.CompareTo(b.Order);
+
+    private static void CollectInto(List<Component> items, SceneObject obj, Type type)
+    {
+        foreach (var c in obj.Components)
+            if (!c.IsDestroyed && type.IsInstanceOfType(c)) items.Add(c);
+        foreach (var child in obj.Transform.Children) CollectInto(items, child.GameObject, type);
     }
 
     /// <summary>The frame steps and registries of a component of this concrete type.</summary>

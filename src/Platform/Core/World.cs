@@ -9,11 +9,10 @@ public sealed partial class World
     [ThreadStatic] private static World? s_current;
 
     private readonly List<SceneObject> _roots = [];
-    private readonly List<Component> _components = [];
     private readonly TickList _updates = new();
     private readonly TickList _lateUpdates = new();
     internal readonly List<Camera> Cameras = [];
-    private int _deadComponents;
+    private int _liveComponents;
     private double _time;
     // The frame's guarded steps, made once: a method group passed as a delegate is a new object every frame.
     private readonly Action _uiStep;
@@ -107,7 +106,7 @@ public sealed partial class World
     internal long NextStructureStamp() => ++StructureStamp;
 
     /// <summary>Components attached and not yet destroyed.</summary>
-    public int ComponentCount => _components.Count - _deadComponents;
+    public int ComponentCount => _liveComponents;
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Tick(float deltaTime)

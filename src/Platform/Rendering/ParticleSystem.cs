@@ -17,7 +17,10 @@ public sealed class ParticleSystem : Component
         public float Size;
     }
 
-    private readonly List<Particle> _particles = [];
+    // The list of a destroyed effect where there is one: effects are made and dropped by the hundred, and their
+    // particles were most of what a crowded board allocated.
+    private List<Particle> _particles = TakeSpareList();
+    [ThreadStatic] private static Stack<List<Particle>>? t_spareLists;
     // Seeded here, or else drawn from the world's seed, fixed at the first burst, so that a seeded run repeats its
     // effects; those draws come from the world's kept sequence, in the order a generator of that seed gives them.
     private Random? _random;
@@ -90,21 +93,44 @@ public sealed class ParticleSystem : Component
         var dt = World.Time.DeltaTime;
         var fall = new Vector3(0f, -GravityModifier * dt, 0f);
         var drag = MathF.Max(0f, 1f - 1.5f * dt);
-        // Survivors move down over the dead in one pass, keeping their order.
+        // Survivors move down over the dead in one pass, keeping their order; until the first dies, each is
+        // changed where it lies.
         var particles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            var p = particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime) continue;
-            p.Velocity += fall;
-            p.Velocity *= drag;
-            p.Position += p.Velocity * dt;
-            particles[kept++] = p;
+            ref var p = ref particles[i];
+            var age = p.Age + dt;
+            if (age >= p.Lifetime) continue;
+            var velocity = (p.Velocity + fall) * drag;
+            ref var q = ref particles[kept++];
+            q.Age = age;
+            q.Velocity = velocity;
+            q.Position = p.Position + velocity * dt;
+            if (!System.Runtime.CompilerServices.Unsafe.AreSame(ref p, ref q))
+            {
+                q.Lifetime = p.Lifetime;
+                q.Size = p.Size;
+            }
         }
         if (kept < count) _particles.RemoveRange(kept, count - kept);
     }
+
+    protected internal override void OnDestroy()
+    {
+        // Its list, emptied, goes to an effect made later; this one keeps an empty list of its own.
+        var spare = t_spareLists ??= new Stack<List<Particle>>();
+        if (spare.Count < MaxSpareLists)
+        {
+            _particles.Clear();
+            spare.Push(_particles);
+        }
+        _particles = [];
+    }
+
+    private const int MaxSpareLists = 256;
+
+    private static List<Particle> TakeSpareList() => t_spareLists is { Count: > 0 } spare ? spare.Pop() : [];
 
     private float Next() => (float)(NextDouble() * 2.0 - 1.0);
 
