@@ -207,6 +207,33 @@ public sealed class PortableMathTests
         return (float)(e + 2.0 * sum / 0.6931471805599453);
     }
 
+    // A vector along an axis skips the root and the quotients: the result must be the quotients' to the bit, signed
+    // zeros included, across the magnitudes the shortcut takes and just past them.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Normalizing_along_an_axis_gives_the_quotients_bits(int axis)
+    {
+        var from = BitConverter.SingleToInt32Bits(1e-7f);
+        var to = BitConverter.SingleToInt32Bits(1e7f);
+        for (var bits = from; bits <= to; bits += 997)
+        {
+            var m = BitConverter.Int32BitsToSingle(bits);
+            foreach (var part in (float[])[m, -m])
+            {
+                foreach (var zero in (float[])[0f, -0f])
+                {
+                    var v = axis switch { 0 => new Vector3(part, zero, 0f), 1 => new Vector3(-0f, part, zero), _ => new Vector3(zero, 0f, part) };
+                    var length = MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
+                    var expected = new Vector3(v.X / length, v.Y / length, v.Z / length);
+                    var actual = PortableMath.Normalize(v);
+                    Assert.True(PortableMath.SameBits(expected, actual), $"{v}: {actual}, the quotients give {expected}");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void Lerp_is_the_unfused_sum_in_every_component()
     {

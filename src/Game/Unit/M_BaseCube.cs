@@ -400,7 +400,7 @@ public sealed partial class M_BaseCube : Component, IObject
         if (!Trf.IsAlive() || !Trf.GameObject.ActiveInHierarchy) Trf = home;
         // Moving the character, a child of this unit, moves neither this unit nor the cell it walks to: both are
         // read once.
-        var target = WorldPosition(Trf);
+        var target = Trf.PositionFromParent;
         // A character bound home is never too far from it.
         if (Trf != home && PortableMath.Distance(home.Position, target) > 3f)
         {
@@ -409,8 +409,8 @@ public sealed partial class M_BaseCube : Component, IObject
         }
         var wasHome = Trf == home;
         var character = _Character!.Transform;
-        character.Position = MathUtil.MoveTowards(WorldPosition(character), target, WalkStep);
-        var at = WorldPosition(character);
+        character.Position = MathUtil.MoveTowards(character.PositionFromParent, target, WalkStep);
+        var at = character.PositionFromParent;
         if (PortableMath.Distance(at, target) < 0.1f)
         {
             // Counted, then the drawn one found by a second walk: hundreds of walkers arrive somewhere every
@@ -423,14 +423,8 @@ public sealed partial class M_BaseCube : Component, IObject
             else if (count == 1) Trf = home;
         }
         if (wasHome || Trf == home) Turn(character, home.Rotation, ref _homeTurn);
-        else LookAt(character, at, WorldPosition(Trf));
+        else LookAt(character, at, Trf.PositionFromParent);
     }
-
-    // The Position of the character or of the path point it walks to, worked out as the transform works it out,
-    // without bringing the transform up to date: only the walk reads where they stand, and a transform left stale is
-    // not marked again each time its piece moves.
-    private static Vector3 WorldPosition(Transform t) =>
-        t.Parent is { } parent ? parent.TransformPoint(t.LocalPosition) : t.Position;
 
     // A turn given in the world is kept by the character relative to its unit. The unit seldom turns and the
     // character faces one way for many ticks, so the relative turn is kept as long as both hold to the bit: one
@@ -494,7 +488,7 @@ public sealed partial class M_BaseCube : Component, IObject
     {
         var dir = target - at;
         if (PortableMath.LengthSquared(dir) < 1e-12f) return;
-        if (!AlongAnAxis(dir, out var forward)) forward = PortableMath.Normalize(PortableMath.Normalize(dir));
+        var forward = PortableMath.Normalize(PortableMath.Normalize(dir));
         if (!_faced || !PortableMath.SameBits(forward, _facedAlong))
         {
             var yaw = PortableMath.Atan2(forward.X, forward.Z);
@@ -510,23 +504,6 @@ public sealed partial class M_BaseCube : Component, IObject
             _facedAlong = forward;
         }
         Turn(character, _facingTurn, ref _walkTurn);
-    }
-
-    // Normalize(Normalize(d)) for a d along an axis (its other two parts zeros of either sign), without its roots
-    // and quotients: half the walkers head straight down a row or a column. The length is then the root of one
-    // square, which is the part itself to the bit (the square root of a float's square is its magnitude, checked
-    // for every float from 2^-40 to 2^40), so the part becomes a signed one and the zeros stay as they are.
-    private static bool AlongAnAxis(Vector3 d, out Vector3 unit)
-    {
-        unit = default;
-        if (PortableMath.SystemForms) return false;
-        var zeros = (d.X == 0f ? 1 : 0) + (d.Y == 0f ? 1 : 0) + (d.Z == 0f ? 1 : 0);
-        if (zeros != 2) return false;
-        var part = d.X != 0f ? d.X : d.Y != 0f ? d.Y : d.Z;
-        if (!(MathF.Abs(part) is >= 1e-6f and <= 1e6f)) return false;
-        var one = part > 0f ? 1f : -1f;
-        unit = d.X != 0f ? d with { X = one } : d.Y != 0f ? d with { Y = one } : d with { Z = one };
-        return true;
     }
 
     // The half-angle sine and cosine of no roll, for every facing.

@@ -57,8 +57,25 @@ public static class PortableMath
     public static Vector3 Normalize(Vector3 v)
     {
         if (SystemForms) return Vector3.Normalize(v);
+        if (AlongAnAxis(v, out var unit)) return unit;
         var length = Length(v);
         return new Vector3(v.X / length, v.Y / length, v.Z / length);
+    }
+
+    // The quotients for a vector along an axis (its other two parts zeros of either sign), without the root and the
+    // quotients: things in play head down rows and columns. The length is then the root of one square, which is the
+    // part's magnitude to the bit (the root of a float's square is its magnitude while the square neither overflows
+    // nor loses bits below the normal range), so the part becomes a signed one and the zeros stay as they are.
+    private static bool AlongAnAxis(Vector3 v, out Vector3 unit)
+    {
+        unit = default;
+        var zeros = (v.X == 0f ? 1 : 0) + (v.Y == 0f ? 1 : 0) + (v.Z == 0f ? 1 : 0);
+        if (zeros != 2) return false;
+        var part = v.X != 0f ? v.X : v.Y != 0f ? v.Y : v.Z;
+        if (!(MathF.Abs(part) is >= 1e-6f and <= 1e6f)) return false;
+        var one = part > 0f ? 1f : -1f;
+        unit = v.X != 0f ? v with { X = one } : v.Y != 0f ? v with { Y = one } : v with { Z = one };
+        return true;
     }
 
     public static Vector3 Cross(Vector3 a, Vector3 b) =>

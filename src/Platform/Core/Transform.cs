@@ -99,6 +99,13 @@ public sealed class Transform
         set => LocalRotation = Parent is null ? value : PortableMath.Multiply(Parent.Unturn(), value);
     }
 
+    /// <summary>
+    /// <see cref="Position"/> to the bit, worked out from the parent without bringing this transform up to date: for
+    /// a transform read once a frame under a parent that moves every frame, which is then not marked stale again at
+    /// each move.
+    /// </summary>
+    public Vector3 PositionFromParent => Parent is { } parent ? parent.TransformPoint(_localPosition) : Position;
+
     /// <summary>Scale in world space, ignoring shear from rotated parents.</summary>
     public Vector3 LossyScale
     {
