@@ -89,4 +89,32 @@ public sealed class TransformTests
             }
         }
     }
+
+    // A turn set every frame keeps what it worked out; turning the parent, asking another turn, or a turn changed
+    // by hand in between must each be seen, the child ending where the plain setter would put it, to the bit.
+    [Fact]
+    public void A_kept_turn_sets_what_the_rotation_setter_sets_as_the_parent_and_the_turn_change()
+    {
+        var parent = new SceneObject(_world, "Parent").Transform;
+        var kept = new SceneObject(_world, "Kept").Transform;
+        var plain = new SceneObject(_world, "Plain").Transform;
+        kept.SetParent(parent, worldPositionStays: false);
+        plain.SetParent(parent, worldPositionStays: false);
+        var turn = default(KeptTurn);
+        var random = new Random(5);
+        Quaternion Any() => Quaternion.CreateFromYawPitchRoll(random.Next(8), random.Next(8), 0f);
+        var target = Any();
+        for (var step = 0; step < 200; step++)
+        {
+            switch (step % 4)
+            {
+                case 1: parent.Rotation = Any(); break;
+                case 2: target = Any(); break;
+                case 3: kept.LocalRotation = Any(); break;
+            }
+            kept.SetRotation(target, ref turn);
+            plain.Rotation = target;
+            Assert.True(PortableMath.SameBits(plain.LocalRotation, kept.LocalRotation), $"step {step}");
+        }
+    }
 }

@@ -422,47 +422,16 @@ public sealed partial class M_BaseCube : Component, IObject
             if (count >= 2) Trf = NthNextStep(CharacterPathData, Trf, from, World.LooksRandom.Range(0, count));
             else if (count == 1) Trf = home;
         }
-        if (wasHome || Trf == home) Turn(character, home.Rotation, ref _homeTurn);
+        if (wasHome || Trf == home) character.SetRotation(home.Rotation, ref _homeTurn);
         else LookAt(character, at, Trf.PositionFromParent);
     }
 
     // A turn given in the world is kept by the character relative to its unit. The unit seldom turns and the
-    // character faces one way for many ticks, so the relative turn is kept as long as both hold to the bit: one
-    // for facing the unit's way, one for facing where it walks.
-    private struct KeptTurn
-    {
-        public Quaternion Parent;
-        public Quaternion World;
-        public Quaternion Local;
-        public Quaternion Normalized;
-        public bool Made;
-    }
-
+    // character faces one way for many ticks: one kept turn for facing the unit's way, one for facing where it walks.
     [NotHashed]
     private KeptTurn _homeTurn;
     [NotHashed]
     private KeptTurn _walkTurn;
-
-    // The transform's rotation setter, with the relative turn kept: a turn the transform already has sets nothing.
-    private static void Turn(Transform t, Quaternion world, ref KeptTurn kept)
-    {
-        var parent = t.Parent;
-        if (parent is null)
-        {
-            t.Rotation = world;
-            return;
-        }
-        var p = parent.Rotation;
-        if (!kept.Made || !PortableMath.SameBits(p, kept.Parent) || !PortableMath.SameBits(world, kept.World))
-        {
-            kept.Parent = p;
-            kept.World = world;
-            kept.Local = PortableMath.Multiply(PortableMath.Inverse(p), world);
-            kept.Normalized = PortableMath.Normalize(kept.Local);
-            kept.Made = true;
-        }
-        if (!PortableMath.SameBits(t.LocalRotation, kept.Normalized)) t.LocalRotation = kept.Local;
-    }
 
     // The heading and tilt the character last faced, and the turn that gives them. A walker heads down a row or a
     // column, so it faces much the same way for many ticks running (to the bit, once the arc functions have
@@ -503,7 +472,7 @@ public sealed partial class M_BaseCube : Component, IObject
             }
             _facedAlong = forward;
         }
-        Turn(character, _facingTurn, ref _walkTurn);
+        character.SetRotation(_facingTurn, ref _walkTurn);
     }
 
     // The half-angle sine and cosine of no roll, for every facing.
@@ -511,18 +480,10 @@ public sealed partial class M_BaseCube : Component, IObject
 
     // PortableMath.FromYawPitchRoll(yaw, pitch, 0), given the pitch's half-angle sine and cosine (tilt): a walker's
     // tilt hardly ever changes and it never rolls, so only the heading needs its sine and cosine worked out afresh.
-    private static Quaternion Facing(float yaw, float pitch, (float Sin, float Cos) tilt)
-    {
-        if (PortableMath.SystemForms) return PortableMath.FromYawPitchRoll(yaw, pitch, 0f);
-        var (sr, cr) = NoRoll;
-        var (sp, cp) = tilt;
-        var (sy, cy) = PortableMath.SinCos(yaw * 0.5f);
-        return new Quaternion(
-            cy * sp * cr + sy * cp * sr,
-            sy * cp * cr - cy * sp * sr,
-            cy * cp * sr - sy * sp * cr,
-            cy * cp * cr + sy * sp * sr);
-    }
+    private static Quaternion Facing(float yaw, float pitch, (float Sin, float Cos) tilt) =>
+        PortableMath.SystemForms
+            ? PortableMath.FromYawPitchRoll(yaw, pitch, 0f)
+            : PortableMath.FromHalfAngles(PortableMath.SinCos(yaw * 0.5f), tilt, NoRoll);
 
     // A cell of the same row or column as the one the character stands on.
     private static bool IsNextStep(Transform? t, Transform at, Vector3 from)

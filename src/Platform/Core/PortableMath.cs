@@ -167,9 +167,20 @@ public static class PortableMath
     public static Quaternion FromYawPitchRoll(float yaw, float pitch, float roll)
     {
         if (SystemForms) return Quaternion.CreateFromYawPitchRoll(yaw, pitch, roll);
-        var (sr, cr) = SinCos(roll * 0.5f);
-        var (sp, cp) = SinCos(pitch * 0.5f);
-        var (sy, cy) = SinCos(yaw * 0.5f);
+        var r = SinCos(roll * 0.5f);
+        var p = SinCos(pitch * 0.5f);
+        return FromHalfAngles(SinCos(yaw * 0.5f), p, r);
+    }
+
+    /// <summary>
+    /// <see cref="FromYawPitchRoll"/>'s turn from the sines and cosines of the half angles, for a caller that keeps
+    /// some of them (a walker's tilt and roll hardly ever change).
+    /// </summary>
+    public static Quaternion FromHalfAngles((float Sin, float Cos) yaw, (float Sin, float Cos) pitch, (float Sin, float Cos) roll)
+    {
+        var (sr, cr) = roll;
+        var (sp, cp) = pitch;
+        var (sy, cy) = yaw;
         return new Quaternion(
             cy * sp * cr + sy * cp * sr,
             sy * cp * cr - cy * sp * sr,

@@ -106,6 +106,32 @@ public sealed class Transform
     /// </summary>
     public Vector3 PositionFromParent => Parent is { } parent ? parent.TransformPoint(_localPosition) : Position;
 
+    /// <summary>
+    /// <see cref="Rotation"/>'s setter, keeping the turn relative to the parent that it works out in
+    /// <paramref name="kept"/> while the parent's turn and <paramref name="world"/> hold to the bit: for a turn set
+    /// every frame that seldom changes.
+    /// </summary>
+    public void SetRotation(Quaternion world, ref KeptTurn kept)
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            Rotation = world;
+            return;
+        }
+        var p = parent.Rotation;
+        if (!kept.Made || !PortableMath.SameBits(p, kept.Parent) || !PortableMath.SameBits(world, kept.World))
+        {
+            kept.Parent = p;
+            kept.World = world;
+            kept.Local = PortableMath.Multiply(parent.Unturn(), world);
+            kept.Normalized = PortableMath.Normalize(kept.Local);
+            kept.Made = true;
+        }
+        // The local setter's own test, made on the normalised turn kept.
+        if (!PortableMath.SameBits(_localRotation, kept.Normalized)) LocalRotation = kept.Local;
+    }
+
     /// <summary>Scale in world space, ignoring shear from rotated parents.</summary>
     public Vector3 LossyScale
     {
