@@ -6,6 +6,6 @@ public enum Palette
     /// <summary>Blue against red, the game's own look.</summary>
     Standard,
 
-    /// <summary>Blue against a light amber that stays apart from the grass and from blue for every kind of colour vision.</summary>
+    /// <summary>Blue against a deep plum with hatched tiles, apart from the grass and from blue for red- and green-blind eyes.</summary>
     ColourSafe,
 }
