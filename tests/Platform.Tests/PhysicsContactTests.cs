@@ -352,6 +352,32 @@ public sealed class PhysicsContactTests
         Assert.Equal(touching ? ["B enter T", "T enter B"] : None, s.Step());
     }
 
+    [Fact]
+    public void A_box_is_measured_anew_when_it_turns_moves_changes_size_or_scales()
+    {
+        var s = new PhysicsScene();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        var t = s.Box("T", new Vector3(0.25f, 0f, 0f), body: true);
+        t.Transform.Rotation = turn;
+        // B's lower left corner is 0.45 right of T's centre and 0.3 up: outside the diamond (x + y = 0.707), inside
+        // the square.
+        s.Box("B", new Vector3(1.2f, 0.8f, 0f));
+        string[] enter = ["B enter T", "T enter B"], exit = ["B exit T", "T exit B"];
+
+        Assert.Equal(None, s.Step());
+        t.Transform.Rotation = Quaternion.Identity;
+        Assert.Equal(enter, s.Step());
+        t.Transform.Rotation = turn;
+        Assert.Equal(exit, s.Step());
+        // Only moved: now 0.35 right, inside the diamond.
+        t.Transform.Position = new Vector3(0.35f, 0f, 0f);
+        Assert.Equal(enter, s.Step());
+        t.GetComponent<BoxCollider>()!.Size = new Vector3(0.6f, 0.6f, 0.6f);
+        Assert.Equal(exit, s.Step());
+        t.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        Assert.Equal(enter, s.Step());
+    }
+
     [Theory]
     [InlineData(24f, 24f)]
     [InlineData(240f, 6f)] // spread along x, so the sweep runs along x

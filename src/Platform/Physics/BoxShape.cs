@@ -17,15 +17,23 @@ internal struct BoxShape
     public Vector3 Max;
     public bool AxisAligned;
 
-    public static BoxShape From(Transform t, Vector3 localCenter, Vector3 size)
+    /// <summary>
+    /// The box of a transform at <paramref name="position"/> with <paramref name="rotation"/> and
+    /// <paramref name="scale"/> (its world values, read at once); also the box's centre from the position and the half
+    /// size of its bounds, which depend on the turn and scale alone.
+    /// </summary>
+    public static BoxShape From(Vector3 position, Quaternion rotation, Vector3 scale, Vector3 localCenter, Vector3 size,
+        out Vector3 offset, out Vector3 extent)
     {
-        var half = Vector3.Abs(size) * 0.5f * Vector3.Abs(t.LossyScale);
-        var m = PortableMath.RotationMatrix(t.Rotation);
+        var half = Vector3.Abs(size) * 0.5f * Vector3.Abs(scale);
+        var m = PortableMath.RotationMatrix(rotation);
         var ax = new Vector3(m.M11, m.M12, m.M13);
         var ay = new Vector3(m.M21, m.M22, m.M23);
         var az = new Vector3(m.M31, m.M32, m.M33);
-        var center = t.TransformPoint(localCenter);
-        var ext = Vector3.Abs(ax) * half.X + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * half.Z;
+        // The transform's own TransformPoint.
+        offset = PortableMath.Rotate(localCenter * scale, rotation);
+        var center = position + offset;
+        extent = Vector3.Abs(ax) * half.X + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * half.Z;
         return new BoxShape
         {
             Center = center,
@@ -33,37 +41,28 @@ internal struct BoxShape
             AxisX = ax,
             AxisY = ay,
             AxisZ = az,
-            Min = center - ext,
-            Max = center + ext,
+            Min = center - extent,
+            Max = center + extent,
             AxisAligned = IsUnitAxis(ax) && IsUnitAxis(ay) && IsUnitAxis(az),
         };
     }
 
     /// <summary>
-    /// The bounds <see cref="From"/> gives, without its rotation matrix, for a box whose world rotation is none at all
-    /// (most boxes in play): the matrix is then the identity and its extent sums are the half size to the bit, as
-    /// long as no half is infinite (0 times infinity would make them NaN).
+    /// The offset and extent <see cref="From"/> gives, without its rotation matrix, for a box whose world rotation is
+    /// none at all (most boxes in play): the matrix is then the identity and its extent sums are the half size to the
+    /// bit, as long as no half is infinite (0 times infinity would make them NaN).
     /// </summary>
-    /// <remarks>Takes the transform's world values, read at once by the caller.</remarks>
-    public static bool TryUnturned(Vector3 position, Quaternion q, Vector3 scale, Vector3 localCenter, Vector3 size,
-        out Vector3 min, out Vector3 max)
+    public static bool TryUnturned(Quaternion q, Vector3 scale, Vector3 localCenter, Vector3 size,
+        out Vector3 offset, out Vector3 extent)
     {
+        offset = extent = default;
         // 0 == -0: either sign of zero gives the same bounds, the matrix's zeros being taken absolute.
-        if (q.X != 0f || q.Y != 0f || q.Z != 0f || q.W != 1f)
-        {
-            min = max = default;
-            return false;
-        }
+        if (q.X != 0f || q.Y != 0f || q.Z != 0f || q.W != 1f) return false;
         var half = Vector3.Abs(size) * 0.5f * Vector3.Abs(scale);
-        if (!float.IsFinite(half.X) || !float.IsFinite(half.Y) || !float.IsFinite(half.Z))
-        {
-            min = max = default;
-            return false;
-        }
-        // The transform's own TransformPoint.
-        var center = position + PortableMath.Rotate(localCenter * scale, q);
-        min = center - half;
-        max = center + half;
+        if (!float.IsFinite(half.X) || !float.IsFinite(half.Y) || !float.IsFinite(half.Z)) return false;
+        // The transform's own TransformPoint; the bounds are position + offset -/+ extent.
+        offset = PortableMath.Rotate(localCenter * scale, q);
+        extent = half;
         return true;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Lanefall.Platform;
 
@@ -92,6 +93,7 @@ public sealed partial class PhysicsWorld
         st.Center = center;
         st.Size = size;
         st.ShapeValid = false;
+        st.TurnKept = false;
         NoteMoved(slot);
     }
 
@@ -230,22 +232,59 @@ public sealed partial class PhysicsWorld
         if (st.ShapeValid && st.TransformVersion == version) return;
         st.TransformVersion = version;
         st.ShapeValid = true;
-        if (BoxShape.TryUnturned(position, rotation, scale, st.Center, st.Size, out var min, out var max))
+        // A box that only moved (a unit walking, a piece sliding down its lane) keeps its turn and scale to the bit,
+        // and with them its centre's offset from the transform and its extent: the bounds are one sum away.
+        if (st.TurnKept && SameBits(rotation, st.KeptTurn) && SameBits(scale, st.KeptScale))
         {
-            st.Min = min;
-            st.Max = max;
-            if (st.InBroadPhase) _broadPhase.Set(slot, min, max);
-            _kind[slot] |= AxisAlignedKind;
+            var c = position + st.Offset;
+            Place(slot, ref st, c - st.Extent, c + st.Extent);
+            if ((_kind[slot] & AxisAlignedKind) == 0)
+            {
+                ref var turned = ref _shapes[slot];
+                turned.Center = c;
+                turned.Min = st.Min;
+                turned.Max = st.Max;
+            }
             return;
         }
-        var shape = BoxShape.From(t, st.Center, st.Size);
-        st.Min = shape.Min;
-        st.Max = shape.Max;
-        if (st.InBroadPhase) _broadPhase.Set(slot, shape.Min, shape.Max);
-        _kind[slot] = (byte)(shape.AxisAligned ? _kind[slot] | AxisAlignedKind : _kind[slot] & ~AxisAlignedKind);
-        // Unturned boxes are their bounds; only turned ones need the full box kept.
-        if (!shape.AxisAligned) _shapes[slot] = shape;
+        Vector3 offset, extent;
+        if (BoxShape.TryUnturned(rotation, scale, st.Center, st.Size, out offset, out extent))
+        {
+            var c = position + offset;
+            Place(slot, ref st, c - extent, c + extent);
+            _kind[slot] |= AxisAlignedKind;
+        }
+        else
+        {
+            var shape = BoxShape.From(position, rotation, scale, st.Center, st.Size, out offset, out extent);
+            Place(slot, ref st, shape.Min, shape.Max);
+            _kind[slot] = (byte)(shape.AxisAligned ? _kind[slot] | AxisAlignedKind : _kind[slot] & ~AxisAlignedKind);
+            // Unturned boxes are their bounds; only turned ones need the full box kept.
+            if (!shape.AxisAligned) _shapes[slot] = shape;
+        }
+        // Kept only for the portable sums, which are the same on every machine; the system's may not be.
+        st.TurnKept = !PortableMath.SystemForms;
+        st.KeptTurn = rotation;
+        st.KeptScale = scale;
+        st.Offset = offset;
+        st.Extent = extent;
     }
+
+    private void Place(int slot, ref SlotState st, Vector3 min, Vector3 max)
+    {
+        st.Min = min;
+        st.Max = max;
+        if (st.InBroadPhase) _broadPhase.Set(slot, min, max);
+    }
+
+    // To the bit: 0 and -0 may give different sums, and NaN equals nothing.
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.AsInt32(a.AsVector128()) == Vector128.AsInt32(b.AsVector128());
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private BoxShape ShapeOf(int slot) =>
         (_kind[slot] & AxisAlignedKind) != 0 ? BoxShape.FromBounds(_slots[slot].Min, _slots[slot].Max) : _shapes[slot];
@@ -308,5 +347,12 @@ public sealed partial class PhysicsWorld
         public Transform Transform;
         public Vector3 Center;
         public Vector3 Size;
+
+        // What the box was last measured with, and the parts of its measure that follow from that alone.
+        public bool TurnKept;
+        public Quaternion KeptTurn;
+        public Vector3 KeptScale;
+        public Vector3 Offset;
+        public Vector3 Extent;
     }
 }
