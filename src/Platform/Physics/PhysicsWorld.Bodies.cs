@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
                 _moved[keep++] = slot;
                 continue;
             }
-            st.Moved = false;
+            _movedMark[slot] = false;
             if (st.InBroadPhase) RefreshShape(slot);
         }
         _movedCount = keep;

@@ -21,12 +21,14 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref _ears, _ears.Length * 2);
                 Array.Resize(ref _kind, _kind.Length * 2);
                 Array.Resize(ref _shapes, _shapes.Length * 2);
+                Array.Resize(ref _movedMark, _movedMark.Length * 2);
             }
             slot = _slotCount++;
         }
         _colliders[slot] = c;
         // A reused slot keeps its array of further listeners (refilled at the first contact): colliders come and go
         // with every unit. A new slot gets one now, with its collider, rather than at its first contact.
+        _movedMark[slot] = false;
         _slots[slot] = new SlotState { Transform = c.Transform, Layer = c.GameObject.Layer & 31, Center = c.Center, Size = c.Size };
         _hearing[slot] = new Hearing
         {
@@ -130,9 +132,8 @@ public sealed partial class PhysicsWorld
 
     internal void NoteMoved(int slot)
     {
-        ref var st = ref _slots[slot];
-        if (st.Moved) return;
-        st.Moved = true;
+        if (_movedMark[slot]) return;
+        _movedMark[slot] = true;
         if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
         _moved[_movedCount++] = slot;
     }
@@ -202,9 +203,8 @@ public sealed partial class PhysicsWorld
                 }
             }
             var slot = _moved[i];
-            ref var st = ref _slots[slot];
-            st.Moved = false;
-            if (st.InBroadPhase) RefreshShape(slot);
+            _movedMark[slot] = false;
+            if (_slots[slot].InBroadPhase) RefreshShape(slot);
         }
         _movedCount = 0;
     }
@@ -314,6 +314,7 @@ public sealed partial class PhysicsWorld
             var listeners = _hearing[slot].Listeners;
             if (listeners is not null) Array.Clear(listeners);
             _slots[slot] = default;
+            _movedMark[slot] = false;
             _hearing[slot] = new Hearing { Listeners = listeners };
             _ears[slot] = 0;
             _kind[slot] = 0;
@@ -338,7 +339,6 @@ public sealed partial class PhysicsWorld
         public bool BodyKnown;
         public int TransformVersion;
         public bool ShapeValid;
-        public bool Moved;
         public bool Dirty;
         public bool InBroadPhase;
 

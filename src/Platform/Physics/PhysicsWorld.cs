@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld
     private readonly Stack<int> _freeSlots = new();
     private readonly List<int> _retiredSlots = [];
     private int[] _moved = new int[64];
+    // Whether a slot is on that list: marked as transforms go stale, far more often than the slot's entry is read.
+    private bool[] _movedMark = new bool[64];
     private int _movedCount;
 
     // Slots whose part in the search may have changed (switched on or off, layer, body, removed): the next step or
