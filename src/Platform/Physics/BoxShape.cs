@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanefall.Platform;
 
@@ -103,6 +104,7 @@ internal struct BoxShape
         return Slab(localOrigin, localDir, -Half, Half, AxisX, AxisY, AxisZ, maxDistance, out distance, out normal);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Slab(
         Vector3 o, Vector3 d, Vector3 min, Vector3 max, Vector3 nx, Vector3 ny, Vector3 nz,
         float maxDistance, out float distance, out Vector3 normal)
@@ -122,6 +124,7 @@ internal struct BoxShape
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Axis(float o, float d, float min, float max, Vector3 axis, ref float enter, ref float exit, ref Vector3 enterNormal)
     {
         if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;

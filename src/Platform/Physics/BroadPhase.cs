@@ -502,6 +502,7 @@ internal sealed class BroadPhase
 
         public int Slot { get; private set; }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
         {
             while (_large < 0 && ++_i < owner._count)
