@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Lanefall.Platform;
 
@@ -11,7 +12,8 @@ public abstract class Component
     private SceneObject? _gameObject;
     private bool _enabled = true;
 
-    public SceneObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    // The throw lives apart so that the getter, read everywhere, is inlined.
+    public SceneObject GameObject => _gameObject ?? NotAttached();
     public Transform Transform => GameObject.Transform;
     public World World => GameObject.World;
     public string Name => GameObject.Name;
@@ -121,6 +123,9 @@ public abstract class Component
     public void DestroySelf() => World.Destroy(this);
 
     internal void Attach(SceneObject owner) => _gameObject = owner;
+
+    [DoesNotReturn]
+    private static SceneObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 
     /// <summary>Sets the flag before the component is attached, when nobody is to be told yet (copies of live objects).</summary>
     internal void SetEnabledQuietly(bool value) => _enabled = value;

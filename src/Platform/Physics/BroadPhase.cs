@@ -162,6 +162,7 @@ internal sealed class BroadPhase
 
     // A box that pairs with nothing (it is there for ray casts) lies beyond every box across the axis as the sweep
     // sees it, so that no sweep looks at it past the first test; the full test still rules it out in any case.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float SweptMinX(int at, float minX) => (_members[at].Tag & PairsBit) != 0 ? minX : float.PositiveInfinity;
 
     // An ordinary box grown past the longest one widens every ray's window.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lanefall.Platform;
 
 // The contact set: this step's touching pairs, sorted by slot pair and merged with the last step's.
@@ -62,6 +64,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Whether the pair touched at the last step (a contact dropped before its begin did not), marking it if so.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Touched(int a, int b)
     {
         if (_runMark[a] != _mark) return false;
