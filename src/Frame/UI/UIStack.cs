@@ -90,7 +90,13 @@ internal static class UIStack
 
     public static bool IsTop(List<SceneObject> uis, SceneObject? ui) => Top(uis) is { } top && ReferenceEquals(top, ui);
 
-    public static bool Exists(List<SceneObject> uis, string uiName) => Live(uis).Exists(o => Matches(o, uiName));
+    // Asked every frame by the game's panels: a loop, where a lambda would allocate its closure each time.
+    public static bool Exists(List<SceneObject> uis, string uiName)
+    {
+        foreach (var o in Live(uis))
+            if (Matches(o, uiName)) return true;
+        return false;
+    }
 
     public static bool Exists(List<SceneObject> uis, SceneObject? ui) => ui is not null && Live(uis).Contains(ui);
 
