@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Lanefall.Platform;
 
@@ -232,9 +231,10 @@ public sealed partial class PhysicsWorld
         if (st.ShapeValid && st.TransformVersion == version) return;
         st.TransformVersion = version;
         st.ShapeValid = true;
-        // A box that only moved (a unit walking, a piece sliding down its lane) keeps its turn and scale to the bit,
-        // and with them its centre's offset from the transform and its extent: the bounds are one sum away.
-        if (st.TurnKept && SameBits(rotation, st.KeptTurn) && SameBits(scale, st.KeptScale))
+        // A box that only moved (a unit walking, a piece sliding down its lane) keeps its turn and scale to the bit
+        // (0 and -0 may give different sums), and with them its centre's offset from the transform and its extent:
+        // the bounds are one sum away.
+        if (st.TurnKept && PortableMath.SameBits(rotation, st.KeptTurn) && PortableMath.SameBits(scale, st.KeptScale))
         {
             var c = position + st.Offset;
             Place(slot, ref st, c - st.Extent, c + st.Extent);
@@ -276,15 +276,6 @@ public sealed partial class PhysicsWorld
         st.Max = max;
         if (st.InBroadPhase) _broadPhase.Set(slot, min, max);
     }
-
-    // To the bit: 0 and -0 may give different sums, and NaN equals nothing.
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        Vector128.AsInt32(a.AsVector128()) == Vector128.AsInt32(b.AsVector128());
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private BoxShape ShapeOf(int slot) =>
         (_kind[slot] & AxisAlignedKind) != 0 ? BoxShape.FromBounds(_slots[slot].Min, _slots[slot].Max) : _shapes[slot];
