@@ -368,6 +368,9 @@ internal sealed class BroadPhase
         {
             var ma = _members[i];
             if ((ma.Tag & PairsBit) == 0) continue;
+            // Room for this box's pairs with every box after it, made before the sweep: with no call left inside
+            // it, the sweep keeps its values in registers.
+            if ((_pairCount + n - i) * 2 > _pairs.Length) Array.Resize(ref _pairs, Math.Max(_pairs.Length * 2, (_pairCount + n - i) * 2));
             var reach = _hi[i] + margin;
             var right = _maxX[i] + margin;
             var left = _minX[i];
@@ -448,7 +451,6 @@ internal sealed class BroadPhase
 
     private void AddPair(int a, int b)
     {
-        if (_pairCount * 2 + 2 > _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         _pairs[_pairCount * 2] = a;
         _pairs[_pairCount * 2 + 1] = b;
         _pairCount++;
