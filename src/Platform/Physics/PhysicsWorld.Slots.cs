@@ -234,7 +234,8 @@ public sealed partial class PhysicsWorld
         // A box that only moved (a unit walking, a piece sliding down its lane) keeps its turn and scale to the bit
         // (0 and -0 may give different sums), and with them its centre's offset from the transform and its extent:
         // the bounds are one sum away.
-        if (st.TurnKept && PortableMath.SameBits(rotation, st.KeptTurn) && PortableMath.SameBits(scale, st.KeptScale))
+        if (st.TurnKept && !PortableMath.SystemForms && PortableMath.SameBits(rotation, st.KeptTurn) &&
+            PortableMath.SameBits(scale, st.KeptScale))
         {
             var c = position + st.Offset;
             Place(slot, ref st, c - st.Extent, c + st.Extent);
