@@ -98,5 +98,6 @@ internal sealed class CreationSlots<T> where T : Component
         Empty--;
     }
 
-    private int IndexOf(int order) => CreationOrder.IndexOf(_orders.AsSpan(0, _items.Count), order);
+    // The slot of a creation order, or the complement of where it would go: orders are unique and kept rising.
+    private int IndexOf(int order) => _orders.AsSpan(0, _items.Count).BinarySearch(order);
 }
